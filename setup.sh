@@ -1,0 +1,28 @@
+#!/usr/bin/env bash
+# Installs what the player and the tests need beyond the .NET SDK. Safe to run again: it only
+# installs packages that are missing and restores NuGet packages.
+set -euo pipefail
+cd "$(dirname "$0")"
+
+packages=(xvfb xauth fonts-noto-cjk fonts-dejavu-core libicu72 protobuf-compiler nginx openssl python3 curl)
+missing=()
+for p in "${packages[@]}"; do
+  dpkg -s "$p" >/dev/null 2>&1 || missing+=("$p")
+done
+
+if [ ${#missing[@]} -gt 0 ]; then
+  as_root=()
+  if [ "$(id -u)" -ne 0 ]; then
+    if command -v sudo >/dev/null 2>&1; then as_root=(sudo); else
+      echo "setup: need root (or sudo) to install: ${missing[*]}" >&2; exit 1; fi
+  fi
+  echo "setup: installing ${missing[*]}"
+  export DEBIAN_FRONTEND=noninteractive
+  "${as_root[@]}" apt-get update -qq
+  "${as_root[@]}" apt-get install -y -qq --no-install-recommends "${missing[@]}" >/dev/null
+  # Debian starts nginx on install; the tests run their own instances on chosen ports.
+  if command -v systemctl >/dev/null 2>&1; then "${as_root[@]}" systemctl disable --now nginx >/dev/null 2>&1 || true; fi
+  "${as_root[@]}" service nginx stop >/dev/null 2>&1 || true
+fi
+
+dotnet restore Marlo.slnx --verbosity quiet

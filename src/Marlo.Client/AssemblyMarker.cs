@@ -1,0 +1,5 @@
+namespace Marlo.Core;
+
+internal static class AssemblyMarker
+{
+}

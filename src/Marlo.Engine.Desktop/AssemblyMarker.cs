@@ -1,0 +1,5 @@
+namespace Marlo.Engine.Desktop;
+
+internal static class AssemblyMarker
+{
+}

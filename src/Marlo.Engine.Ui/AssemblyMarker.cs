@@ -1,0 +1,5 @@
+namespace Marlo.Engine.Ui;
+
+internal static class AssemblyMarker
+{
+}
