@@ -1,0 +1,64 @@
+namespace Marlo.Engine;
+
+/// <summary>Application facts the host decides (platform, folders) and the game may change (reachability).</summary>
+public sealed class AppState
+{
+    private readonly List<string> _openedUrls = new();
+    private string _clipboard = string.Empty;
+
+    public DevicePlatform Platform { get; set; } = DevicePlatform.Desktop;
+
+    /// <summary>Writable folder that survives restarts.</summary>
+    public string PersistentDataPath { get; set; } = Path.Combine(Path.GetTempPath(), "marlo-data");
+
+    /// <summary>The folder the package ships (on a simulated Android a "file://" URL, as phones hand it out).</summary>
+    public string PackagedDataPath { get; set; } = Path.Combine(AppContext.BaseDirectory, "package");
+
+    /// <summary>Written by the simulated build; read by the game as the running version.</summary>
+    public string Version { get; set; } = "1.0.0";
+
+    public NetworkReachability Reachability { get; set; } = NetworkReachability.ViaLocalAreaNetwork;
+
+    public string DeviceUniqueIdentifier { get; set; } = Environment.MachineName;
+
+    public bool IsPaused { get; internal set; }
+
+    public bool QuitRequested { get; private set; }
+
+    public bool HasShutDown { get; internal set; }
+
+    public IReadOnlyList<string> OpenedUrls => _openedUrls;
+
+    /// <summary>The window backend replaces these to reach the real system clipboard.</summary>
+    public Func<string>? ClipboardReader { get; set; }
+
+    public Action<string>? ClipboardWriter { get; set; }
+
+    /// <summary>The window backend (or device simulator) decides what opening a URL means.</summary>
+    public Action<string>? UrlOpener { get; set; }
+
+    public string Clipboard
+    {
+        get => ClipboardReader?.Invoke() ?? _clipboard;
+        set
+        {
+            if (ClipboardWriter != null)
+            {
+                ClipboardWriter(value);
+            }
+            else
+            {
+                _clipboard = value;
+            }
+        }
+    }
+
+    public void RequestQuit() => QuitRequested = true;
+
+    public void OpenUrl(string url)
+    {
+        _openedUrls.Add(url);
+        Log.Info("open url: " + url);
+        UrlOpener?.Invoke(url);
+    }
+}

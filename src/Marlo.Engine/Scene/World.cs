@@ -1,0 +1,355 @@
+namespace Marlo.Engine;
+
+/// <summary>
+/// Everything one run of the engine holds: the scene's root objects, the components the loop visits,
+/// frame tasks, and the time, screen and application state. One world is current at a time; the
+/// static facades (<see cref="GameTime"/>, <see cref="ScreenInfo"/>, <see cref="AppInfo"/>,
+/// <see cref="SceneObject.Find"/>) read it.
+/// </summary>
+public sealed class World
+{
+    private static World? _current;
+    private readonly List<SceneObject> _roots = new();
+    private readonly ComponentList _fixed = new();
+    private readonly ComponentList _frame = new();
+    private readonly ComponentList _after = new();
+    private readonly ComponentList _overlay = new();
+    private readonly List<Component> _pendingStart = new();
+    private readonly List<Component> _startBatch = new();
+
+    public World()
+    {
+        Tasks = new FrameScheduler(this);
+    }
+
+    public static World? Current => _current;
+
+    public FrameScheduler Tasks { get; }
+
+    public TimeState Time { get; } = new();
+
+    public ScreenState Screen { get; } = new();
+
+    public AppState App { get; } = new();
+
+    public string SceneName { get; private set; } = "Main";
+
+    public IReadOnlyList<SceneObject> Roots => _roots;
+
+    /// <summary>Makes this the world that static lookups and new objects use.</summary>
+    public void MakeCurrent() => _current = this;
+
+    /// <summary>Forgets this world as the current one (used when a host shuts down).</summary>
+    public void Release()
+    {
+        if (_current == this)
+        {
+            _current = null;
+        }
+    }
+
+    /// <summary>Finds an active object by name, or by a "/"-separated path starting at a root.</summary>
+    public SceneObject? Find(string nameOrPath)
+    {
+        if (string.IsNullOrEmpty(nameOrPath))
+        {
+            return null;
+        }
+        if (nameOrPath.Contains('/'))
+        {
+            var trimmed = nameOrPath.TrimStart('/');
+            var slash = trimmed.IndexOf('/');
+            var rootName = slash < 0 ? trimmed : trimmed[..slash];
+            foreach (var root in _roots)
+            {
+                if (root.Name != rootName)
+                {
+                    continue;
+                }
+                var found = slash < 0 ? root.Transform : root.Transform.Find(trimmed[(slash + 1)..]);
+                if (found != null && found.SceneObject.ActiveInHierarchy)
+                {
+                    return found.SceneObject;
+                }
+            }
+            return null;
+        }
+        foreach (var root in _roots)
+        {
+            var found = FindActive(root, nameOrPath);
+            if (found != null)
+            {
+                return found;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>All live components of a kind on active objects, in scene order.</summary>
+    public List<T> FindComponents<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        foreach (var root in _roots.ToArray())
+        {
+            list.AddRange(root.GetComponentsInChildren<T>(includeInactive));
+        }
+        return list;
+    }
+
+    /// <summary>Replaces the scene: every root object not kept across scenes is destroyed.</summary>
+    public void LoadScene(string name)
+    {
+        foreach (var root in _roots.ToArray())
+        {
+            if (!root.IsKept)
+            {
+                SceneObject.Destroy(root);
+            }
+        }
+        SceneName = name;
+    }
+
+    /// <summary>Tells every active component that the application was paused or resumed.</summary>
+    public void SendPause(bool paused)
+    {
+        App.IsPaused = paused;
+        foreach (var c in LiveComponents())
+        {
+            Guard.Run(c, paused, static (comp, p) => comp.OnPause(p));
+        }
+    }
+
+    /// <summary>Tells every active component that the application quits, then destroys every object.</summary>
+    public void Shutdown()
+    {
+        if (App.HasShutDown)
+        {
+            return;
+        }
+        App.HasShutDown = true;
+        foreach (var c in LiveComponents())
+        {
+            Guard.Run(c, static comp => comp.OnQuit());
+        }
+        foreach (var root in _roots.ToArray())
+        {
+            SceneObject.Destroy(root);
+        }
+    }
+
+    internal void AddRoot(SceneObject obj) => _roots.Add(obj);
+
+    internal void RemoveRoot(SceneObject obj) => _roots.Remove(obj);
+
+    internal int RootIndexOf(SceneObject obj) => _roots.IndexOf(obj);
+
+    internal void ActivateComponent(Component c)
+    {
+        if (c.IsDestroyed)
+        {
+            return;
+        }
+        if (!c.IsCreated)
+        {
+            c.IsCreated = true;
+            Guard.Run(c, static comp => comp.OnCreate());
+            // OnCreate may have destroyed or disabled it, or deactivated its object.
+            if (c.IsDestroyed || !c.SceneObject.ActiveInHierarchy)
+            {
+                return;
+            }
+        }
+        if (c.Enabled)
+        {
+            EnableComponent(c);
+        }
+    }
+
+    internal void DeactivateComponent(Component c)
+    {
+        Tasks.StopAll(c);
+        if (c.IsLive)
+        {
+            DisableComponent(c);
+        }
+    }
+
+    internal void EnableComponent(Component c)
+    {
+        if (c.IsLive || c.IsDestroyed || !c.IsCreated)
+        {
+            return;
+        }
+        c.IsLive = true;
+        var mask = ComponentHooks.For(c.GetType());
+        if ((mask & HookMask.Fixed) != 0)
+        {
+            _fixed.Add(c);
+        }
+        if ((mask & HookMask.Frame) != 0)
+        {
+            _frame.Add(c);
+        }
+        if ((mask & HookMask.After) != 0)
+        {
+            _after.Add(c);
+        }
+        if ((mask & HookMask.Overlay) != 0)
+        {
+            _overlay.Add(c);
+        }
+        if (!c.IsStarted)
+        {
+            _pendingStart.Add(c);
+        }
+        Guard.Run(c, static comp => comp.OnEnabled());
+    }
+
+    internal void DisableComponent(Component c)
+    {
+        if (!c.IsLive)
+        {
+            return;
+        }
+        c.IsLive = false;
+        RemoveFromLists(c);
+        Guard.Run(c, static comp => comp.OnDisabled());
+    }
+
+    internal void DestroyComponent(Component c, bool objectWasActive)
+    {
+        if (c.IsDestroyed)
+        {
+            return;
+        }
+        Tasks.StopAll(c);
+        if (c.IsLive && objectWasActive)
+        {
+            c.IsLive = false;
+            RemoveFromLists(c);
+            Guard.Run(c, static comp => comp.OnDisabled());
+        }
+        else if (c.IsLive)
+        {
+            c.IsLive = false;
+            RemoveFromLists(c);
+        }
+        c.IsDestroyed = true;
+        // A component that never became active never ran OnCreate, so it gets no OnDestroyed either.
+        if (c.IsCreated)
+        {
+            Guard.Run(c, static comp => comp.OnDestroyed());
+        }
+    }
+
+    /// <summary>Runs OnStart for components that became live since the last call.</summary>
+    internal void RunPendingStarts()
+    {
+        while (_pendingStart.Count > 0)
+        {
+            _startBatch.AddRange(_pendingStart);
+            _pendingStart.Clear();
+            foreach (var c in _startBatch)
+            {
+                if (c.IsStarted || !c.IsLive)
+                {
+                    continue;
+                }
+                c.IsStarted = true;
+                Guard.Run(c, static comp => comp.OnStart());
+            }
+            _startBatch.Clear();
+        }
+    }
+
+    internal void RunFixed() => _fixed.ForEach(static c =>
+    {
+        if (c.IsStarted)
+        {
+            Guard.Run(c, static comp => comp.OnFixedStep());
+        }
+    });
+
+    internal void RunFrame() => _frame.ForEach(static c =>
+    {
+        if (c.IsStarted)
+        {
+            Guard.Run(c, static comp => comp.OnFrame());
+        }
+    });
+
+    internal void RunAfter() => _after.ForEach(static c =>
+    {
+        if (c.IsStarted)
+        {
+            Guard.Run(c, static comp => comp.OnAfterFrame());
+        }
+    });
+
+    /// <summary>Runs every overlay hook; the renderer calls it after drawing the scene.</summary>
+    public void RunOverlayPass(IOverlayCanvas canvas) => _overlay.ForEach(static (c, cv) =>
+    {
+        if (c.IsStarted)
+        {
+            Guard.Run(c, cv, static (comp, canvasArg) => comp.OnOverlay(canvasArg));
+        }
+    }, canvas);
+
+    private void RemoveFromLists(Component c)
+    {
+        var mask = ComponentHooks.For(c.GetType());
+        if ((mask & HookMask.Fixed) != 0)
+        {
+            _fixed.Remove(c);
+        }
+        if ((mask & HookMask.Frame) != 0)
+        {
+            _frame.Remove(c);
+        }
+        if ((mask & HookMask.After) != 0)
+        {
+            _after.Remove(c);
+        }
+        if ((mask & HookMask.Overlay) != 0)
+        {
+            _overlay.Remove(c);
+        }
+    }
+
+    private List<Component> LiveComponents()
+    {
+        var list = new List<Component>();
+        foreach (var root in _roots.ToArray())
+        {
+            foreach (var c in root.GetComponentsInChildren<Component>())
+            {
+                if (c.IsLive)
+                {
+                    list.Add(c);
+                }
+            }
+        }
+        return list;
+    }
+
+    private static SceneObject? FindActive(SceneObject obj, string name)
+    {
+        if (!obj.ActiveSelf)
+        {
+            return null;
+        }
+        if (obj.Name == name)
+        {
+            return obj;
+        }
+        foreach (var child in obj.Transform.ChildList)
+        {
+            var found = FindActive(child.SceneObject, name);
+            if (found != null)
+            {
+                return found;
+            }
+        }
+        return null;
+    }
+}
