@@ -8,7 +8,7 @@ namespace Marlo.Core;
 /// Shared helpers: the repeating-key XOR scramblers, the AES envelope of the list server, seconds since
 /// 1970, the platform word, the quit flag, scene-object lookups and small file helpers.
 /// </summary>
-public static partial class EngineUtils
+public static class EngineUtils
 {
     private static volatile bool m_bQuitApp;
 
@@ -174,5 +174,69 @@ public static partial class EngineUtils
             throw new DirectoryNotFoundException("folder not found: " + folder);
         }
         File.Delete(fullName);
+    }
+    /// <summary>The given word when there is one, else the word of the platform: "ios" on iOS, "android" everywhere else.</summary>
+    public static string GetPlatformFlag(string? strAllWayValue)
+    {
+        if (!string.IsNullOrEmpty(strAllWayValue))
+        {
+            return strAllWayValue;
+        }
+        return AppInfo.Platform == DevicePlatform.IPhone ? "ios" : "android";
+    }
+
+    public static T CheckComponent<T>(SceneObject go) where T : Component, new() =>
+        go.GetComponent<T>() ?? go.AddComponent<T>();
+
+    public static T? FindObjectOfType<T>() where T : Component
+    {
+        var found = World.Current?.FindComponents<T>();
+        return found is { Count: > 0 } ? found[0] : null;
+    }
+
+    /// <summary>The first T on <paramref name="go"/>, then on its parent and so on up to the root.</summary>
+    public static T? GetComponentBackTracing<T>(SceneObject go) where T : class => go.GetComponentInParent<T>();
+
+    /// <summary>Below <paramref name="tr"/> only: the direct children first, then each child's subtree by the same rule.</summary>
+    public static T? GetComponentInChild<T>(Transform tr) where T : class
+    {
+        for (var i = 0; i < tr.ChildCount; i++)
+        {
+            var own = tr.GetChild(i).SceneObject.GetComponent<T>();
+            if (own != null)
+            {
+                return own;
+            }
+        }
+        for (var i = 0; i < tr.ChildCount; i++)
+        {
+            var below = GetComponentInChild<T>(tr.GetChild(i));
+            if (below != null)
+            {
+                return below;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>The first object of that name among the root and its descendants, inactive ones included; the root when none matches.</summary>
+    public static SceneObject GetGameObjChild(SceneObject rootObj, string strChildName) =>
+        FindNamed(rootObj.Transform, strChildName)?.SceneObject ?? rootObj;
+
+    private static Transform? FindNamed(Transform tr, string name)
+    {
+        if (tr.SceneObject.Name == name)
+        {
+            return tr;
+        }
+        for (var i = 0; i < tr.ChildCount; i++)
+        {
+            var found = FindNamed(tr.GetChild(i), name);
+            if (found != null)
+            {
+                return found;
+            }
+        }
+        return null;
     }
 }
