@@ -38,8 +38,18 @@ public sealed class ClientSettings
     [JsonPropertyName("httpPostKey")]
     public string strHttpPostKey { get; init; } = string.Empty;
 
-    /// <summary>Where <see cref="Current"/> is read from when nothing was installed.</summary>
-    public static string DefaultPath { get; set; } = Path.Combine(AppContext.BaseDirectory, FileName);
+    private static string? m_defaultPath;
+
+    /// <summary>Where <see cref="Current"/> is read from when nothing was installed: the package folder unless set.</summary>
+    public static string DefaultPath
+    {
+        get => m_defaultPath ?? Path.Combine(LocalFolder(AppInfo.PackagedDataPath), FileName);
+        set => m_defaultPath = value;
+    }
+
+    // The simulated phone hands the package folder out as a file URL.
+    private static string LocalFolder(string folder) =>
+        folder.StartsWith("file:", StringComparison.OrdinalIgnoreCase) ? new Uri(folder).LocalPath : folder;
 
     /// <summary>
     /// The settings in force: the ones installed by the entry component or a test, else the file at

@@ -12,6 +12,10 @@ public static class ZlibCompress
 {
     private const int CopyUnit = 2048;
 
+    // The compressor writes nothing at all when it was given no bytes; zlib's own encoding of no data
+    // (header, one empty final block, Adler-32 of 1) is what other inflaters expect.
+    private static ReadOnlySpan<byte> EmptyStream => [0x78, 0x9C, 0x03, 0x00, 0x00, 0x00, 0x00, 0x01];
+
     public static void CopyStream(Stream input, Stream output)
     {
         var buffer = new byte[CopyUnit];
@@ -31,6 +35,10 @@ public static class ZlibCompress
             using (var zlib = NewCompressor(output))
             {
                 CopyStream(SourceStream, zlib);
+            }
+            if (output.Length == 0)
+            {
+                output.Write(EmptyStream);
             }
             return output;
         }
@@ -130,6 +138,10 @@ public static class ZlibCompress
             finally
             {
                 zlib.Dispose();
+            }
+            if (output.Length == 0)
+            {
+                output.Write(EmptyStream);
             }
             ok = true;
         }
