@@ -85,5 +85,6 @@ internal static class Tool
         return output.ToArray();
     }
 
-    public static byte[] Python(string script, byte[]? stdin = null) => Run("python3", new[] { "-c", script }, stdin);
+    public static byte[] Python(string script, byte[]? stdin = null, params string[] args) =>
+        Run("python3", new[] { "-c", script }.Concat(args), stdin);
 }
