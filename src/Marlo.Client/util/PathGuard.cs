@@ -22,12 +22,21 @@ public static class PathGuard
         {
             return false;
         }
-        foreach (var segment in name.Split('/', '\\'))
+        // Looks for a ".." segment in place: this runs once per entry of lists with 100,000 names.
+        var rest = name.AsSpan();
+        while (true)
         {
-            if (segment == "..")
+            var end = rest.IndexOfAny('/', '\\');
+            var segment = end < 0 ? rest : rest[..end];
+            if (segment is "..")
             {
                 return false;
             }
+            if (end < 0)
+            {
+                break;
+            }
+            rest = rest[(end + 1)..];
         }
         return true;
     }
