@@ -1,2 +1,2 @@
-// Settings, the log and the engine's current world are process-wide; tests that set them must not overlap.
+// The system keeps process-wide singletons and one current world; its tests must not overlap.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]

@@ -18,6 +18,9 @@ public sealed class GameLoop
     {
         _world = world;
         _clock = clock;
+        // The first frame's delta is the time since the loop was made, like every later frame's.
+        _startedAt = clock.Now;
+        _lastFrameAt = _startedAt;
     }
 
     public World World => _world;
@@ -38,8 +41,6 @@ public sealed class GameLoop
         if (!_started)
         {
             _started = true;
-            _startedAt = now;
-            _lastFrameAt = now;
             Log.SetMainThread();
         }
         var unscaled = (float)Math.Max(0, now - _lastFrameAt);

@@ -201,13 +201,13 @@ public sealed class SceneObject
         {
             return;
         }
-        PropagateActive(isActive);
+        PropagateActive(isActive, true);
     }
 
-    private void PropagateActive(bool active)
+    private void PropagateActive(bool active, bool isOrigin)
     {
-        // Children whose own flag is off keep their state whatever the parent does.
-        if (!_activeSelf)
+        // Descendants whose own flag is off keep their state whatever their parent does.
+        if (!isOrigin && !_activeSelf)
         {
             return;
         }
@@ -225,7 +225,7 @@ public sealed class SceneObject
         }
         foreach (var child in Transform.ChildList.ToArray())
         {
-            child.SceneObject.PropagateActive(active);
+            child.SceneObject.PropagateActive(active, false);
         }
     }
 

@@ -135,6 +135,7 @@ public sealed class World
         {
             SceneObject.Destroy(root);
         }
+        App.CloseStore();
     }
 
     internal void AddRoot(SceneObject obj) => _roots.Add(obj);

@@ -1,0 +1,16 @@
+using Marlo.Engine;
+
+namespace Marlo.Player;
+
+/// <summary>What the command line asked the player to do.</summary>
+public sealed record PlayerOptions
+{
+    public DevicePlatform Device { get; init; } = DevicePlatform.Android;
+    public string? DataDir { get; init; }
+    public string? PackageDir { get; init; }
+    public bool EmbeddedServices { get; init; } = true;
+    public bool Headless { get; init; }
+    public int? Frames { get; init; }
+    public bool ExitAfterUpdate { get; init; }
+    public string? ScreenshotPath { get; init; }
+}
