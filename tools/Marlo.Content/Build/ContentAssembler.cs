@@ -60,12 +60,19 @@ public static class ContentAssembler
         var result = new PublishedFile[manifest.Bundles.Count];
         var done = 0;
         // Each bundle is built on its own; the results keep manifest order, so the output does not depend on scheduling.
-        Parallel.For(0, result.Length, i =>
+        try
         {
-            var entry = manifest.Bundles[i];
-            result[i] = Listed(entry.Name, BundleFactory.Build(entry), entry.Flags, 0, entry.Module);
-            progress?.Report(new BuildProgress("bundles", Interlocked.Increment(ref done), result.Length));
-        });
+            Parallel.For(0, result.Length, i =>
+            {
+                var entry = manifest.Bundles[i];
+                result[i] = Listed(entry.Name, BundleFactory.Build(entry), entry.Flags, 0, entry.Module);
+                progress?.Report(new BuildProgress("bundles", Interlocked.Increment(ref done), result.Length));
+            });
+        }
+        catch (AggregateException e) when (e.InnerExceptions.OfType<ContentError>().Any())
+        {
+            throw e.InnerExceptions.OfType<ContentError>().First();
+        }
         return result.ToList();
     }
 

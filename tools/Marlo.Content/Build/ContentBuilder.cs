@@ -19,12 +19,9 @@ public static class ContentBuilder
         CheckPlaces(source, package, cdn, key);
         var manifest = ContentManifest.Load(source, options.FontFolders);
 
+        // New keys stay in memory until everything else has passed its checks.
         var madeKeys = !KeyStore.Exists(key);
-        if (madeKeys)
-        {
-            KeyStore.CreateNew(key);
-        }
-        using var keys = KeyStore.Load(key);
+        using var keys = madeKeys ? KeyStore.Generate() : KeyStore.Load(key);
         var settingsJson = keys.Client.ToJson(keys.PublicKeyBase64, options.ListServerLan, options.ListServerWan, options.ReportUrlLan, options.ReportUrlWan);
         var settings = ClientSettings.Parse(settingsJson) ?? throw new ContentError("the package settings would not load in the client (see the log line above)");
 
@@ -35,6 +32,10 @@ public static class ContentBuilder
             throw new ContentError($"version {version.Text} is published already with other files; publish a new version (or replace it on purpose)");
         }
         var apkConfig = manifest.Launch.ToApkConfig(BuildTimeText(options.BuildTime));
+        if (madeKeys)
+        {
+            keys.Save(key);
+        }
 
         options.Progress?.Report(new BuildProgress("package", 0, 1));
         PackageWriter.Write(package, content, File.ReadAllBytes(manifest.LoadingPicture), settingsJson, apkConfig);

@@ -7,7 +7,7 @@ namespace Marlo.Content;
 /// <summary>
 /// The build's secrets, kept outside the source tree, the package and the content network: the ECDSA P-256
 /// content-signing key (PKCS#8 PEM at the given path) and, beside it in "client-keys.json", the four
-/// client keys that go into the package settings. Both are made at random by <see cref="CreateNew"/>;
+/// client keys that go into the package settings. Both are made at random by <see cref="Generate"/>;
 /// none is ever compiled in or logged.
 /// </summary>
 public sealed class KeyStore : IDisposable
@@ -35,23 +35,39 @@ public sealed class KeyStore : IDisposable
 
     public static bool Exists(string signingKeyPath) => File.Exists(signingKeyPath) && File.Exists(ClientKeysPath(signingKeyPath));
 
-    /// <summary>Makes new keys; refuses to replace existing ones, since published content would no longer verify.</summary>
+    /// <summary>Makes new keys and saves them; refuses to replace existing ones, since published content would no longer verify.</summary>
     public static void CreateNew(string signingKeyPath)
+    {
+        using var keys = Generate();
+        keys.Save(signingKeyPath);
+    }
+
+    /// <summary>New random keys, in memory until <see cref="Save"/>.</summary>
+    public static KeyStore Generate()
+    {
+        var clientKeys = new ClientKeys(
+            RandomNumberGenerator.GetString(KeyAlphabet, 22),
+            RandomNumberGenerator.GetString(KeyAlphabet, 22),
+            RandomNumberGenerator.GetString(KeyAlphabet, 22),
+            RandomNumberGenerator.GetString(KeyAlphabet, 32));
+        return new KeyStore(ECDsa.Create(ECCurve.NamedCurves.nistP256), clientKeys);
+    }
+
+    public void Save(string signingKeyPath)
     {
         var clientPath = ClientKeysPath(signingKeyPath);
         if (File.Exists(signingKeyPath) || File.Exists(clientPath))
         {
             throw new ContentError($"keys exist already at {signingKeyPath} (or {clientPath}); remove them first to replace them");
         }
-        using var key = ECDsa.Create(ECCurve.NamedCurves.nistP256);
         var clientKeys = new JsonObject
         {
-            ["stringKey"] = RandomNumberGenerator.GetString(KeyAlphabet, 22),
-            ["resourceKey"] = RandomNumberGenerator.GetString(KeyAlphabet, 22),
-            ["luaBytesKey"] = RandomNumberGenerator.GetString(KeyAlphabet, 22),
-            ["httpPostKey"] = RandomNumberGenerator.GetString(KeyAlphabet, 32),
+            ["stringKey"] = Client.StringKey,
+            ["resourceKey"] = Client.ResourceKey,
+            ["luaBytesKey"] = Client.LuaBytesKey,
+            ["httpPostKey"] = Client.HttpPostKey,
         };
-        WritePrivate(signingKeyPath, key.ExportPkcs8PrivateKeyPem());
+        WritePrivate(signingKeyPath, _signing.ExportPkcs8PrivateKeyPem());
         WritePrivate(clientPath, clientKeys.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
     }
 
