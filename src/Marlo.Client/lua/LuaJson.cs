@@ -60,7 +60,7 @@ internal static class LuaJson
                 writer.WriteBooleanValue(state.ToBoolean(index));
                 break;
             case LuaType.Number:
-                if (state.IsInteger(index))
+                if (LuaNative.IsInteger(state, index))
                 {
                     writer.WriteNumberValue(state.ToInteger(index));
                 }
@@ -126,7 +126,7 @@ internal static class LuaJson
         while (state.Next(index))
         {
             state.Pop(1);
-            if (!state.IsInteger(-1) || state.ToInteger(-1) < 1)
+            if (!LuaNative.IsInteger(state, -1) || state.ToInteger(-1) < 1)
             {
                 state.Pop(1);
                 return -1;

@@ -14,6 +14,12 @@ internal static class LuaNative
     internal static extern IntPtr lua_tolstring(IntPtr state, int index, out UIntPtr length);
 
     [DllImport(Library, CallingConvention = CallingConvention.Cdecl)]
+    internal static extern int lua_isinteger(IntPtr state, int index);
+
+    /// <summary>The wrapper's own check answers false for integers; ask the library directly.</summary>
+    internal static bool IsInteger(KeraLua.Lua state, int index) => lua_isinteger(state.Handle, index) != 0;
+
+    [DllImport(Library, CallingConvention = CallingConvention.Cdecl)]
     internal static extern IntPtr lua_touserdata(IntPtr state, int index);
 
     [DllImport(Library, CallingConvention = CallingConvention.Cdecl)]

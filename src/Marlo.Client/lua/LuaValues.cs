@@ -86,7 +86,7 @@ internal static class LuaValues
         }
         if (typeof(T) == typeof(int) || typeof(T) == typeof(long) || typeof(T).IsEnum)
         {
-            return state.IsInteger(index);
+            return LuaNative.IsInteger(state, index);
         }
         if (typeof(T) == typeof(float) || typeof(T) == typeof(double))
         {
@@ -201,7 +201,7 @@ internal static class LuaValues
             case LuaType.Boolean:
                 return state.ToBoolean(index);
             case LuaType.Number:
-                return state.IsInteger(index) ? state.ToInteger(index) : state.ToNumber(index);
+                return LuaNative.IsInteger(state, index) ? (object)state.ToInteger(index) : state.ToNumber(index);
             case LuaType.String:
                 return ReadString(state, index);
             case LuaType.Table:
