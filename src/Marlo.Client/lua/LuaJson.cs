@@ -16,6 +16,7 @@ internal static class LuaJson
     {
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
         SkipValidation = false,
+        MaxDepth = MaxDepth + 8,
     };
 
     private static readonly JsonDocumentOptions s_reader = new() { MaxDepth = MaxDepth };
