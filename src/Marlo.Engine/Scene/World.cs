@@ -32,6 +32,9 @@ public sealed class World
 
     public AppState App { get; } = new();
 
+    /// <summary>Where audio sources play; the window backend replaces the null device with a real one.</summary>
+    public IAudioDevice Audio { get; set; } = NullAudioDevice.Instance;
+
     public string SceneName { get; private set; } = "Main";
 
     public IReadOnlyList<SceneObject> Roots => _roots;
