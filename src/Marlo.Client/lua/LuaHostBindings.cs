@@ -27,6 +27,8 @@ public static class LuaHostBindings
         AppFacdeWrap.Binding,
         BasicProxyWrap.Binding,
         LuaToCsInterfaceWrap.Binding,
+        ByteWriterWrap.Binding,
+        ByteReaderWrap.Binding,
         CallbackWraps.UpdateFinishCallback,
         CallbackWraps.Action,
         CallbackWraps.ActionBool,

@@ -198,4 +198,21 @@ public class LuaRuntimeTests : IDisposable
         Assert.False(add.IsAlive);
         Assert.Empty(add.Invoke(1, 2));
     }
+
+    [Fact]
+    public void ByteCodecRoundTripsThroughScriptsByteExact()
+    {
+        var result = _lua.DoString("""
+            local w = Marlo.Core.ByteWriter.New()
+            w:WriteLong(math.mininteger)
+            w:WriteULong(-1)
+            w:WriteInt(-2147483648)
+            w:WriteString("正在")
+            w:WriteByteArr("\0\255\0")
+            local bytes = w:ToArray()
+            local r = Marlo.Core.ByteReader(bytes)
+            return #bytes, r:ReadLong(), r:ReadULong(), r:ReadInt(), r:ReadString(), r:ReadByteArr() == "\0\255\0", r.isReadEnd
+            """);
+        Assert.Equal(new object?[] { 8L + 8 + 4 + 2 + 6 + 2 + 3, long.MinValue, -1L, (long)int.MinValue, "正在", true, true }, result);
+    }
 }
