@@ -38,6 +38,13 @@ public sealed class ClientSettings
     [JsonPropertyName("httpPostKey")]
     public string strHttpPostKey { get; init; } = string.Empty;
 
+    /// <summary>
+    /// Largest game-server frame (total length, header included) and largest decompressed message body the
+    /// client accepts; anything larger is treated as a broken or hostile server.
+    /// </summary>
+    [JsonPropertyName("maxFrameBytes")]
+    public int intMaxFrameBytes { get; init; } = 4 * 1024 * 1024;
+
     private static string? m_defaultPath;
 
     /// <summary>Where <see cref="Current"/> is read from when nothing was installed: the package folder unless set.</summary>
@@ -135,6 +142,7 @@ public sealed class ClientSettings
         if (!IsAsciiOfLength(strResKey, 22, true)) return "resourceKey must be 22 ASCII characters";
         if (!IsAsciiOfLength(strLuaBytesKey, 22, true)) return "luaBytesKey must be 22 ASCII characters";
         if (!IsAsciiOfLength(strHttpPostKey, 32, true)) return "httpPostKey must be 32 ASCII characters";
+        if (intMaxFrameBytes < 7 || intMaxFrameBytes > 1 << 30) return "maxFrameBytes must be from 7 to 1073741824";
         return null;
     }
 
