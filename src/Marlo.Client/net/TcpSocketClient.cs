@@ -43,6 +43,8 @@ public class TcpSocketClient
 
     public SocketConnectState connectState => m_connectState;
 
+    internal SocketReceiveStream? receiveStream => m_receiveStream;
+
     public TcpConnetData connetInfo => m_connectData;
 
     public OnSocketMessage? onMessage
