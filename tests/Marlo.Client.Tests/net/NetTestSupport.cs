@@ -114,12 +114,15 @@ internal static class Pump
     public const float Tick = 0.02f;
 
     /// <summary>Pumps until the condition holds (real sockets need real time) or 10 s pass.</summary>
-    public static bool Until(TcpSocketClient client, Func<bool> condition, double seconds = 10)
+    public static bool Until(TcpSocketClient client, Func<bool> condition, double seconds = 10) =>
+        Until(() => client.Update(0, Tick), condition, seconds);
+
+    public static bool Until(Action pump, Func<bool> condition, double seconds = 10)
     {
         var watch = Stopwatch.StartNew();
         while (watch.Elapsed.TotalSeconds < seconds)
         {
-            client.Update(0, Tick);
+            pump();
             if (condition())
             {
                 return true;
