@@ -59,4 +59,33 @@ public sealed class SceneHelperTests : IDisposable
         root.SetActive(false);
         Assert.Null(EngineUtils.FindObjectOfType<Marker>());
     }
+
+    [Fact]
+    public void Effects_are_active_while_an_emitter_or_a_clip_plays_under_the_object_even_when_inactive()
+    {
+        var root = new SceneObject("effect");
+        var hidden = Child(root, "hidden");
+        var emitter = hidden.AddComponent<ParticleEmitter>();
+        emitter.PlayOnCreate = false;
+        var animator = Child(root, "anim").AddComponent<KeyframeAnimator>();
+        animator.AddClip("burst", 0.1f);
+        m_host.Step();
+        Assert.False(EngineUtils.IsEffectActiving(root));
+
+        animator.Play("burst");
+        Assert.True(EngineUtils.IsEffectActiving(root));
+        m_host.RunFrames(10);
+        Assert.False(EngineUtils.IsEffectActiving(root));
+
+        emitter.Play();
+        emitter.Simulate(0.5f);
+        hidden.SetActive(false);
+        Assert.True(emitter.ParticleCount > 0);
+        Assert.True(EngineUtils.IsEffectActiving(root));
+
+        emitter.Stop();
+        EngineUtils.ResetEffect(root);
+        Assert.Equal(0, emitter.ParticleCount);
+        Assert.False(EngineUtils.IsEffectActiving(root));
+    }
 }

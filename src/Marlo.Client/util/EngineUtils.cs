@@ -219,6 +219,35 @@ public static class EngineUtils
         return null;
     }
 
+    /// <summary>True when a particle emitter on or below the object (inactive ones included) plays, or else a clip animation does.</summary>
+    public static bool IsEffectActiving(SceneObject obj)
+    {
+        foreach (var emitter in obj.GetComponentsInChildren<ParticleEmitter>(true))
+        {
+            if (emitter.IsPlaying)
+            {
+                return true;
+            }
+        }
+        foreach (var animator in obj.GetComponentsInChildren<KeyframeAnimator>(true))
+        {
+            if (animator.IsPlaying)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>Clears every particle emitter on or below the object, inactive ones included.</summary>
+    public static void ResetEffect(SceneObject obj)
+    {
+        foreach (var emitter in obj.GetComponentsInChildren<ParticleEmitter>(true))
+        {
+            emitter.Clear();
+        }
+    }
+
     /// <summary>The first object of that name among the root and its descendants, inactive ones included; the root when none matches.</summary>
     public static SceneObject GetGameObjChild(SceneObject rootObj, string strChildName) =>
         FindNamed(rootObj.Transform, strChildName)?.SceneObject ?? rootObj;
