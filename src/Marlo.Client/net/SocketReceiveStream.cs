@@ -17,8 +17,6 @@ public class SocketReceiveStream : BasicByteOperation
     public const int m_intMaxReceiveSize = 64 * 1024;
     public const int m_intHeadLength = 7;
 
-    private const int PollMicroseconds = 200_000;
-
     private readonly ByteQueue m_cacheBytes = new(m_intMaxReceiveSize);
     private readonly object m_cacheLock = new();
     private readonly byte[] m_receiveBytes = new byte[m_intMaxReceiveSize];
@@ -35,6 +33,8 @@ public class SocketReceiveStream : BasicByteOperation
     private volatile bool m_isThreadWork = true;
     private volatile bool m_isReceiveEnded;
     private int m_intEnded;
+    private volatile int m_intQueued;
+    private volatile int m_intNeeded = m_intHeadLength;
     private Thread? m_receiveThread;
     private TcpClient? m_client;
 
@@ -59,16 +59,13 @@ public class SocketReceiveStream : BasicByteOperation
 
     public int intCurMaxReceiveSize => m_intCurMaxReceiveSize;
 
-    internal int intQueuedBytes
-    {
-        get
-        {
-            lock (m_cacheLock)
-            {
-                return m_cacheBytes.Count;
-            }
-        }
-    }
+    internal int intQueuedBytes => m_intQueued;
+
+    /// <summary>
+    /// Whether a cut could deliver something: read without the lock, so a pump with nothing to do never
+    /// contends with the receive thread. A stale answer only delays a message to the next pump.
+    /// </summary>
+    public bool hasWholeMessage => m_intQueued >= m_intNeeded;
 
     /// <summary>Binds the stream to a connected client and starts the receive thread.</summary>
     public void Bind(TcpClient client)
@@ -79,8 +76,8 @@ public class SocketReceiveStream : BasicByteOperation
     }
 
     /// <summary>
-    /// Stops the receive thread without a report. The thread cannot be aborted; it sees the flag within a
-    /// poll interval, or at once when the owner closes the socket under it.
+    /// Stops the receive thread without a report. The thread cannot be aborted: it sees the flag after its
+    /// current wait, which the owner ends at once by closing the socket under it.
     /// </summary>
     public void Stop()
     {
@@ -94,6 +91,7 @@ public class SocketReceiveStream : BasicByteOperation
         lock (m_cacheLock)
         {
             m_cacheBytes.Enqueue(bytes);
+            m_intQueued = m_cacheBytes.Count;
         }
     }
 
@@ -102,6 +100,19 @@ public class SocketReceiveStream : BasicByteOperation
     /// or the reason the byte stream cannot be a sequence of frames (then nothing more is delivered from it).
     /// </summary>
     internal string? CutMessages()
+    {
+        try
+        {
+            return Cut();
+        }
+        finally
+        {
+            m_intQueued = m_cacheBytes.Count;
+            m_intNeeded = m_isReadingBody ? m_intBodyLen : m_intHeadLength;
+        }
+    }
+
+    private string? Cut()
     {
         while (m_isThreadWork)
         {
@@ -201,12 +212,6 @@ public class SocketReceiveStream : BasicByteOperation
                     Thread.Sleep(1);
                     continue;
                 }
-                // A healthy server may stay silent for long: silence is not an error, so wait in short
-                // polls (seeing a stop request soon) rather than letting a receive time-out end the loop.
-                if (!socket.Poll(PollMicroseconds, SelectMode.SelectRead))
-                {
-                    continue;
-                }
                 int read;
                 try
                 {
@@ -214,6 +219,8 @@ public class SocketReceiveStream : BasicByteOperation
                 }
                 catch (SocketException e) when (e.SocketErrorCode is SocketError.TimedOut or SocketError.WouldBlock)
                 {
+                    // A healthy server may stay silent far longer than the receive time-out: silence is
+                    // not an error. A stop request closes the socket, which ends the wait at once.
                     continue;
                 }
                 if (read <= 0)

@@ -124,10 +124,13 @@ public class TcpSocketClient
         if (stream != null && client != null && m_connectState == SocketConnectState.Connected
             && (client.Connected || stream.isReceiveEnded))
         {
-            string? protocolError;
-            lock (stream.syncRoot)
+            string? protocolError = null;
+            if (stream.hasWholeMessage)
             {
-                protocolError = stream.CutMessages();
+                lock (stream.syncRoot)
+                {
+                    protocolError = stream.CutMessages();
+                }
             }
             if (protocolError != null)
             {
