@@ -26,7 +26,11 @@ internal sealed class ByteQueue
             return;
         }
         EnsureCapacity(m_count + bytes.Length);
-        var tail = (m_head + m_count) % m_buffer.Length;
+        var tail = m_head + m_count;
+        if (tail >= m_buffer.Length)
+        {
+            tail -= m_buffer.Length;
+        }
         var first = Math.Min(bytes.Length, m_buffer.Length - tail);
         bytes[..first].CopyTo(m_buffer.AsSpan(tail));
         bytes[first..].CopyTo(m_buffer);
@@ -44,7 +48,11 @@ internal sealed class ByteQueue
         var first = Math.Min(length, m_buffer.Length - m_head);
         m_buffer.AsSpan(m_head, first).CopyTo(destination);
         m_buffer.AsSpan(0, length - first).CopyTo(destination[first..]);
-        m_head = (m_head + length) % m_buffer.Length;
+        m_head += length;
+        if (m_head >= m_buffer.Length)
+        {
+            m_head -= m_buffer.Length;
+        }
         m_count -= length;
         if (m_count == 0)
         {

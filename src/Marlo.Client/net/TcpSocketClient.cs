@@ -90,8 +90,9 @@ public class TcpSocketClient
                 ReceiveTimeout = intReceiveTimeoutMs,
                 NoDelay = true,
                 SendBufferSize = 10240,
-                ReceiveBufferSize = 20480,
             };
+            // The receive buffer is left to the system: a fixed 20 KB window caps a connection at one
+            // window per round trip (about 400 KB/s at 50 ms), which a large message makes painfully slow.
             client.Client.Blocking = true;
         }
         catch (SocketException e)
