@@ -32,6 +32,8 @@ public sealed class World
 
     public AppState App { get; } = new();
 
+    public InputState Input { get; } = new();
+
     public string SceneName { get; private set; } = "Main";
 
     public IReadOnlyList<SceneObject> Roots => _roots;
