@@ -18,8 +18,8 @@ if [ ${#missing[@]} -gt 0 ]; then
   fi
   echo "setup: installing ${missing[*]}"
   export DEBIAN_FRONTEND=noninteractive
-  "${as_root[@]}" apt-get update -qq
-  "${as_root[@]}" apt-get install -y -qq --no-install-recommends "${missing[@]}" >/dev/null
+  "${as_root[@]}" apt-get update -qq -o DPkg::Lock::Timeout=600
+  "${as_root[@]}" apt-get install -y -qq -o DPkg::Lock::Timeout=600 --no-install-recommends "${missing[@]}" >/dev/null
   # Debian starts nginx on install; the tests run their own instances on chosen ports.
   if command -v systemctl >/dev/null 2>&1; then "${as_root[@]}" systemctl disable --now nginx >/dev/null 2>&1 || true; fi
   "${as_root[@]}" service nginx stop >/dev/null 2>&1 || true

@@ -1,85 +1,25 @@
-using System.Globalization;
+using Marlo.Engine;
 
 namespace Marlo.Player;
 
-/// <summary>The player's command line.</summary>
-public sealed class PlayerOptions
+/// <summary>What the command line asked the player to do.</summary>
+public sealed record PlayerOptions
 {
-    public bool Headless { get; private set; }
+    public DevicePlatform Device { get; init; } = DevicePlatform.Android;
+    public string? DataDir { get; init; }
+    public string? PackageDir { get; init; }
+    public bool EmbeddedServices { get; init; } = true;
+    public bool Headless { get; init; }
+    public int? Frames { get; init; }
+    public bool ExitAfterUpdate { get; init; }
+    public string? ScreenshotPath { get; init; }
 
-    /// <summary>Frames to run before exiting; null runs until the window closes or the game quits.</summary>
-    public int? Frames { get; private set; }
+    /// <summary>The frame after which the screenshot is saved.</summary>
+    public int ScreenshotFrame { get; init; } = 10;
 
-    public bool ExitAfterUpdate { get; private set; }
+    /// <summary>Where pictures of named moments go; beside the screenshot when unset.</summary>
+    public string? ScreenshotFolder { get; init; }
 
-    public string? ScreenshotPath { get; private set; }
-
-    public int ScreenshotFrame { get; private set; } = 10;
-
-    public string? ScreenshotFolder { get; private set; }
-
-    /// <summary>A scene template file to show instead of the first scene.</summary>
-    public string? ScenePath { get; private set; }
-
-    public string Device { get; private set; } = "android";
-
-    public string? DataDir { get; private set; }
-
-    public string? PackageDir { get; private set; }
-
-    public string Services { get; private set; } = "embedded";
-
-    public List<string> Errors { get; } = new();
-
-    public static PlayerOptions Parse(string[] args)
-    {
-        var o = new PlayerOptions();
-        for (var i = 0; i < args.Length; i++)
-        {
-            var a = args[i];
-            string Next()
-            {
-                if (i + 1 >= args.Length)
-                {
-                    o.Errors.Add(a + " needs a value");
-                    return string.Empty;
-                }
-                return args[++i];
-            }
-            int NextInt()
-            {
-                var text = Next();
-                if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < 0)
-                {
-                    o.Errors.Add($"{a}: not a count: '{text}'");
-                }
-                return n;
-            }
-            switch (a)
-            {
-                case "--headless": o.Headless = true; break;
-                case "--frames": o.Frames = NextInt(); break;
-                case "--exit-after-update": o.ExitAfterUpdate = true; break;
-                case "--screenshot": o.ScreenshotPath = Next(); break;
-                case "--screenshot-frame": o.ScreenshotFrame = Math.Max(1, NextInt()); break;
-                case "--screenshot-dir": o.ScreenshotFolder = Next(); break;
-                case "--scene": o.ScenePath = Next(); break;
-                case "--device": o.Device = Next(); break;
-                case "--data-dir": o.DataDir = Next(); break;
-                case "--package-dir": o.PackageDir = Next(); break;
-                case "--services": o.Services = Next(); break;
-                default: o.Errors.Add("unknown option " + a); break;
-            }
-        }
-        if (o.Device is not ("android" or "ios" or "desktop"))
-        {
-            o.Errors.Add("--device must be android, ios or desktop");
-        }
-        return o;
-    }
-
-    public const string Usage =
-        "usage: Marlo.Player [--headless] [--frames N] [--exit-after-update] [--screenshot PATH] [--screenshot-frame N]\n" +
-        "                    [--screenshot-dir DIR] [--scene TEMPLATE.json] [--device android|ios|desktop]\n" +
-        "                    [--data-dir DIR] [--package-dir DIR] [--services embedded|none]";
+    /// <summary>A scene template file shown instead of the first scene.</summary>
+    public string? ScenePath { get; init; }
 }

@@ -1,3 +1,4 @@
+using System.CommandLine;
 using Marlo.Engine;
 using Marlo.Engine.Desktop;
 
@@ -7,86 +8,129 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        var options = PlayerOptions.Parse(args);
-        if (options.Errors.Count > 0)
+        var device = new Option<string>("--device") { Description = "android, ios or desktop", DefaultValueFactory = _ => "android" };
+        device.AcceptOnlyFromAmong("android", "ios", "desktop");
+        var dataDir = new Option<string?>("--data-dir") { Description = "the writable data folder" };
+        var packageDir = new Option<string?>("--package-dir") { Description = "the packaged content folder" };
+        var services = new Option<string>("--services") { Description = "embedded or none", DefaultValueFactory = _ => "embedded" };
+        services.AcceptOnlyFromAmong("embedded", "none");
+        var headless = new Option<bool>("--headless") { Description = "run without a window" };
+        var frames = new Option<int?>("--frames") { Description = "stop after this many frames" };
+        var exitAfterUpdate = new Option<bool>("--exit-after-update") { Description = "stop once the content update has finished" };
+        var screenshot = new Option<string?>("--screenshot") { Description = "save a PNG of the screen here" };
+        var screenshotFrame = new Option<int>("--screenshot-frame") { Description = "the frame after which the screenshot is saved", DefaultValueFactory = _ => 10 };
+        var screenshotDir = new Option<string?>("--screenshot-dir") { Description = "where pictures of named moments are saved" };
+        var scene = new Option<string?>("--scene") { Description = "show this scene template file instead of the first scene" };
+
+        var root = new RootCommand("Marlo desktop player")
         {
-            foreach (var e in options.Errors)
+            device, dataDir, packageDir, services, headless, frames, exitAfterUpdate, screenshot, screenshotFrame, screenshotDir, scene,
+        };
+        root.SetAction(result => Run(new PlayerOptions
+        {
+            Device = result.GetValue(device) switch
             {
-                Console.Error.WriteLine(e);
+                "ios" => DevicePlatform.IPhone,
+                "desktop" => DevicePlatform.Desktop,
+                _ => DevicePlatform.Android,
+            },
+            DataDir = result.GetValue(dataDir),
+            PackageDir = result.GetValue(packageDir),
+            EmbeddedServices = result.GetValue(services) == "embedded",
+            Headless = result.GetValue(headless),
+            Frames = result.GetValue(frames),
+            ExitAfterUpdate = result.GetValue(exitAfterUpdate),
+            ScreenshotPath = result.GetValue(screenshot),
+            ScreenshotFrame = Math.Max(1, result.GetValue(screenshotFrame)),
+            ScreenshotFolder = result.GetValue(screenshotDir),
+            ScenePath = result.GetValue(scene),
+        }));
+        return root.Parse(args).Invoke();
+    }
+
+    private static int Run(PlayerOptions options)
+    {
+        DesktopWindow? window = null;
+        if (!options.Headless)
+        {
+            if (!DisplayCheck.HasDisplay())
+            {
+                Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
+                return 3;
             }
-            Console.Error.WriteLine(PlayerOptions.Usage);
-            return 2;
+            window = DesktopWindow.Open(new WindowOptions
+            {
+                ScreenshotPath = options.ScreenshotPath,
+                ScreenshotFrame = options.ScreenshotFrame,
+                ScreenshotFolder = options.ScreenshotFolder,
+            });
+            if (window == null)
+            {
+                return 3;
+            }
         }
-        try
+        using (window)
         {
-            return options.Headless ? RunHeadless(options) : RunWindow(options);
-        }
-        finally
-        {
-            Log.Flush();
+            return Run(options, window);
         }
     }
 
-    private static int RunHeadless(PlayerOptions options)
+    private static int Run(PlayerOptions options, DesktopWindow? window)
     {
-        using var host = new HeadlessHost(new HeadlessHostOptions { Platform = PlatformOf(options) });
-        if (!FirstScene.Build(options))
-        {
-            return 1;
-        }
-        var frames = options.Frames ?? 120;
-        for (var i = 0; i < frames && !host.World.App.QuitRequested; i++)
-        {
-            host.Step();
-        }
-        host.Quit();
-        return 0;
-    }
-
-    private static int RunWindow(PlayerOptions options)
-    {
-        if (!DisplayCheck.HasDisplay())
-        {
-            Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
-            return 3;
-        }
-        using var window = DesktopWindow.Open(new WindowOptions
-        {
-            ScreenshotPath = options.ScreenshotPath,
-            ScreenshotFrame = options.ScreenshotFrame,
-            ScreenshotFolder = options.ScreenshotFolder,
-        });
-        if (window == null)
-        {
-            return 3;
-        }
-        using var audio = DesktopAudio.Open();
+        var dataDir = Path.GetFullPath(options.DataDir ?? Path.Combine("out", "player-data"));
+        Directory.CreateDirectory(dataDir);
+        Log.ConfigureFile(Path.Combine(dataDir, "player.log"));
         var world = new World();
         world.MakeCurrent();
-        world.App.Platform = PlatformOf(options);
-        window.Attach(world);
+        world.App.Platform = options.Device;
+        world.App.PersistentDataPath = dataDir;
+        if (options.PackageDir != null)
+        {
+            world.App.PackagedDataPath = Path.GetFullPath(options.PackageDir);
+        }
+        using var audio = window != null ? DesktopAudio.Open() : null;
+        if (audio != null)
+        {
+            world.Audio = audio;
+        }
+        window?.Attach(world);
         var loop = new GameLoop(world, new RealClock()) { Renderer = window };
         if (!FirstScene.Build(options))
         {
+            world.Shutdown();
             return 1;
         }
+        Log.Info($"player: {options.Device}, data folder {dataDir}, {(window == null ? "headless" : $"window {window.Width}x{window.Height}")}");
         // A screenshot run ends once the picture is taken, unless a frame count says otherwise.
-        var frames = options.Frames ?? (options.ScreenshotPath != null ? options.ScreenshotFrame : int.MaxValue);
-        for (var i = 0; i < frames && !window.ShouldClose && !world.App.QuitRequested; i++)
+        var frameLimit = options.Frames
+            ?? (options.Headless ? 600 : options.ScreenshotPath != null ? options.ScreenshotFrame : int.MaxValue);
+        var frameTime = TimeSpan.FromSeconds(1.0 / 60);
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        for (var frame = 0; frame < frameLimit && !world.App.QuitRequested; frame++)
         {
-            window.BeginFrame(world);
+            if (window != null)
+            {
+                if (window.ShouldClose)
+                {
+                    break;
+                }
+                window.BeginFrame(world);
+                loop.RunFrame();
+                window.EndFrame(world);
+                continue;
+            }
             loop.RunFrame();
-            window.EndFrame(world);
+            // Pace the headless loop like a 60 Hz display so timers and downloads behave as on a device.
+            var due = frameTime * (frame + 1);
+            var wait = due - watch.Elapsed;
+            if (wait > TimeSpan.Zero)
+            {
+                Thread.Sleep(wait);
+            }
         }
         world.Shutdown();
-        world.Release();
-        return options.ScreenshotPath != null && window.Saved.Count == 0 ? 1 : 0;
+        Log.Info($"player: stopped after {world.Time.FrameCount} frames");
+        Log.Flush();
+        return options.ScreenshotPath != null && window != null && window.Saved.Count == 0 ? 1 : 0;
     }
-
-    private static DevicePlatform PlatformOf(PlayerOptions options) => options.Device switch
-    {
-        "ios" => DevicePlatform.IPhone,
-        "desktop" => DevicePlatform.Desktop,
-        _ => DevicePlatform.Android,
-    };
 }

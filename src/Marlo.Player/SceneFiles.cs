@@ -41,17 +41,27 @@ public static class SceneFiles
     private static object? Resolve(string folder, Type type, string name)
     {
         var file = Path.Combine(folder, name);
-        if (type == typeof(UiAtlas))
+        try
         {
-            return UiAtlas.FromFile(file);
+            if (type == typeof(SpriteAtlas))
+            {
+                // The bundle's atlas entry, with its texture name read as a file beside it.
+                var (textureName, sprites) = SpriteAtlasJson.Read(File.ReadAllBytes(file));
+                var texture = Texture.Decode(File.ReadAllBytes(Path.Combine(folder, textureName)), textureName);
+                return texture == null ? null : new SpriteAtlas(Path.GetFileNameWithoutExtension(name), texture, sprites);
+            }
+            if (type == typeof(Texture))
+            {
+                return Texture.Decode(File.ReadAllBytes(file), name);
+            }
+            if (type == typeof(FontAsset))
+            {
+                return name == "default" ? UiFonts.Default : FontAsset.Decode(File.ReadAllBytes(file), name);
+            }
         }
-        if (type == typeof(UiImage))
+        catch (Exception e) when (e is IOException or System.Text.Json.JsonException or KeyNotFoundException or InvalidOperationException)
         {
-            return UiImage.FromFile(file);
-        }
-        if (type == typeof(UiFont))
-        {
-            return name == "default" ? UiFont.Default : UiFont.FromFile(file);
+            Log.Error($"scene: cannot read {name}: {e.Message}");
         }
         return null;
     }

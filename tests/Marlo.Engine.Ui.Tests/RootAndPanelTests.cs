@@ -83,8 +83,8 @@ public sealed class RootAndPanelTests
     public void Draw_calls_batch_neighbours_by_atlas_in_depth_order_and_take_render_queues()
     {
         using var scene = new UiScene();
-        var atlasA = new UiAtlas("a", new UiImage("a", Array.Empty<byte>(), 8, 8));
-        var atlasB = new UiAtlas("b", new UiImage("b", Array.Empty<byte>(), 8, 8));
+        var atlasA = new SpriteAtlas("a", new Texture("a", Array.Empty<byte>(), ImageFormat.Png, 8, 8), []);
+        var atlasB = new SpriteAtlas("b", new Texture("b", Array.Empty<byte>(), ImageFormat.Png, 8, 8), []);
         var first = scene.Add<UiPanel>("first");
         first.Depth = 1;
         var second = scene.Add<UiPanel>("second");

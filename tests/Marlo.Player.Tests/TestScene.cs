@@ -15,7 +15,7 @@ internal static class TestScene
         Raylib.ImageDrawRectangle(ref atlas, 32, 0, 32, 32, new Raylib_cs.Color(255, 255, 0, 255));
         Assert.True(Raylib.ExportImage(atlas, Path.Combine(folder, "atlas.png")));
         Raylib.UnloadImage(atlas);
-        File.WriteAllText(Path.Combine(folder, "atlas.json"), """{"image":"atlas.png","sprites":{"blue":[0,0,32,32],"yellow":[32,0,32,32]}}""");
+        File.WriteAllText(Path.Combine(folder, "atlas.json"), """{"texture":"atlas.png","sprites":[{"name":"blue","x":0,"y":0,"width":32,"height":32},{"name":"yellow","x":32,"y":0,"width":32,"height":32}]}""");
         var path = Path.Combine(folder, "scene.json");
         File.WriteAllText(path, """
         {"name":"UI Root","components":[{"type":"UiRoot","fields":{"FitWidth":true,"FitHeight":true}},{"type":"UiPanel"}],

@@ -11,12 +11,12 @@ namespace Marlo.Engine.Desktop;
 internal sealed class FontCache : IDisposable
 {
     public const int BakeSize = 48;
-    private readonly Dictionary<UiFont, Baked> _fonts = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<FontAsset, Baked> _fonts = new(ReferenceEqualityComparer.Instance);
 
     public int BakeCount { get; private set; }
 
     /// <summary>The font baked with every character of the text (null font: the built-in one).</summary>
-    public Font Get(UiFont? font, string text)
+    public Font Get(FontAsset? font, string text)
     {
         if (font == null)
         {
@@ -46,7 +46,7 @@ internal sealed class FontCache : IDisposable
         return baked.Font;
     }
 
-    public Vector2 Measure(UiFont? font, string text, int size)
+    public Vector2 Measure(FontAsset? font, string text, int size)
     {
         var f = Get(font, text);
         return Raylib.MeasureTextEx(f, text, size, Spacing(size));
@@ -66,7 +66,7 @@ internal sealed class FontCache : IDisposable
         _fonts.Clear();
     }
 
-    private void Bake(UiFont font, Baked baked)
+    private void Bake(FontAsset font, Baked baked)
     {
         baked.Stale = false;
         if (baked.Font.Texture.Id != 0)
@@ -74,7 +74,7 @@ internal sealed class FontCache : IDisposable
             Raylib.UnloadFont(baked.Font);
         }
         var codepoints = baked.Codepoints.ToArray();
-        baked.Font = Raylib.LoadFontFromMemory(font.FileType, font.Data, BakeSize, codepoints, codepoints.Length);
+        baked.Font = Raylib.LoadFontFromMemory(UiFonts.FileType(font), font.Bytes, BakeSize, codepoints, codepoints.Length);
         if (baked.Font.Texture.Id == 0)
         {
             Log.Error("window: cannot bake font " + font.Name);

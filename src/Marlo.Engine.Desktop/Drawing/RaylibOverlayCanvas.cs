@@ -13,7 +13,7 @@ internal sealed class RaylibOverlayCanvas : IOverlayCanvas
 
     public void DrawText(RectF rect, string text, int fontSize, Color color)
     {
-        var font = _fonts.Get(UiFont.Default, text);
+        var font = _fonts.Get(UiFonts.Default, text);
         Raylib.DrawTextEx(font, text, new Vector2(rect.X, rect.Y), fontSize, FontCache.Spacing(fontSize), ColorConvert.ToRaylib(color, color.A));
     }
 }

@@ -6,15 +6,15 @@ namespace Marlo.Engine.Desktop;
 /// <summary>GPU textures for the toolkit's pictures, decoded on first use and kept until the window closes.</summary>
 internal sealed class TextureCache : IDisposable
 {
-    private readonly Dictionary<UiImage, Texture2D> _textures = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Texture, Texture2D> _textures = new(ReferenceEqualityComparer.Instance);
 
-    public bool TryGet(UiImage image, out Texture2D texture)
+    public bool TryGet(Texture image, out Texture2D texture)
     {
         if (_textures.TryGetValue(image, out texture))
         {
             return texture.Id != 0;
         }
-        var decoded = Raylib.LoadImageFromMemory(image.FileType, image.Encoded);
+        var decoded = Raylib.LoadImageFromMemory(image.Format == ImageFormat.Jpeg ? ".jpg" : ".png", image.EncodedBytes);
         if (decoded.Width == 0)
         {
             Log.Error("window: cannot decode picture " + image.Name);

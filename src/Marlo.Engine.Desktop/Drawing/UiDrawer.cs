@@ -1,6 +1,7 @@
 using System.Numerics;
 using Marlo.Engine.Ui;
 using Raylib_cs;
+using RShader = Raylib_cs.Shader;
 
 namespace Marlo.Engine.Desktop;
 
@@ -86,7 +87,7 @@ internal sealed class UiDrawer : IDisposable
     {
         var (fx0, fy0, fx1, fy1) = sprite.DrawnFraction;
         var dest = new Rectangle(r.X + fx0 * r.Width, top + (1 - fy1) * r.Height, (fx1 - fx0) * r.Width, (fy1 - fy0) * r.Height);
-        if (sprite.Atlas != null && sprite.TryGetSpriteRect(out var s) && _textures.TryGet(sprite.Atlas.Image, out var tex))
+        if (sprite.Atlas != null && sprite.TryGetSpriteRect(out var s) && _textures.TryGet(sprite.Atlas.Texture, out var tex))
         {
             var src = new Rectangle(s.X + fx0 * s.Width, s.Y + (1 - fy1) * s.Height, (fx1 - fx0) * s.Width, (fy1 - fy0) * s.Height);
             Raylib.DrawTexturePro(tex, src, dest, Vector2.Zero, 0f, tint);

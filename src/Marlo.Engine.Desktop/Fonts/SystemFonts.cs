@@ -13,7 +13,7 @@ public static class SystemFonts
     };
 
     /// <summary>The simplified-Chinese face of the CJK collection (Latin included), else the first font found; null when none.</summary>
-    public static UiFont? LoadDefault()
+    public static FontAsset? LoadDefault()
     {
         foreach (var path in Candidates)
         {
@@ -31,7 +31,7 @@ public static class SystemFonts
         return null;
     }
 
-    public static UiFont? LoadFace(string path, string preferredFace)
+    public static FontAsset? LoadFace(string path, string preferredFace)
     {
         try
         {
@@ -43,7 +43,7 @@ public static class SystemFonts
             }
             var face = Math.Max(0, collection.FindFace(preferredFace));
             var bytes = collection.ExtractFace(face);
-            return new UiFont(collection.FaceName(face), bytes, collection.IsCff(face) ? ".otf" : ".ttf");
+            return new FontAsset(collection.FaceName(face), bytes);
         }
         catch (Exception e) when (e is IOException or InvalidDataException or ArgumentOutOfRangeException)
         {

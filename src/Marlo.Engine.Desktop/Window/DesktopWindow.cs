@@ -57,7 +57,7 @@ public sealed class DesktopWindow : IFrameRenderer, IDisposable
             Raylib.SetWindowSize((int)(options.DesignWidth * scale), (int)(options.DesignHeight * scale));
         }
         Raylib.SetTargetFPS(options.TargetFps);
-        UiFont.Default ??= SystemFonts.LoadDefault();
+        UiFonts.Default ??= SystemFonts.LoadDefault();
         var window = new DesktopWindow(options);
         UiTextMetrics.Measurer = window._drawer.Fonts.Measure;
         return window;

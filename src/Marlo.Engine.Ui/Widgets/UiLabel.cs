@@ -7,7 +7,7 @@ public sealed class UiLabel : UiWidget
 {
     private string _text = string.Empty;
     private int _fontSize = 20;
-    private UiFont? _font;
+    private FontAsset? _font;
     private UiTextAlignment _alignment = UiTextAlignment.Left;
 
     public string Text
@@ -42,8 +42,8 @@ public sealed class UiLabel : UiWidget
         }
     }
 
-    /// <summary>The font; null draws with <see cref="UiFont.Default"/>.</summary>
-    public UiFont? Font
+    /// <summary>The font; null draws with <see cref="UiFonts.Default"/>.</summary>
+    public FontAsset? Font
     {
         get => _font;
         set
@@ -69,7 +69,7 @@ public sealed class UiLabel : UiWidget
     /// <summary>Extra space between lines in UI units.</summary>
     public int LineSpacing { get; set; }
 
-    public UiFont? EffectiveFont => _font ?? UiFont.Default;
+    public FontAsset? EffectiveFont => _font ?? UiFonts.Default;
 
     public override bool HasContent => _text.Length > 0;
 

@@ -7,12 +7,12 @@ namespace Marlo.Engine.Ui;
 public sealed class UiSprite : UiWidget
 {
     private static readonly object SolidKey = new();
-    private UiAtlas? _atlas;
+    private SpriteAtlas? _atlas;
     private string _spriteName = string.Empty;
     private UiSpriteType _type;
     private float _fillAmount = 1f;
 
-    public UiAtlas? Atlas
+    public SpriteAtlas? Atlas
     {
         get => _atlas;
         set
@@ -69,7 +69,7 @@ public sealed class UiSprite : UiWidget
     }
 
     /// <summary>The sprite's place in the atlas, when the atlas has it.</summary>
-    public bool TryGetSpriteRect(out UiSpriteRect rect)
+    public bool TryGetSpriteRect(out SpriteRect rect)
     {
         rect = default;
         return _atlas != null && _atlas.TryGetSprite(_spriteName, out rect);

@@ -8,9 +8,9 @@ namespace Marlo.Engine.Ui;
 /// </summary>
 public static class UiTextMetrics
 {
-    public static Func<UiFont?, string, int, Vector2>? Measurer { get; set; }
+    public static Func<FontAsset?, string, int, Vector2>? Measurer { get; set; }
 
-    public static Vector2 Measure(UiFont? font, string text, int fontSize)
+    public static Vector2 Measure(FontAsset? font, string text, int fontSize)
     {
         if (Measurer != null)
         {

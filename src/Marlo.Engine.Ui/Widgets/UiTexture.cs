@@ -3,10 +3,10 @@ namespace Marlo.Engine.Ui;
 /// <summary>A whole picture stretched over the widget, optionally through a material with its own shader.</summary>
 public sealed class UiTexture : UiWidget
 {
-    private UiImage? _mainTexture;
-    private UiMaterial? _material;
+    private Texture? _mainTexture;
+    private Material? _material;
 
-    public UiImage? MainTexture
+    public Texture? MainTexture
     {
         get => _mainTexture ?? _material?.MainTexture;
         set
@@ -19,7 +19,7 @@ public sealed class UiTexture : UiWidget
         }
     }
 
-    public UiMaterial? Material
+    public Material? Material
     {
         get => _material;
         set

@@ -13,6 +13,8 @@ public static class AppInfo
     public static string Version => State.Version;
     public static string DeviceUniqueIdentifier => State.DeviceUniqueIdentifier;
     public static bool IsPaused => State.IsPaused;
+    public static KeyValueStore Store => State.Store;
+
     public static bool IsMobile => State.Platform is DevicePlatform.Android or DevicePlatform.IPhone;
 
     public static NetworkReachability Reachability

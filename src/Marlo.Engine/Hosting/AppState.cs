@@ -5,6 +5,7 @@ public sealed class AppState
 {
     private readonly List<string> _openedUrls = new();
     private string _clipboard = string.Empty;
+    private KeyValueStore? _store;
 
     public DevicePlatform Platform { get; set; } = DevicePlatform.Desktop;
 
@@ -53,7 +54,17 @@ public sealed class AppState
         }
     }
 
+    /// <summary>The durable key-value store, one file in the persistent data folder, opened on first use.</summary>
+    public KeyValueStore Store => _store ??= new KeyValueStore(PersistentDataPath);
+
     public void RequestQuit() => QuitRequested = true;
+
+    /// <summary>Saves and closes the store; the next use opens it again.</summary>
+    public void CloseStore()
+    {
+        _store?.Dispose();
+        _store = null;
+    }
 
     public void OpenUrl(string url)
     {

@@ -1,5 +1,0 @@
-namespace Marlo.Core;
-
-internal static class AssemblyMarker
-{
-}

@@ -1,0 +1,10 @@
+namespace Marlo.Core;
+
+/// <summary>The "Lua" module: owns the script host's life.</summary>
+public class LuaProxy : BasicProxy
+{
+    public LuaProxy()
+        : base(AppFacde.Lua)
+    {
+    }
+}

@@ -1,0 +1,47 @@
+using ProtoBuf;
+
+namespace Marlo.Resource;
+
+/// <summary>
+/// Writes a record (the installed asset list) while other writers of it may exist. All instances share
+/// one lock and take turns in the order they were created, so the list written last is the newest one.
+/// </summary>
+public class LockWaitforFileWrite : BasicWaitfor
+{
+    private static readonly object m_writeLock = new();
+    private static long m_nextTicket;
+    private static long m_nowServing;
+
+    public LockWaitforFileWrite(string path, IExtensible extensible)
+        : base(true)
+    {
+        var ticket = Interlocked.Increment(ref m_nextTicket) - 1;
+        StartWorker("LockWaitforFileWrite", () => Run(path, extensible, ticket));
+    }
+
+    public override bool keepWaiting => notComplete;
+
+    private void Run(string path, IExtensible extensible, long ticket)
+    {
+        lock (m_writeLock)
+        {
+            try
+            {
+                while (m_nowServing != ticket)
+                {
+                    Monitor.Wait(m_writeLock);
+                }
+                error = WaitForFileWrite.WriteJob(path, () => UpdateUtils.SerializeToBytes(extensible), isRecord: true);
+            }
+            finally
+            {
+                if (m_nowServing == ticket)
+                {
+                    m_nowServing = ticket + 1;
+                }
+                Monitor.PulseAll(m_writeLock);
+                notComplete = false;
+            }
+        }
+    }
+}

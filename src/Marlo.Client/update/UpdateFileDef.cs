@@ -1,0 +1,12 @@
+namespace Marlo.Resource;
+
+/// <summary>The file names the update uses in the package, the data folder and on the content network.</summary>
+public static class UpdateFileDef
+{
+    public const string manifestFileName = "manifestconfig";
+    public const string versionFileName = "version.txt";
+    public const string resAssetListName = "assetlist";
+    public const string mergeConfigName = "mergeconfig";
+    public const string localrespathconfigName = "localrespathconfig";
+    public const bool isEncodeRes = false;
+}

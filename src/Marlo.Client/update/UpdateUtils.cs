@@ -1,0 +1,114 @@
+using System.Security.Cryptography;
+using System.Text;
+using Marlo.Core;
+using Marlo.Engine;
+using ProtoBuf;
+using ProtoBuf.Meta;
+
+namespace Marlo.Resource;
+
+/// <summary>MD5 texts, file writes, decompression and record serialization for the update.</summary>
+public static class UpdateUtils
+{
+    /// <summary>32 lower-case hex digits.</summary>
+    public static string GetMD5(byte[] bytes)
+    {
+        try
+        {
+            return Convert.ToHexStringLower(MD5.HashData(bytes));
+        }
+        catch (Exception e)
+        {
+            throw new InvalidOperationException("GetMD5 error:" + e.Message, e);
+        }
+    }
+
+    public static string GetMD5(string text) => GetMD5(Encoding.UTF8.GetBytes(text));
+
+    public static byte[]? DeComPress(byte[] data) => ZlibCompress.DecompressBytes(data, 0);
+
+    public static bool CreateFile(string path, string content) => CreateFile(path, Encoding.UTF8.GetBytes(content));
+
+    /// <summary>Replaces the file atomically, creating its folder; a failure is logged and gives false.</summary>
+    public static bool CreateFile(string path, byte[] bytes)
+    {
+        try
+        {
+            WriteFileReplacing(path, bytes);
+            return true;
+        }
+        catch (Exception)
+        {
+            Log.Error("create file fail:" + path + ", " + bytes.Length);
+            return false;
+        }
+    }
+
+    public static bool UnSerialzeToT<T>(byte[]? buffer, out T? tObj) where T : class
+    {
+        tObj = null;
+        if (buffer == null || buffer.Length == 0)
+        {
+            return false;
+        }
+        try
+        {
+            tObj = Serializer.Deserialize<T>((ReadOnlySpan<byte>)buffer);
+            return true;
+        }
+        catch (Exception)
+        {
+            Log.Error("UnSerialzeToT error!");
+            tObj = null;
+            return false;
+        }
+    }
+
+    /// <summary>The record's bytes, by its run-time type. Failures reach the caller.</summary>
+    public static byte[] SerializeToBytes(IExtensible extensible)
+    {
+        using var stream = new MemoryStream();
+        RuntimeTypeModel.Default.Serialize(stream, extensible);
+        return stream.ToArray();
+    }
+
+    /// <summary>Deletes every file below <paramref name="path"/>; the folder itself too when <paramref name="deleRoot"/>.</summary>
+    public static void DeleteAllFile(string path, bool deleRoot)
+    {
+        if (!Directory.Exists(path))
+        {
+            return;
+        }
+        foreach (var file in Directory.GetFiles(path))
+        {
+            File.SetAttributes(file, FileAttributes.Normal);
+            File.Delete(file);
+        }
+        foreach (var folder in Directory.GetDirectories(path))
+        {
+            DeleteAllFile(folder, true);
+        }
+        if (deleRoot)
+        {
+            Directory.Delete(path, true);
+        }
+    }
+
+    /// <summary>
+    /// Creates the folder (the part of the path before its last "/") and replaces the file atomically, so a
+    /// failed or interrupted write leaves the old file in place.
+    /// </summary>
+    internal static void WriteFileReplacing(string path, byte[] bytes)
+    {
+        var slash = path.LastIndexOf('/');
+        if (slash > 0)
+        {
+            var folder = path[..slash];
+            if (!Directory.Exists(folder))
+            {
+                Directory.CreateDirectory(folder);
+            }
+        }
+        AtomicFile.WriteAllBytes(path, bytes);
+    }
+}

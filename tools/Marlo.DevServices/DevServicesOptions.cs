@@ -1,0 +1,29 @@
+namespace Marlo.DevServices;
+
+/// <summary>What the development services serve and how they answer.</summary>
+public sealed class DevServicesOptions
+{
+    /// <summary>The published content-network tree (root "version.txt" and the "v/" version folders).</summary>
+    public required string CdnRoot { get; init; }
+
+    /// <summary>The AES-256 key of the list-server envelope (the package settings' "httpPostKey").</summary>
+    public required string PostKey { get; init; }
+
+    /// <summary>An app package offered by the directory; null offers none.</summary>
+    public string? AppPackagePath { get; init; }
+
+    /// <summary>Device identifiers the white list names.</summary>
+    public IReadOnlyList<string> WhiteList { get; init; } = Array.Empty<string>();
+
+    /// <summary>Loopback only: these services are for development and tests.</summary>
+    public string Host { get; init; } = "127.0.0.1";
+
+    /// <summary>0 lets the system choose a free port.</summary>
+    public int Port { get; init; }
+
+    /// <summary>"host:port" of a game server the list server hands to the scripts (element 1), or null.</summary>
+    public string? GameServer { get; init; }
+
+    /// <summary>Element 9 of the list-server answer: a new list-server URL for later runs ("" keeps the configured one).</summary>
+    public string NextListServerUrl { get; init; } = string.Empty;
+}
