@@ -18,14 +18,22 @@ internal sealed class UiDrawer : IDisposable
 
     public int WidgetsDrawn { get; private set; }
 
-    public void Draw(int screenHeight)
+    public void Draw(World world, int screenHeight)
     {
         WidgetsDrawn = 0;
         UiPanels.UpdateAll();
-        foreach (var panel in UiPanels.Ordered)
+        var panels = UiPanels.Ordered;
+        // Index loops: enumerating the read-only lists would allocate every frame.
+        for (var p = 0; p < panels.Count; p++)
         {
-            foreach (var call in panel.DrawCalls)
+            if (panels[p].World != world)
             {
+                continue;
+            }
+            var calls = panels[p].DrawCalls;
+            for (var c = 0; c < calls.Count; c++)
+            {
+                var call = calls[c];
                 var clipped = call.IsClipped;
                 if (clipped)
                 {

@@ -85,7 +85,7 @@ public sealed class DesktopWindow : IFrameRenderer, IDisposable
     {
         Raylib.BeginDrawing();
         Raylib.ClearBackground(ColorConvert.ToRaylib(Background, 1f));
-        _drawer.Draw(Height);
+        _drawer.Draw(world, Height);
         world.RunOverlayPass(_overlay);
         _frames++;
         if (_options.ScreenshotPath != null && _frames == _options.ScreenshotFrame)

@@ -60,7 +60,7 @@ public sealed class UiEventCamera : Component
         int bestPanel = int.MinValue, bestDepth = int.MinValue;
         foreach (var w in UiWidget.All)
         {
-            if (!w.HitTarget || w.SceneObject.GetComponent<HitBox2D>() is { Enabled: true })
+            if (!w.HitTarget || w.World != World || w.SceneObject.GetComponent<HitBox2D>() is { Enabled: true })
             {
                 continue;
             }
@@ -72,7 +72,7 @@ public sealed class UiEventCamera : Component
         }
         foreach (var box in HitBox2D.All)
         {
-            if (!InReceiverMask(box.SceneObject) || !box.ContainsWorldPoint(world))
+            if (box.World != World || !InReceiverMask(box.SceneObject) || !box.ContainsWorldPoint(world))
             {
                 continue;
             }

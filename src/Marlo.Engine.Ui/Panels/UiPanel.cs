@@ -120,6 +120,11 @@ public sealed class UiPanel : Component
 
     public IReadOnlyList<UiDrawCall> DrawCalls => _drawCalls;
 
+    // Concrete lists for the per-frame passes: enumerating through the interfaces would box an enumerator.
+    internal List<UiWidget> WidgetList => _widgets;
+
+    internal List<UiDrawCall> DrawCallList => _drawCalls;
+
     public bool IsDirty { get; private set; } = true;
 
     internal bool GeometryChanged { get; set; } = true;

@@ -36,11 +36,15 @@ public static class UiPanels
         _updatedFrame = frame;
         _updatedWorld = World.Current;
         SortIfNeeded();
+        // Worlds live side by side in tests and benchmarks; each frame updates its own world's panels.
         for (var i = 0; i < Live.Count; i++)
         {
-            UpdatePanel(Live[i]);
+            if (Live[i].World == _updatedWorld)
+            {
+                UpdatePanel(Live[i]);
+            }
         }
-        AssignRenderQueues();
+        AssignRenderQueues(_updatedWorld);
     }
 
     internal static void UpdatePanel(UiPanel panel)
@@ -53,7 +57,7 @@ public static class UiPanels
         }
         UpdateClip(panel);
         var rebuilt = panel.IsDirty;
-        foreach (var w in panel.Widgets)
+        foreach (var w in panel.WidgetList)
         {
             if (w.IsAnchored)
             {
@@ -114,7 +118,7 @@ public static class UiPanels
     private static void UpdateRects(UiPanel panel)
     {
         Span<Vector3> corners = stackalloc Vector3[4];
-        foreach (var w in panel.Widgets)
+        foreach (var w in panel.WidgetList)
         {
             w.GetWorldCorners(corners);
             var r = UiScreen.CornersToScreen(corners);
@@ -124,12 +128,16 @@ public static class UiPanels
         }
     }
 
-    private static void AssignRenderQueues()
+    private static void AssignRenderQueues(World? world)
     {
         var automatic = 3000;
         foreach (var panel in Live)
         {
-            var calls = panel.DrawCalls;
+            if (panel.World != world)
+            {
+                continue;
+            }
+            var calls = panel.DrawCallList;
             switch (panel.RenderQueueMode)
             {
                 case UiRenderQueueMode.Automatic:
