@@ -145,14 +145,56 @@ public sealed class RootAndPanelTests
         using var scene = new UiScene();
         var back = scene.Box("back", 400, 200, new Vector3(0, 0, 0));
         var bar = scene.Box("bar", 10, 10, Vector3.Zero, parent: back.Transform);
-        bar.LeftAnchor.Set(back.Transform, 0f, 10);
-        bar.RightAnchor.Set(back.Transform, 1f, -10);
-        bar.BottomAnchor.Set(back.Transform, 0f, 0);
-        bar.TopAnchor.Set(back.Transform, 0.5f, 0);
+        // Named targets and, for the vertical pair, the parent by default.
+        bar.LeftAnchor = new UiAnchorPoint(0f, 10, back.Transform);
+        bar.RightAnchor = new UiAnchorPoint(1f, -10, back.Transform);
+        bar.BottomAnchor = new UiAnchorPoint(0f, 0);
+        bar.TopAnchor = new UiAnchorPoint(0.5f, 0);
         scene.Frame();
         Assert.Equal(380, bar.Width);
         Assert.Equal(100, bar.Height);
         Assert.Equal(new Vector3(0, -50, 0), bar.Transform.LocalPosition);
+    }
+
+    [Fact]
+    public void A_copied_panel_draws_its_own_copied_widgets_and_leaves_the_original_alone()
+    {
+        using var scene = new UiScene();
+        var panel = scene.Add<UiPanel>("list");
+        panel.Clipping = UiClipping.HardClip;
+        panel.BaseClipRegion = new Vector4(0, 0, 100, 100);
+        var item = scene.Box("item", 10, 10, Vector3.Zero, parent: panel.Transform);
+        var moved = 0;
+        panel.ClipMoved += _ => moved++;
+        scene.Frame();
+
+        var copy = SceneObject.Instantiate(panel.SceneObject, scene.RootObject.Transform);
+        copy.Transform.LocalPosition = new Vector3(200, 0, 0);
+        var copyPanel = copy.GetComponent<UiPanel>()!;
+        var copyItem = copy.Transform.Find("item")!.SceneObject.GetComponent<UiSprite>()!;
+        scene.Frame();
+
+        Assert.Same(copyPanel, copyItem.Panel);
+        Assert.Equal(new[] { copyItem }, copyPanel.Widgets);
+        Assert.Equal(new[] { item }, panel.Widgets.Cast<UiSprite>());
+        Assert.Same(copyPanel, copyItem.DrawCall!.Panel);
+        Assert.Equal(item.ScreenRect.X + 200, copyItem.ScreenRect.X, 3);
+        Assert.Equal(0, moved);
+    }
+
+    [Fact]
+    public void Copied_widget_anchors_to_its_own_parent()
+    {
+        using var scene = new UiScene();
+        var back = scene.Box("back", 200, 100, Vector3.Zero);
+        var fill = scene.Box("fill", 10, 10, Vector3.Zero, parent: back.Transform);
+        fill.LeftAnchor = new UiAnchorPoint(0f, 0);
+        fill.RightAnchor = new UiAnchorPoint(1f, 0);
+        var copy = SceneObject.Instantiate(back.SceneObject, scene.RootObject.Transform);
+        copy.GetComponent<UiSprite>()!.Width = 400;
+        scene.Frame();
+        Assert.Equal(200, fill.Width);
+        Assert.Equal(400, copy.Transform.Find("fill")!.SceneObject.GetComponent<UiSprite>()!.Width);
     }
 
     [Fact]

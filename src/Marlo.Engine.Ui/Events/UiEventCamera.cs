@@ -13,7 +13,9 @@ namespace Marlo.Engine.Ui;
 public sealed class UiEventCamera : Component
 {
     private static readonly List<UiEventCamera> Live = new();
+    [NotCopied]
     private readonly Dictionary<int, UiTouch> _touches = new();
+    [NotCopied]
     private readonly List<IUiPointerTarget> _targets = new();
 
     /// <summary>Raised for every press and release, with the pressed object (null over nothing).</summary>

@@ -8,6 +8,7 @@ namespace Marlo.Engine.Ui;
 /// </summary>
 public sealed class UiGrid : Component
 {
+    [NotCopied]
     private readonly List<Transform> _children = new();
 
     public UiGridArrangement Arrangement { get; set; } = UiGridArrangement.Horizontal;

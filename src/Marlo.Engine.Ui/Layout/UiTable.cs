@@ -8,6 +8,7 @@ namespace Marlo.Engine.Ui;
 /// </summary>
 public sealed class UiTable : Component
 {
+    [NotCopied]
     private readonly List<Transform> _children = new();
 
     public int Columns { get; set; }

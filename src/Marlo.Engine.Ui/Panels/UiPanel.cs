@@ -9,8 +9,11 @@ namespace Marlo.Engine.Ui;
 /// </summary>
 public sealed class UiPanel : Component
 {
+    [NotCopied]
     private readonly List<UiWidget> _widgets = new();
+    [NotCopied]
     private readonly List<UiDrawCall> _drawCalls = new();
+    [NotCopied]
     private readonly List<UiDrawCall> _spareCalls = new();
     private int _depth;
     private float _alpha = 1f;
@@ -19,6 +22,7 @@ public sealed class UiPanel : Component
     private UiClipping _clipping;
 
     /// <summary>Raised when the clip region moves on screen (offset, region or the panel itself).</summary>
+    [field: NotCopied]
     public event Action<UiPanel>? ClipMoved;
 
     public int Depth
@@ -125,17 +129,23 @@ public sealed class UiPanel : Component
 
     internal List<UiDrawCall> DrawCallList => _drawCalls;
 
+    [field: NotCopied]
     public bool IsDirty { get; private set; } = true;
 
+    [field: NotCopied]
     internal bool GeometryChanged { get; set; } = true;
 
     /// <summary>Screen rectangle widgets are cut to (this panel's and every clipping panel's above it).</summary>
+    [field: NotCopied]
     public RectF ScreenClipRect { get; internal set; }
 
+    [field: NotCopied]
     public bool HasScreenClip { get; internal set; }
 
+    [field: NotCopied]
     internal int Order { get; private set; }
 
+    [field: NotCopied]
     internal Vector3 LastWorldPosition { get; set; }
 
     public float FinalAlpha

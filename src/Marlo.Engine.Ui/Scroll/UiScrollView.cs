@@ -11,10 +11,15 @@ namespace Marlo.Engine.Ui;
 /// </summary>
 public sealed class UiScrollView : Component, IUiPointerTarget
 {
+    [NotCopied]
     private Vector3 _momentum;
+    [NotCopied]
     private bool _pressed;
+    [NotCopied]
     private bool _boundsValid;
+    [NotCopied]
     private Vector2 _boundsMin;
+    [NotCopied]
     private Vector2 _boundsMax;
 
     public UiPanel? Panel { get; set; }

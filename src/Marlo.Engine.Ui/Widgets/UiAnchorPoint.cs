@@ -1,23 +1,14 @@
 namespace Marlo.Engine.Ui;
 
 /// <summary>
-/// Ties one side of a widget to a side of a target's rectangle: <see cref="Relative"/> 0 is the target's
+/// Ties one side of a widget to a side of a target's rectangle (the widget's parent when no target is
+/// named, so copies of a widget anchor to their own parent): <see cref="Relative"/> 0 is the target's
 /// left (or bottom), 1 its right (or top); <see cref="Absolute"/> is added in UI units.
 /// </summary>
-public sealed class UiAnchorPoint
+public readonly record struct UiAnchorPoint(float Relative, int Absolute, Transform? Target = null)
 {
-    public Transform? Target { get; set; }
+    public bool IsSet { get; init; } = true;
 
-    public float Relative { get; set; }
-
-    public int Absolute { get; set; }
-
-    public bool IsSet => Target != null;
-
-    public void Set(Transform target, float relative, int absolute)
-    {
-        Target = target;
-        Relative = relative;
-        Absolute = absolute;
-    }
+    /// <summary>No anchor: the side keeps its own place.</summary>
+    public static UiAnchorPoint None => new(0, 0) { IsSet = false };
 }

@@ -80,30 +80,36 @@ public class UiWidget : Component
     /// <summary>Takes touches over its rectangle even without a hit box.</summary>
     public bool HitTarget { get; set; }
 
-    public UiAnchorPoint LeftAnchor { get; } = new();
+    public UiAnchorPoint LeftAnchor { get; set; }
 
-    public UiAnchorPoint RightAnchor { get; } = new();
+    public UiAnchorPoint RightAnchor { get; set; }
 
-    public UiAnchorPoint BottomAnchor { get; } = new();
+    public UiAnchorPoint BottomAnchor { get; set; }
 
-    public UiAnchorPoint TopAnchor { get; } = new();
+    public UiAnchorPoint TopAnchor { get; set; }
 
     public bool IsAnchored => LeftAnchor.IsSet || RightAnchor.IsSet || BottomAnchor.IsSet || TopAnchor.IsSet;
 
+    [field: NotCopied]
     public UiPanel? Panel { get; internal set; }
 
     /// <summary>The draw call that draws this widget this frame; null when it draws nothing.</summary>
+    [field: NotCopied]
     public UiDrawCall? DrawCall { get; internal set; }
 
     /// <summary>Set by changes to size, colour or content; cleared when the panel has taken them up.</summary>
+    [field: NotCopied]
     public bool IsChanged { get; private set; }
 
     /// <summary>Screen rectangle (pixels, bottom-left origin) as of the last panel update.</summary>
+    [field: NotCopied]
     public RectF ScreenRect { get; internal set; }
 
     /// <summary>Whether the last panel update found the widget inside its panel's clip region.</summary>
+    [field: NotCopied]
     public bool IsVisible { get; internal set; }
 
+    [field: NotCopied]
     internal int Order { get; private set; }
 
     public Vector2 LocalSize => new(_width, _height);
@@ -259,7 +265,11 @@ public class UiWidget : Component
 
     private float AnchorValue(UiAnchorPoint anchor, bool horizontal)
     {
-        var target = anchor.Target!;
+        var target = anchor.Target ?? Transform.Parent;
+        if (target == null)
+        {
+            return 0;
+        }
         Span<Vector3> corners = stackalloc Vector3[4];
         if (!TargetCorners(target, corners))
         {
