@@ -3,7 +3,7 @@ using Marlo.Engine.Ui;
 
 namespace Marlo.Player;
 
-/// <summary>Loads a scene template file; texts naming atlases, pictures and fonts are files beside it.</summary>
+/// <summary>Loads a scene template file; texts naming atlases, pictures, fonts and shaders are files beside it.</summary>
 public static class SceneFiles
 {
     public static SceneObject? Load(string path)
@@ -53,6 +53,11 @@ public static class SceneFiles
             if (type == typeof(Texture))
             {
                 return Texture.Decode(File.ReadAllBytes(file), name);
+            }
+            if (type == typeof(Material))
+            {
+                // A material named by its GLSL fragment shader file.
+                return new Material(new Shader(Path.GetFileNameWithoutExtension(name), File.ReadAllText(file)));
             }
             if (type == typeof(FontAsset))
             {

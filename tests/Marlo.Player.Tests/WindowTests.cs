@@ -5,7 +5,7 @@ public sealed class WindowTests : IDisposable
     private readonly string _folder = Directory.CreateTempSubdirectory("marlo-window-").FullName;
 
     [XvfbFact]
-    public void Player_draws_the_scene_under_xvfb_clipped_lettered_and_filled()
+    public void Player_draws_the_scene_under_xvfb_clipped_lettered_filled_and_shaded()
     {
         using var display = VirtualDisplay.Start(out var reason);
         Assert.True(display != null, reason);
@@ -29,6 +29,12 @@ public sealed class WindowTests : IDisposable
         // Atlas sprites show their own parts of the picture.
         AssertColour(shot.At(175, 817), b: true);
         AssertColour(shot.At(575, 817), r: true, g: true);
+
+        // The whole picture stretched (blue left half, yellow right half), and through the material's shader.
+        AssertColour(shot.At(105, 1217), b: true);
+        AssertColour(shot.At(145, 1217), r: true, g: true);
+        AssertColour(shot.At(355, 1217), r: true, b: true);
+        AssertColour(shot.At(395, 1217), r: true, b: true);
 
         // The bar is green up to half its width (screen x 175..375 of 175..575).
         AssertColour(shot.At(275, 1067), g: true);
