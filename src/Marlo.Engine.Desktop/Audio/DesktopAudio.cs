@@ -14,6 +14,12 @@ public sealed class DesktopAudio : IAudioDevice, IDisposable
 
     public static DesktopAudio Open()
     {
+        if (!MayHaveSoundCard())
+        {
+            // Opening would only fill the console with the sound library's complaints.
+            Log.Info("audio: no sound card; playing silently");
+            return new DesktopAudio(false);
+        }
         Raylib.InitAudioDevice();
         var ready = Raylib.IsAudioDeviceReady();
         if (!ready)
@@ -21,6 +27,24 @@ public sealed class DesktopAudio : IAudioDevice, IDisposable
             Log.Warning("audio: no sound device; playing silently");
         }
         return new DesktopAudio(ready);
+    }
+
+    /// <summary>False where Linux lists no sound card (or has no sound support at all, as in many containers).</summary>
+    private static bool MayHaveSoundCard()
+    {
+        const string cards = "/proc/asound/cards";
+        if (!OperatingSystem.IsLinux())
+        {
+            return true;
+        }
+        try
+        {
+            return File.Exists(cards) && !File.ReadAllText(cards).Contains("no soundcards", StringComparison.OrdinalIgnoreCase);
+        }
+        catch (IOException)
+        {
+            return true;
+        }
     }
 
     public IAudioVoice Open(AudioClip clip)
