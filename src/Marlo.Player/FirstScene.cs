@@ -18,4 +18,15 @@ public static class FirstScene
         entry.AddComponent<ActionMono>();
         return entry;
     }
+
+    /// <summary>The scene file when one was given, else the first scene; false when the file cannot be shown.</summary>
+    public static bool Build(PlayerOptions options)
+    {
+        if (options.ScenePath != null)
+        {
+            return SceneFiles.Load(options.ScenePath) != null;
+        }
+        Build();
+        return true;
+    }
 }

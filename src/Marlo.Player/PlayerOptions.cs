@@ -13,4 +13,13 @@ public sealed record PlayerOptions
     public int? Frames { get; init; }
     public bool ExitAfterUpdate { get; init; }
     public string? ScreenshotPath { get; init; }
+
+    /// <summary>The frame after which the screenshot is saved.</summary>
+    public int ScreenshotFrame { get; init; } = 10;
+
+    /// <summary>Where pictures of named moments go; beside the screenshot when unset.</summary>
+    public string? ScreenshotFolder { get; init; }
+
+    /// <summary>A scene template file shown instead of the first scene.</summary>
+    public string? ScenePath { get; init; }
 }

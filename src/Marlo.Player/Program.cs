@@ -1,5 +1,6 @@
 using System.CommandLine;
 using Marlo.Engine;
+using Marlo.Engine.Desktop;
 
 namespace Marlo.Player;
 
@@ -17,8 +18,14 @@ public static class Program
         var frames = new Option<int?>("--frames") { Description = "stop after this many frames" };
         var exitAfterUpdate = new Option<bool>("--exit-after-update") { Description = "stop once the content update has finished" };
         var screenshot = new Option<string?>("--screenshot") { Description = "save a PNG of the screen here" };
+        var screenshotFrame = new Option<int>("--screenshot-frame") { Description = "the frame after which the screenshot is saved", DefaultValueFactory = _ => 10 };
+        var screenshotDir = new Option<string?>("--screenshot-dir") { Description = "where pictures of named moments are saved" };
+        var scene = new Option<string?>("--scene") { Description = "show this scene template file instead of the first scene" };
 
-        var root = new RootCommand("Marlo desktop player") { device, dataDir, packageDir, services, headless, frames, exitAfterUpdate, screenshot };
+        var root = new RootCommand("Marlo desktop player")
+        {
+            device, dataDir, packageDir, services, headless, frames, exitAfterUpdate, screenshot, screenshotFrame, screenshotDir, scene,
+        };
         root.SetAction(result => Run(new PlayerOptions
         {
             Device = result.GetValue(device) switch
@@ -34,11 +41,41 @@ public static class Program
             Frames = result.GetValue(frames),
             ExitAfterUpdate = result.GetValue(exitAfterUpdate),
             ScreenshotPath = result.GetValue(screenshot),
+            ScreenshotFrame = Math.Max(1, result.GetValue(screenshotFrame)),
+            ScreenshotFolder = result.GetValue(screenshotDir),
+            ScenePath = result.GetValue(scene),
         }));
         return root.Parse(args).Invoke();
     }
 
     private static int Run(PlayerOptions options)
+    {
+        DesktopWindow? window = null;
+        if (!options.Headless)
+        {
+            if (!DisplayCheck.HasDisplay())
+            {
+                Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
+                return 3;
+            }
+            window = DesktopWindow.Open(new WindowOptions
+            {
+                ScreenshotPath = options.ScreenshotPath,
+                ScreenshotFrame = options.ScreenshotFrame,
+                ScreenshotFolder = options.ScreenshotFolder,
+            });
+            if (window == null)
+            {
+                return 3;
+            }
+        }
+        using (window)
+        {
+            return Run(options, window);
+        }
+    }
+
+    private static int Run(PlayerOptions options, DesktopWindow? window)
     {
         var dataDir = Path.GetFullPath(options.DataDir ?? Path.Combine("out", "player-data"));
         Directory.CreateDirectory(dataDir);
@@ -51,14 +88,37 @@ public static class Program
         {
             world.App.PackagedDataPath = Path.GetFullPath(options.PackageDir);
         }
-        var loop = new GameLoop(world, new RealClock());
-        FirstScene.Build();
-        Log.Info($"player: {options.Device}, data folder {dataDir}");
-        var frameLimit = options.Frames ?? (options.Headless ? 600 : int.MaxValue);
+        using var audio = window != null ? DesktopAudio.Open() : null;
+        if (audio != null)
+        {
+            world.Audio = audio;
+        }
+        window?.Attach(world);
+        var loop = new GameLoop(world, new RealClock()) { Renderer = window };
+        if (!FirstScene.Build(options))
+        {
+            world.Shutdown();
+            return 1;
+        }
+        Log.Info($"player: {options.Device}, data folder {dataDir}, {(window == null ? "headless" : $"window {window.Width}x{window.Height}")}");
+        // A screenshot run ends once the picture is taken, unless a frame count says otherwise.
+        var frameLimit = options.Frames
+            ?? (options.Headless ? 600 : options.ScreenshotPath != null ? options.ScreenshotFrame : int.MaxValue);
         var frameTime = TimeSpan.FromSeconds(1.0 / 60);
         var watch = System.Diagnostics.Stopwatch.StartNew();
         for (var frame = 0; frame < frameLimit && !world.App.QuitRequested; frame++)
         {
+            if (window != null)
+            {
+                if (window.ShouldClose)
+                {
+                    break;
+                }
+                window.BeginFrame(world);
+                loop.RunFrame();
+                window.EndFrame(world);
+                continue;
+            }
             loop.RunFrame();
             // Pace the headless loop like a 60 Hz display so timers and downloads behave as on a device.
             var due = frameTime * (frame + 1);
@@ -71,6 +131,6 @@ public static class Program
         world.Shutdown();
         Log.Info($"player: stopped after {world.Time.FrameCount} frames");
         Log.Flush();
-        return 0;
+        return options.ScreenshotPath != null && window != null && window.Saved.Count == 0 ? 1 : 0;
     }
 }
