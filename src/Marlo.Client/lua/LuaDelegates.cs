@@ -1,3 +1,5 @@
+using System.Linq.Expressions;
+
 namespace Marlo.Core;
 
 /// <summary>
@@ -23,6 +25,47 @@ public static class LuaDelegates
         {
             return s_makers.ContainsKey(type);
         }
+    }
+
+    /// <summary>
+    /// Gives a delegate type without a hand-made maker one that passes its arguments boxed and reads the
+    /// first result; fine for event callbacks, while per-frame paths keep their own makers.
+    /// </summary>
+    public static void EnsureFor(Type type)
+    {
+        if (!typeof(Delegate).IsAssignableFrom(type) || type == typeof(Delegate) || type == typeof(MulticastDelegate) || IsRegistered(type))
+        {
+            return;
+        }
+        var invoke = type.GetMethod("Invoke")!;
+        if (invoke.GetParameters().Any(p => p.ParameterType.IsByRef || p.ParameterType.IsByRefLike))
+        {
+            return;
+        }
+        var function = Expression.Parameter(typeof(LuaFunctionRef), "f");
+        var parameters = invoke.GetParameters().Select(p => Expression.Parameter(p.ParameterType, p.Name)).ToArray();
+        var args = Expression.NewArrayInit(typeof(object), parameters.Select(p => Expression.Convert(p, typeof(object))));
+        Expression call = Expression.Call(function, typeof(LuaFunctionRef).GetMethod(nameof(LuaFunctionRef.Invoke))!, args);
+        if (invoke.ReturnType != typeof(void))
+        {
+            call = Expression.Call(typeof(LuaDelegates).GetMethod(nameof(FirstResult))!.MakeGenericMethod(invoke.ReturnType), call);
+        }
+        var maker = Expression.Lambda(Expression.Lambda(type, call, parameters), function).Compile();
+        typeof(LuaDelegates).GetMethod(nameof(Register))!.MakeGenericMethod(type).Invoke(null, new object[] { maker });
+    }
+
+    public static T FirstResult<T>(object?[] results)
+    {
+        var value = results.Length > 0 ? results[0] : null;
+        if (value is T typed)
+        {
+            return typed;
+        }
+        if (value is long or double && typeof(T).IsPrimitive)
+        {
+            return (T)Convert.ChangeType(value, typeof(T), System.Globalization.CultureInfo.InvariantCulture);
+        }
+        return default!;
     }
 
     internal static T Make<T>(LuaFunctionRef function)

@@ -16,4 +16,16 @@ public static class LuaEnum
         }
         return binding;
     }
+
+    /// <summary>The same for an enumeration known only at run time (the platform kinds' lists).</summary>
+    public static LuaClassBinding Of(Type type, string luaName)
+    {
+        var binding = new LuaClassBinding(luaName, type);
+        binding.StaticMethods["IntToEnum"] = HostFunctions.Func((long n) => Enum.ToObject(type, n));
+        foreach (var value in Enum.GetValues(type))
+        {
+            binding.Constants[value.ToString()!] = Convert.ToInt64(value, System.Globalization.CultureInfo.InvariantCulture);
+        }
+        return binding;
+    }
 }

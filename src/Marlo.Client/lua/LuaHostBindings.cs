@@ -13,6 +13,15 @@ public static class LuaHostBindings
 
     private static IReadOnlyList<LuaClassBinding> Build() => new[]
     {
+        CoreApiWraps.ObjComTools,
+        CoreApiWraps.ActiveEventListener,
+        CoreApiWraps.VoidDelegate,
+        CoreApiWraps.BoolDelegate,
+        NetWraps.GameNetWork,
+        NetWraps.HttpMgr,
+        NetWraps.BasicByteOperation,
+        NetWraps.OnLuaSocketMessage,
+        NetWraps.HttpCallback,
         EngineWraps.LogType,
         EngineWraps.DevicePlatform,
         EngineWraps.Log,
@@ -32,5 +41,5 @@ public static class LuaHostBindings
         CallbackWraps.UpdateFinishCallback,
         CallbackWraps.Action,
         CallbackWraps.ActionBool,
-    };
+    }.Concat(ToolkitWraps.All).Concat(EngineKindWraps.All).Concat(BaseLibraryWraps.All).ToList();
 }

@@ -49,6 +49,22 @@ public sealed class LuaTableRef : LuaRef
         return null;
     });
 
+    /// <summary>The table under <paramref name="key"/>; a new empty one is stored there first when the field is nil.</summary>
+    internal LuaTableRef? GetOrNewTable(string key) => Runtime.WithValue(this, state =>
+    {
+        LuaValues.WriteString(state, key);
+        state.RawGet(-2);
+        if (state.IsNil(-1))
+        {
+            state.Pop(1);
+            state.NewTable();
+            LuaValues.WriteString(state, key);
+            state.PushCopy(-2);
+            state.RawSet(-4);
+        }
+        return LuaValues.ReadObject(state, Runtime, -1);
+    }) as LuaTableRef;
+
     /// <summary>The function stored under <paramref name="key"/>, or null; the caller releases it.</summary>
     public LuaFunctionRef? GetFunction(string key) => Get(key) as LuaFunctionRef;
 

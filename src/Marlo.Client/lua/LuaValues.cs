@@ -84,7 +84,9 @@ internal static class LuaValues
         {
             return type == LuaType.Boolean;
         }
-        if (typeof(T) == typeof(int) || typeof(T) == typeof(long) || typeof(T).IsEnum)
+        if (typeof(T) == typeof(int) || typeof(T) == typeof(long) || typeof(T).IsEnum || typeof(T) == typeof(uint)
+            || typeof(T) == typeof(short) || typeof(T) == typeof(ushort) || typeof(T) == typeof(byte)
+            || typeof(T) == typeof(sbyte) || typeof(T) == typeof(ulong))
         {
             return LuaNative.IsInteger(state, index);
         }

@@ -9,7 +9,7 @@ namespace Marlo.Core;
 /// </summary>
 public class BasicByteOperation
 {
-    protected BasicByteOperation()
+    public BasicByteOperation()
     {
     }
 

@@ -20,5 +20,6 @@ internal static class SceneObjectWrap
         .StaticFunction("IsAlive", (SceneObject? o) => SceneObject.IsAlive(o))
         .Static("Instantiate", HostFunctions.ByCount(
             (1, HostFunctions.Func((SceneObject original) => SceneObject.Instantiate(original))),
-            (2, HostFunctions.Func((SceneObject original, Transform? parent) => SceneObject.Instantiate(original, parent)))));
+            (2, HostFunctions.Func((SceneObject original, Transform? parent) => SceneObject.Instantiate(original, parent)))))
+        .With("AddComponent", "GetComponent", "Components", "IsKept", "World");
 }

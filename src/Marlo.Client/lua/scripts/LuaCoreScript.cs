@@ -8,7 +8,7 @@ internal static class LuaCoreScript
 {
     public const string Source = """
 local SENTINEL = ...
-local error, type, tostring, setmetatable, rawget, pairs = error, type, tostring, setmetatable, rawget, pairs
+local error, type, tostring, setmetatable, getmetatable, rawget, rawset, pairs = error, type, tostring, setmetatable, getmetatable, rawget, rawset, pairs
 
 -- A failed host member returns SENTINEL and its message. 'check' is tail-called, so level 2 is the
 -- script line that called the member.
@@ -39,6 +39,8 @@ local function chain(t, base)
   return t
 end
 
+-- Raw sets throughout: a nested type ("Outer.Inner") lands on its outer class table, which refuses
+-- ordinary assignment; an outer class placed after its nested one takes over what was put there.
 local function place(path, value)
   local node = _G
   local last
@@ -47,16 +49,61 @@ local function place(path, value)
       local child = rawget(node, last)
       if child == nil then
         child = {}
-        node[last] = child
+        rawset(node, last, child)
       end
       node = child
     end
     last = part
   end
-  node[last] = value
+  local existing = rawget(node, last)
+  if type(existing) == "table" and getmetatable(existing) == nil and type(value) == "table" then
+    for k, v in pairs(existing) do
+      rawset(value, k, v)
+    end
+  end
+  rawset(node, last, value)
 end
 
 local classes = setmetatable({}, { __mode = "k" })
+local by_class = setmetatable({}, { __mode = "k" })
+
+local function collect(names, t)
+  while t do
+    for k in pairs(t) do
+      names[k] = true
+    end
+    local mt = getmetatable(t)
+    t = mt and mt.__index
+    if type(t) ~= "table" then
+      t = nil
+    end
+  end
+end
+
+-- What a bound class offers scripts, for tools that check the bindings: hostclass.members(cls) is the
+-- sorted list of instance and static member names, inherited ones included.
+hostclass = {
+  members = function(cls)
+    local info = by_class[cls]
+    if not info then
+      return nil
+    end
+    local names = {}
+    for i = 1, #info do
+      collect(names, info[i])
+    end
+    local list = {}
+    for k in pairs(names) do
+      list[#list + 1] = k
+    end
+    table.sort(list)
+    return list
+  end,
+  name = function(cls)
+    local info = by_class[cls]
+    return info and info.name
+  end,
+}
 
 local function define(name, base_mt, methods, getters, setters, smethods, sgetters, ssetters, consts, ctor, gc, eq, describe)
   local base = base_mt and classes[base_mt]
@@ -126,6 +173,16 @@ local function define(name, base_mt, methods, getters, setters, smethods, sgette
     __call = ctor and function(_, ...) return ctor(...) end or nil,
   })
   classes[mt] = { methods = methods, getters = getters, setters = setters, cls = cls }
+  local base_info = base_cls and by_class[base_cls]
+  local info = { name = name, methods, getters, setters, smethods, sgetters, ssetters }
+  if base_info then
+    for i = 1, #base_info do
+      if i > 3 then
+        info[#info + 1] = base_info[i]
+      end
+    end
+  end
+  by_class[cls] = info
   place(name, cls)
   return mt
 end

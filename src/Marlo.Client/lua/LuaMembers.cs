@@ -1,0 +1,225 @@
+using System.Linq.Expressions;
+using System.Reflection;
+
+namespace Marlo.Core;
+
+/// <summary>
+/// Adds members to a binding by name, finding them by reflection once, when the binding is built, and
+/// compiling each into a host function; a call then costs what a hand-written lambda costs. Overloads
+/// of a method are told apart by argument count and kind. For the wide platform classes, whose members
+/// scripts reach by the classes' own names, this keeps each binding a list of names.
+/// </summary>
+public static class LuaMembers
+{
+    private const BindingFlags Public = BindingFlags.Public | BindingFlags.Instance | BindingFlags.Static;
+
+    private static readonly MethodInfo s_get = typeof(LuaStack).GetMethod(nameof(LuaStack.Get))!;
+    private static readonly MethodInfo s_opt = typeof(LuaStack).GetMethod(nameof(LuaStack.Opt))!;
+    private static readonly MethodInfo s_is = typeof(LuaStack).GetMethod(nameof(LuaStack.Is))!;
+    private static readonly MethodInfo s_push = typeof(LuaStack).GetMethod(nameof(LuaStack.Push))!;
+    private static readonly PropertyInfo s_count = typeof(LuaStack).GetProperty(nameof(LuaStack.Count))!;
+
+    /// <summary>Binds the named members of the binding's class; a name it does not have is a build error.</summary>
+    public static TBinding With<TBinding>(this TBinding binding, params string[] names) where TBinding : LuaClassBinding
+    {
+        foreach (var name in names)
+        {
+            if (!Add(binding, name, BindingFlags.FlattenHierarchy, explicitName: true))
+            {
+                throw new MissingMemberException(binding.Type.FullName, name);
+            }
+        }
+        return binding;
+    }
+
+    /// <summary>
+    /// Binds every public member the class declares itself (inherited ones come from the base binding),
+    /// its public constructors when <paramref name="constructible"/>, except members whose kinds cannot
+    /// cross (by-reference arguments, spans, open generics).
+    /// </summary>
+    public static TBinding WithDeclared<TBinding>(this TBinding binding, bool constructible = false) where TBinding : LuaClassBinding
+    {
+        var names = binding.Type.GetMembers(Public | BindingFlags.DeclaredOnly)
+            .Where(m => m is PropertyInfo or FieldInfo or MethodInfo { IsSpecialName: false })
+            .Select(m => m.Name)
+            .Distinct(StringComparer.Ordinal);
+        foreach (var name in names)
+        {
+            Add(binding, name, BindingFlags.DeclaredOnly);
+        }
+        if (constructible)
+        {
+            binding.WithConstructor();
+        }
+        return binding;
+    }
+
+    public static TBinding WithConstructor<TBinding>(this TBinding binding) where TBinding : LuaClassBinding
+    {
+        var type = binding.Type;
+        var overloads = type.GetConstructors().Where(Crosses).Select(c => (MethodBase)c).ToList();
+        if (type.IsValueType)
+        {
+            overloads.Insert(0, null!);
+        }
+        if (overloads.Count > 0)
+        {
+            binding.Constructor = Choose(overloads.Select(c => c == null ? DefaultValue(type) : Compile(c, type)).ToList());
+        }
+        return binding;
+    }
+
+    private static bool Add(LuaClassBinding binding, string name, BindingFlags scope, bool explicitName = false)
+    {
+        var type = binding.Type;
+        var flags = Public | scope;
+        var added = false;
+        var property = type.GetProperties(flags).FirstOrDefault(p => p.Name == name && p.GetIndexParameters().Length == 0);
+        var field = type.GetField(name, flags);
+        if (property != null && Crosses(property.PropertyType))
+        {
+            var isStatic = (property.GetMethod ?? property.SetMethod)!.IsStatic;
+            if (property.GetMethod is { IsPublic: true } getter)
+            {
+                (isStatic ? binding.StaticGetters : binding.Getters)[name] = Getter(type, property, getter.IsStatic);
+            }
+            if (property.SetMethod is { IsPublic: true } && !(type.IsValueType && !isStatic))
+            {
+                (isStatic ? binding.StaticSetters : binding.Setters)[name] = Setter(type, property, isStatic);
+            }
+            added = true;
+        }
+        else if (field != null && Crosses(field.FieldType))
+        {
+            if (field.IsLiteral)
+            {
+                binding.Constants[name] = field.GetRawConstantValue()!;
+            }
+            else
+            {
+                (field.IsStatic ? binding.StaticGetters : binding.Getters)[name] = Getter(type, field, field.IsStatic);
+                if (!field.IsInitOnly && !(type.IsValueType && !field.IsStatic))
+                {
+                    (field.IsStatic ? binding.StaticSetters : binding.Setters)[name] = Setter(type, field, field.IsStatic);
+                }
+            }
+            added = true;
+        }
+        var methods = type.GetMethods(flags).Where(m => m.Name == name && (explicitName || !m.IsSpecialName) && Crosses(m)).ToList();
+        foreach (var group in methods.GroupBy(m => m.IsStatic))
+        {
+            var function = Choose(Specific(group).Select(m => Compile(m, type)).ToList());
+            (group.Key ? binding.StaticMethods : binding.Methods)[name] = function;
+            added = true;
+        }
+        return added;
+    }
+
+    /// <summary>Overloads most particular first, so an "object" parameter is the last resort.</summary>
+    private static IEnumerable<MethodBase> Specific(IEnumerable<MethodBase> overloads) =>
+        overloads.OrderBy(m => m.GetParameters().Count(p => p.ParameterType == typeof(object)))
+            .ThenByDescending(m => m.GetParameters().Length);
+
+    private static HostFunction Choose(List<(HostFunction Function, Func<LuaStack, bool> Accepts)> overloads)
+    {
+        if (overloads.Count == 1)
+        {
+            return overloads[0].Function;
+        }
+        return HostFunctions.FirstMatch(overloads.Select(o => (o.Accepts, o.Function)).ToArray());
+    }
+
+    private static (HostFunction, Func<LuaStack, bool>) DefaultValue(Type type)
+    {
+        var stack = Expression.Parameter(typeof(LuaStack), "s");
+        var body = Expression.Call(stack, s_push.MakeGenericMethod(type), Expression.Default(type));
+        var accepts = Expression.Equal(Expression.Property(stack, s_count), Expression.Constant(0));
+        return (Expression.Lambda<HostFunction>(body, stack).Compile(), Expression.Lambda<Func<LuaStack, bool>>(accepts, stack).Compile());
+    }
+
+    private static (HostFunction, Func<LuaStack, bool>) Compile(MethodBase method, Type type)
+    {
+        var stack = Expression.Parameter(typeof(LuaStack), "s");
+        var parameters = method.GetParameters();
+        var offset = method.IsStatic || method is ConstructorInfo ? 1 : 2;
+        var arguments = new Expression[parameters.Length];
+        var count = Expression.Property(stack, s_count);
+        var required = parameters.Count(p => !p.HasDefaultValue) + offset - 1;
+        Expression accepts = Expression.AndAlso(
+            Expression.GreaterThanOrEqual(count, Expression.Constant(required)),
+            Expression.LessThanOrEqual(count, Expression.Constant(parameters.Length + offset - 1)));
+        for (var i = 0; i < parameters.Length; i++)
+        {
+            var p = parameters[i];
+            LuaDelegates.EnsureFor(p.ParameterType);
+            var index = Expression.Constant(i + offset);
+            arguments[i] = p.HasDefaultValue
+                ? Expression.Call(stack, s_opt.MakeGenericMethod(p.ParameterType), index, DefaultOf(p))
+                : Expression.Call(stack, s_get.MakeGenericMethod(p.ParameterType), index);
+            // An absent optional argument passes; a present one must convert.
+            var present = Expression.Call(stack, s_is.MakeGenericMethod(p.ParameterType), index);
+            accepts = Expression.AndAlso(accepts, p.HasDefaultValue
+                ? Expression.OrElse(Expression.LessThan(count, index), present)
+                : present);
+        }
+        Expression call = method switch
+        {
+            ConstructorInfo c => Expression.New(c, arguments),
+            MethodInfo { IsStatic: true } m => Expression.Call(m, arguments),
+            MethodInfo m => Expression.Call(Self(stack, type), m, arguments),
+            _ => throw new NotSupportedException(method.ToString()),
+        };
+        if (method is MethodInfo instance && !instance.IsStatic)
+        {
+            accepts = Expression.AndAlso(Expression.Call(stack, s_is.MakeGenericMethod(type), Expression.Constant(1)), accepts);
+        }
+        var result = call.Type == typeof(void)
+            ? Expression.Block(call, Expression.Constant(0))
+            : (Expression)Expression.Call(stack, s_push.MakeGenericMethod(call.Type), call);
+        return (Expression.Lambda<HostFunction>(result, stack).Compile(), Expression.Lambda<Func<LuaStack, bool>>(accepts, stack).Compile());
+    }
+
+    private static HostFunction Getter(Type type, MemberInfo member, bool isStatic)
+    {
+        var stack = Expression.Parameter(typeof(LuaStack), "s");
+        var value = Expression.MakeMemberAccess(isStatic ? null : Self(stack, type), member);
+        LuaDelegates.EnsureFor(value.Type);
+        return Expression.Lambda<HostFunction>(Expression.Call(stack, s_push.MakeGenericMethod(value.Type), value), stack).Compile();
+    }
+
+    private static HostFunction Setter(Type type, MemberInfo member, bool isStatic)
+    {
+        var stack = Expression.Parameter(typeof(LuaStack), "s");
+        var target = Expression.MakeMemberAccess(isStatic ? null : Self(stack, type), member);
+        // Instance setters get (obj, value); static ones (class table, value).
+        var value = Expression.Call(stack, s_get.MakeGenericMethod(target.Type), Expression.Constant(2));
+        var body = Expression.Block(Expression.Assign(target, value), Expression.Constant(0));
+        return Expression.Lambda<HostFunction>(body, stack).Compile();
+    }
+
+    private static Expression Self(ParameterExpression stack, Type type) =>
+        Expression.Call(stack, s_get.MakeGenericMethod(type), Expression.Constant(1));
+
+    private static Expression DefaultOf(ParameterInfo p)
+    {
+        var value = p.DefaultValue;
+        if (value == null || value == DBNull.Value)
+        {
+            return Expression.Default(p.ParameterType);
+        }
+        var type = Nullable.GetUnderlyingType(p.ParameterType) ?? p.ParameterType;
+        if (type.IsEnum)
+        {
+            value = Enum.ToObject(type, value);
+        }
+        return Expression.Convert(Expression.Constant(value), p.ParameterType);
+    }
+
+    private static bool Crosses(MethodBase method) =>
+        !method.IsGenericMethodDefinition
+        && method.GetParameters().All(p => Crosses(p.ParameterType) && !p.IsOut)
+        && (method is not MethodInfo m || m.ReturnType == typeof(void) || Crosses(m.ReturnType));
+
+    private static bool Crosses(Type type) =>
+        !type.IsByRef && !type.IsPointer && !type.IsByRefLike && !type.ContainsGenericParameters;
+}

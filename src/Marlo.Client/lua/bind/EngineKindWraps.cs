@@ -1,0 +1,20 @@
+using Marlo.Engine;
+
+namespace Marlo.Core;
+
+/// <summary>The engine's scene kinds, assets, requests, store and input, under their own names.</summary>
+internal static class EngineKindWraps
+{
+    public static readonly IReadOnlyList<LuaClassBinding> All = new LuaKinds(ComponentWrap.Binding)
+        .Classes(
+            typeof(Camera), typeof(KeyframeAnimator), typeof(ParticleEmitter), typeof(AudioSource), typeof(WorldSprite),
+            typeof(HitBox2D), typeof(LineStrip), typeof(Asset), typeof(Material), typeof(Shader), typeof(Texture),
+            typeof(SpriteAtlas), typeof(FontAsset), typeof(TextAsset), typeof(AudioClip), typeof(SceneTemplateAsset),
+            typeof(Bundle), typeof(Operation), typeof(BundleOpenOperation), typeof(WebRequest), typeof(KeyValueStore),
+            typeof(InputInfo), typeof(LayerNames), typeof(World))
+        .Constructible(typeof(Color), typeof(RectF), typeof(Delay), typeof(RealDelay), typeof(EndOfFrame))
+        .Enums(
+            typeof(AssetKind), typeof(CameraClear), typeof(Key), typeof(TouchPhase), typeof(NetworkReachability),
+            typeof(AudioFormat), typeof(ImageFormat))
+        .All;
+}
