@@ -93,15 +93,15 @@ public sealed class SampleContentTests : IClassFixture<SampleBuild>
         var bundle = Bundle.LoadFromFile(Path.Combine(_build.PackageDir, "Android", "lua/lua"))!;
         try
         {
-            Assert.Equal(["Main", "GameConfig"], bundle.AssetNames);
-            Assert.Equal(File.ReadAllBytes(Path.Combine(Repo.Content, "lua/Main.lua")), ((TextAsset)bundle.LoadAsset("Main", AssetKind.Text)!).Bytes);
+            Assert.Equal(["Main", "GameConfig", "LoginView"], bundle.AssetNames);
+            Assert.Equal(File.ReadAllBytes(Path.Combine(Repo.Content, "scripts/Main.lua")), ((TextAsset)bundle.LoadAsset("Main", AssetKind.Text)!).Bytes);
         }
         finally
         {
             bundle.Unload(true);
         }
         var served = File.ReadAllBytes(Path.Combine(_build.CdnAndroid, "luabytes/Main"));
-        Assert.Equal(File.ReadAllBytes(Path.Combine(Repo.Content, "lua/Main.lua")), ZlibCompress.DecompressBytes(served, 0));
+        Assert.Equal(File.ReadAllBytes(Path.Combine(Repo.Content, "scripts/Main.lua")), ZlibCompress.DecompressBytes(served, 0));
     }
 
     [Fact]

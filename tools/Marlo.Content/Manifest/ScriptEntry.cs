@@ -2,7 +2,7 @@ namespace Marlo.Content;
 
 /// <summary>
 /// A script: its source file and flags. Scripts are stored flat under the name the loader derives (the last
-/// name segment without ".lua"), so "lua/game/GameConfig.lua" is stored as "GameConfig".
+/// name segment without ".lua"), so "scripts/game/GameConfig.lua" is stored as "GameConfig".
 /// </summary>
 public sealed record ScriptEntry(string Source, string StoredName, IReadOnlyList<string> Flags)
 {

@@ -15,5 +15,6 @@ internal static class ByteWriterWrap
         .Method("WriteLong", (ByteWriter w, long v) => w.WriteLong(v))
         .Method("WriteULong", (ByteWriter w, ulong v) => w.WriteULong(v))
         .Method("WriteString", (ByteWriter w, string? v) => w.WriteString(v))
-        .Function("ToArray", w => w.ToArray());
+        .Function("ToArray", w => w.ToArray())
+        .With("Write");
 }

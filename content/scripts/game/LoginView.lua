@@ -1,0 +1,175 @@
+-- The sample login screen, built with the widget toolkit from script. "Enter" connects to the game
+-- server, logs in, pings, shows both answers and enters the game.
+local GameConfig = require("game.GameConfig")
+local socket = require("socket.core")
+
+local T = Marlo.Core.ObjComTools
+local Log = Marlo.Engine.Log
+
+local LoginView = {}
+local view = nil
+
+local function kind(name)
+    return T.GetType(name)
+end
+
+local function child(parent, name, x, y)
+    local go = Marlo.Engine.SceneObject(name)
+    T.SetObjectParent(go, parent, true)
+    go.Transform:SetLocalPosition(x, y, 0)
+    return go
+end
+
+local function label(parent, name, text, size, y)
+    local go = child(parent, name, 0, y)
+    local l = T.AddComponent(go, "UiLabel")
+    l.Text = text
+    l.FontSize = size
+    l.Width = 700
+    l.Height = size + 16
+    return l
+end
+
+local function setStatus(text)
+    if view then
+        view.status.Text = text
+    end
+    Log.Info("LoginView: " .. text)
+end
+
+local function setPing(text)
+    if view then
+        view.ping.Text = text
+    end
+end
+
+local function parseServer(server)
+    local host, port = string.match(server or "", "^(.+):(%d+)$")
+    return host, tonumber(port)
+end
+
+local handlers = {}
+
+handlers[GameConfig.evtConnected] = function()
+    local body = Marlo.Core.ByteWriter()
+    body:WriteString(GameConfig.account)
+    view.net:SendMessage(GameConfig.msgLogin, body:ToArray())
+    setStatus("已连接，登录中 / Connected, logging in")
+end
+
+handlers[GameConfig.msgLogin] = function(reader)
+    local result = reader:ReadInt()
+    local account = reader:ReadString()
+    local session = reader:ReadInt()
+    setStatus(string.format("登录成功 / Logged in: %s (result %d, session %d)", account, result, session))
+    view.loggedIn = true
+    view.pingSequence = view.pingSequence + 1
+    view.pingSent = socket.gettime()
+    local ping = Marlo.Core.ByteWriter()
+    ping:WriteInt(view.pingSequence)
+    view.net:SendMessage(GameConfig.msgPing, ping:ToArray())
+    local ok, err = pcall(T.OnIntoGame)
+    if not ok then
+        Log.Warning("LoginView: OnIntoGame: " .. tostring(err))
+    end
+end
+
+handlers[GameConfig.msgPing] = function(reader)
+    local sequence = reader:ReadInt()
+    local serverMs = reader:ReadLong()
+    local seconds = socket.gettime() - (view.pingSent or socket.gettime())
+    T.UpdatePingValue(seconds)
+    setPing(string.format("Ping %d: %d ms (server %d)", sequence, math.floor(seconds * 1000 + 0.5), serverMs))
+end
+
+handlers[9] = function(reader)
+    setStatus("服务器拒绝 / Refused: " .. reader:ReadString())
+end
+
+local function failed(text)
+    return function()
+        setStatus(text)
+        view.connecting = false
+    end
+end
+
+handlers[GameConfig.evtException] = failed("连接错误 / Connection error")
+handlers[GameConfig.evtDisconnected] = failed("连接断开 / Disconnected")
+handlers[GameConfig.evtTimeOut] = failed("连接超时 / Connection timed out")
+handlers[105] = failed("连接被拒绝 / Connection refused")
+
+local function onMessage(cmd, reader)
+    local handler = handlers[cmd]
+    if not view or not handler then
+        return
+    end
+    local ok, err = xpcall(handler, debug.traceback, reader)
+    if not ok then
+        Log.Error("LoginView: message " .. tostring(cmd) .. " failed: " .. tostring(err))
+    end
+end
+
+function LoginView.Enter()
+    if not view or view.connecting then
+        return
+    end
+    local host, port = parseServer(view.server)
+    if not host then
+        setStatus("无服务器地址 / No server address: " .. tostring(view.server))
+        return
+    end
+    view.connecting = true
+    local net = Marlo.Core.GameNetWork.Instance
+    view.net = net
+    net.onSocketMessage = onMessage
+    net:ConnectGame(host, port)
+    setStatus("连接中 / Connecting to " .. view.server)
+end
+
+function LoginView.Open(args)
+    LoginView.Close()
+    local root = Marlo.Engine.SceneObject("LoginView")
+    T.AddComponent(root, "UiRoot")
+    T.AddComponent(root, "UiPanel")
+    view = { root = root, server = args.server, pingSequence = 0 }
+    view.title = label(root, "Title", args.title or GameConfig.title, 48, 400)
+    view.version = label(root, "Version", "Package " .. tostring(args.package) .. " · " .. tostring(args.server), 24, 320)
+    view.status = label(root, "Status", "", 28, -200)
+    view.ping = label(root, "Ping", "", 24, -260)
+
+    local buttonObject = child(root, "EnterButton", 0, 0)
+    local sprite = T.AddComponent(buttonObject, "UiSprite")
+    sprite.Width = 320
+    sprite.Height = 96
+    view.button = T.AddComponent(buttonObject, "UiButton")
+    view.buttonLabel = label(buttonObject, "Label", GameConfig.enterText, 36, 0)
+    T.AddButtonClick(buttonObject, function()
+        local ok, err = xpcall(LoginView.Enter, debug.traceback)
+        if not ok then
+            Log.Error("LoginView: enter failed: " .. tostring(err))
+        end
+    end, false)
+
+    -- The game connection is pumped at the fixed step, as the host pumps its own.
+    view.pump = pump.add("fixedstep", function()
+        if view and view.net then
+            view.net:Update(Marlo.Engine.GameTime.RealtimeSinceStartup, Marlo.Engine.GameTime.FixedDeltaTime)
+        end
+    end)
+end
+
+function LoginView.Close()
+    if not view then
+        return
+    end
+    local closing = view
+    view = nil
+    pump.remove(closing.pump)
+    if closing.net then
+        closing.net.onSocketMessage = nil
+        closing.net:Disconnect()
+    end
+    Marlo.Engine.SceneObject.Destroy(closing.root)
+end
+
+return LoginView

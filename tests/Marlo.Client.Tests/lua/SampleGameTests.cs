@@ -1,0 +1,114 @@
+using Marlo.Core;
+using Marlo.DevServices;
+using Marlo.Engine;
+using Marlo.Engine.Ui;
+
+namespace Marlo.Client.Tests.Lua;
+
+/// <summary>The sample game's real scripts, started by the real host, against the sample game server on loopback.</summary>
+public class SampleGameTests : IDisposable
+{
+    private static readonly TimeSpan s_wait = TimeSpan.FromSeconds(20);
+
+    private readonly HeadlessHost _host = new();
+
+    public SampleGameTests()
+    {
+        new SceneObject(LuaLoadManager.HostObjectName);
+        var luabytes = Path.Combine(AppInfo.PersistentDataPath, LuaFileLoader.LuaFolder);
+        Directory.CreateDirectory(luabytes);
+        foreach (var script in Directory.GetFiles(ScriptsFolder(), "*.lua", SearchOption.AllDirectories))
+        {
+            File.Copy(script, Path.Combine(luabytes, Path.GetFileNameWithoutExtension(script)), true);
+        }
+    }
+
+    public void Dispose()
+    {
+        AppFacde.Instance.RemoveProxy(AppFacde.Lua);
+        LuaProxy.CloseUpdateScreen = null;
+        GameNetWork.Instance.Disconnect();
+        _host.Dispose();
+    }
+
+    internal static string ScriptsFolder()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            var scripts = Path.Combine(dir.FullName, "content", "scripts");
+            if (File.Exists(Path.Combine(scripts, "Main.lua")))
+            {
+                return scripts;
+            }
+        }
+        throw new DirectoryNotFoundException("content/scripts not found above " + AppContext.BaseDirectory);
+    }
+
+    private static UiLabel Label(string path) =>
+        SceneObject.Find("LoginView")!.Transform.Find(path)!.SceneObject.GetComponent<UiLabel>()!;
+
+    [Fact]
+    public async Task LoginScreenConnectsLogsInPingsAndEntersTheGame()
+    {
+        await using var server = await GameServer.StartAsync();
+        LuaStartArguments.strRequestListInfo = $"[\"{server.Address}\",\"content\"]";
+        LuaStartArguments.intPackageVes = 7;
+        var closed = 0;
+        LuaProxy.CloseUpdateScreen = () => closed++;
+
+        AppFacde.Instance.RegisterProxy(new LuaProxy());
+        _host.Step();
+
+        Assert.Contains("Marlo", Label("Title").Text);
+        Assert.Contains("马洛", Label("Title").Text);
+        Assert.Contains("Package 7", Label("Version").Text);
+        Assert.Equal("进入游戏 / Enter", Label("EnterButton/Label").Text);
+        var button = SceneObject.Find("LoginView")!.Transform.Find("EnterButton")!.SceneObject.GetComponent<UiButton>()!;
+        Assert.Equal(0, closed);
+
+        RkUICommonTools.TriggerOnClick(button);
+        Assert.True(_host.RunUntil(() => Label("Status").Text.Contains("Logged in"), realTimeout: s_wait), Label("Status").Text);
+        Assert.Contains("player1", Label("Status").Text);
+        Assert.True(_host.RunUntil(() => Label("Ping").Text.Length > 0, realTimeout: s_wait));
+        Assert.StartsWith("Ping 1: ", Label("Ping").Text);
+        Assert.Equal(1, closed);
+        Assert.Equal(1, server.SessionCount);
+        Assert.False(_host.HasLog("LoginView: ", LogType.Error) || _host.Logs.Any(l => l.Type == LogType.Exception));
+    }
+
+    [Fact]
+    public void ADeadServerShowsOnScreenAndTheGameStaysUp()
+    {
+        // A port nothing listens on: take one from the OS and close it again.
+        var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        probe.Start();
+        var port = ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        LuaStartArguments.strRequestListInfo = $"[\"127.0.0.1:{port}\"]";
+        AppFacde.Instance.RegisterProxy(new LuaProxy());
+        _host.Step();
+        var button = SceneObject.Find("LoginView")!.Transform.Find("EnterButton")!.SceneObject.GetComponent<UiButton>()!;
+        button.Click();
+        Assert.True(_host.RunUntil(() => Label("Status").Text.Contains("Connection"), realTimeout: s_wait), Label("Status").Text);
+        Assert.NotNull(LuaLoadManager.Instance);
+        _host.RunFrames(5);
+        Assert.NotNull(SceneObject.Find("LoginView"));
+    }
+
+    [Theory]
+    [InlineData("{\"not\":\"an array\"}")]
+    [InlineData("[42]")]
+    public void AnUnusableAnswerIsLoggedNotFatal(string answer)
+    {
+        LuaStartArguments.strRequestListInfo = answer;
+        AppFacde.Instance.RegisterProxy(new LuaProxy());
+        _host.Step();
+        _host.RunFrames(3);
+        Assert.NotNull(LuaLoadManager.Instance);
+        if (answer.StartsWith('['))
+        {
+            SceneObject.Find("LoginView")!.Transform.Find("EnterButton")!.SceneObject.GetComponent<UiButton>()!.Click();
+            Assert.StartsWith("无服务器地址", Label("Status").Text);
+        }
+    }
+}
