@@ -13,6 +13,12 @@ public class LuaToCsInterface : Singleton<LuaToCsInterface>
     /// <summary>Only records the request: the procedure closes the state the calling script runs in.</summary>
     public void BackToLogin() => isBackToLogin = true;
 
+    public void StartSilentDown(bool isAlwayGetDownList) => Forward(SilentDownCalls.Start, "StartSilentDown")?.Invoke(isAlwayGetDownList);
+
+    public void StopSilentDown() => Forward(SilentDownCalls.Stop, "StopSilentDown")?.Invoke();
+
+    public void LoadFile(string[] files) => Forward(SilentDownCalls.DownFile, "LoadFile")?.Invoke(files);
+
     public void OnBackToLogin()
     {
         isBackToLogin = false;
@@ -29,6 +35,15 @@ public class LuaToCsInterface : Singleton<LuaToCsInterface>
         {
             OnUpdateFinish();
         }
+    }
+
+    private static T? Forward<T>(T? call, string name) where T : Delegate
+    {
+        if (call == null)
+        {
+            Log.Warning("LuaToCsInterface." + name + ": no background download in this build");
+        }
+        return call;
     }
 
     private static void OnUpdateFinish()

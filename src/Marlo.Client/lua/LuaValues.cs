@@ -289,6 +289,10 @@ internal static class LuaValues
         {
             return LuaDelegates.Make<T>(new LuaFunctionRef(runtime, state, index));
         }
+        if (type == LuaType.Table && typeof(T).IsArray && typeof(T) != typeof(byte[]))
+        {
+            return (T)(object)ReadArray(state, runtime, index, typeof(T).GetElementType()!);
+        }
         var value = ReadObject(state, runtime, index);
         if (value is T typed)
         {
@@ -303,6 +307,33 @@ internal static class LuaValues
             return (T)(object)n;
         }
         throw new LuaArgumentException($"bad argument #{index} ({typeof(T).Name} expected, got {DescribeValue(state, value, index)})");
+    }
+
+    /// <summary>A script sequence (1..n) as a host array; each element converts as an argument would.</summary>
+    private static Array ReadArray(Lua state, LuaRuntime runtime, int index, Type element)
+    {
+        var length = (int)state.RawLen(index);
+        var array = Array.CreateInstance(element, length);
+        for (var i = 0; i < length; i++)
+        {
+            state.RawGetInteger(index, i + 1);
+            try
+            {
+                var item = ReadObject(state, runtime, -1);
+                if (item != null && !element.IsInstanceOfType(item))
+                {
+                    item = item is IConvertible && element.IsPrimitive
+                        ? Convert.ChangeType(item, element, System.Globalization.CultureInfo.InvariantCulture)
+                        : throw new LuaArgumentException($"bad argument #{index} (element {i + 1} is no {element.Name})");
+                }
+                array.SetValue(item, i);
+            }
+            finally
+            {
+                state.Pop(1);
+            }
+        }
+        return array;
     }
 
     private static string DescribeValue(Lua state, object? value, int index) =>

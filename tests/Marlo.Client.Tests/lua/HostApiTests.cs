@@ -205,6 +205,32 @@ public class HostApiTests : IDisposable
     }
 
     [Fact]
+    public void SilentDownRequestsReachTheDownloaderWithScriptListsAsArrays()
+    {
+        var calls = new List<string>();
+        SilentDownCalls.Start = always => calls.Add("start " + always);
+        SilentDownCalls.Stop = () => calls.Add("stop");
+        SilentDownCalls.DownFile = files => calls.Add("down " + string.Join(",", files));
+        try
+        {
+            _lua.DoString("""
+                local i = Singleton_Marlo_Core_LuaToCsInterface.Instance
+                i:StartSilentDown(true)
+                i:LoadFile({ 'ui/a', 'ui/b' })
+                i:StopSilentDown()
+                """);
+        }
+        finally
+        {
+            SilentDownCalls.Start = null;
+            SilentDownCalls.Stop = null;
+            SilentDownCalls.DownFile = null;
+        }
+        Assert.Equal(new[] { "start True", "down ui/a,ui/b", "stop" }, calls);
+        Assert.Contains("element 2", Error("Marlo.Core.LuaToCsInterface.Instance:LoadFile({ 'x', {} })"));
+    }
+
+    [Fact]
     public void ActiveEventListenerStaysQuietWhileQuitting()
     {
         _lua.DoString("""

@@ -6,5 +6,6 @@ internal static class LuaToCsInterfaceWrap
         .Constructible(() => new LuaToCsInterface())
         .Property("isBackToLogin", i => i.isBackToLogin, (i, v) => i.isBackToLogin = v)
         .Method("BackToLogin", i => i.BackToLogin())
-        .Method("OnBackToLogin", i => i.OnBackToLogin());
+        .Method("OnBackToLogin", i => i.OnBackToLogin())
+        .With("StartSilentDown", "StopSilentDown", "LoadFile");
 }
