@@ -41,7 +41,7 @@ public sealed class ServedContentTests : IClassFixture<SampleBuild>, IAsyncLifet
         File.WriteAllBytes(_work["assetlist"], listBytes);
         var list = SampleBuild.ReadBundleRecord<UpdateFileInfoDic>(_work["assetlist"]);
         var entries = list.dicResInfo.Values.Concat(list.dicLuaInfo.Values).ToList();
-        Assert.Equal(13, entries.Count);
+        Assert.Equal(14, entries.Count);
 
         // Python's hashlib and zlib say what each served file is: MD5 of the bytes as served, size once unpacked.
         var lines = new List<string>();
