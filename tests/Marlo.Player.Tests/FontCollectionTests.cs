@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 using System.Text;
-using Marlo.Engine.Desktop;
+using Marlo.Engine;
 
 namespace Marlo.Player.Tests;
 
