@@ -38,6 +38,13 @@ public sealed class ClientSettings
     [JsonPropertyName("httpPostKey")]
     public string strHttpPostKey { get; init; } = string.Empty;
 
+    /// <summary>
+    /// The content-signing public key (ECDSA P-256, PEM or Base64 of the SubjectPublicKeyInfo): asset
+    /// lists from the content network are trusted only with a valid signature under it.
+    /// </summary>
+    [JsonPropertyName("contentPublicKey")]
+    public string strContentPublicKey { get; init; } = string.Empty;
+
     private static string? m_defaultPath;
 
     /// <summary>Where <see cref="Current"/> is read from when nothing was installed: the package folder unless set.</summary>

@@ -1,0 +1,274 @@
+using System.Collections;
+using Marlo.Core;
+using Marlo.Engine;
+
+namespace Marlo.Resource;
+
+/// <summary>
+/// Downloads listed files from the content network, several at a time, checks each against its MD5,
+/// decompresses it when flagged, writes it into the data folder and records it in the installed list.
+/// A frame task that yields it resumes once the queue is empty and nothing is downloading.
+/// </summary>
+public class DownResHelper : WaitCondition
+{
+    public const string ScriptFolder = "luabytes/";
+
+    private static int s_intMultiCount = 8;
+
+    private bool m_notComplete = true;
+    private int m_intCurDownCount;
+    private long m_lgAutoSaveLength;
+    private readonly long m_perResAutoSave = 4194304;
+    private readonly OnProcess? m_onProcess;
+    private readonly UpdateFileInfoDic m_dataCacheFile;
+    private readonly Component m_owner;
+    private LockWaitforFileWrite? m_waitforWriteAssetlistFile;
+    private readonly List<UpdateFileInfo> m_listDown = new();
+    private readonly Dictionary<string, UpdateFileInfo> m_dicDown = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, UpdateFileInfo> m_dicDownning = new(StringComparer.Ordinal);
+    private readonly List<UpdateFileInfo> m_listDone = new();
+    private readonly List<UpdateFileInfo> m_listFail = new();
+
+    /// <summary>Most files downloading at once, shared by every helper.</summary>
+    public static int intMultiCount
+    {
+        get => Volatile.Read(ref s_intMultiCount);
+        set => Volatile.Write(ref s_intMultiCount, value);
+    }
+
+    public DownResHelper(Component owner, UpdateFileInfoDic dataCacheFile, OnProcess? onProcess)
+    {
+        m_owner = owner;
+        m_dataCacheFile = dataCacheFile;
+        m_onProcess = onProcess;
+    }
+
+    public DownResHelper(Component owner, UpdateFileInfoDic dataCacheFile, List<UpdateFileInfo> listDown, OnProcess? onProcess)
+        : this(owner, dataCacheFile, onProcess)
+    {
+        InsertDownList(listDown, 1, false);
+    }
+
+    public override bool keepWaiting => m_notComplete;
+
+    public List<UpdateFileInfo> listDone => m_listDone;
+
+    public List<UpdateFileInfo> listFail => m_listFail;
+
+    public int IntTotalCount => m_listDown.Count + m_listDone.Count + m_dicDownning.Count;
+
+    public UpdateFileInfo? GetDownningFileInfo(string file) => m_dicDownning.TryGetValue(file, out var info) ? info : null;
+
+    public void InsertDownList(List<UpdateFileInfo> listDown, int index, bool downRightNow)
+    {
+        var count = m_listDown.Count;
+        if (index < count)
+        {
+            for (var i = listDown.Count - 1; i >= 0; i--)
+            {
+                var entry = listDown[i];
+                RemoveQueued(entry.name ?? string.Empty);
+                if (m_dicDownning.ContainsKey(entry.name ?? string.Empty))
+                {
+                    continue;
+                }
+                // The queue may have shrunk by the removal above.
+                m_listDown.Insert(Math.Min(index, m_listDown.Count), entry);
+                m_dicDown[entry.name ?? string.Empty] = entry;
+            }
+        }
+        else
+        {
+            foreach (var entry in listDown)
+            {
+                RemoveQueued(entry.name ?? string.Empty);
+                if (m_dicDownning.ContainsKey(entry.name ?? string.Empty))
+                {
+                    continue;
+                }
+                m_listDown.Add(entry);
+                m_dicDown[entry.name ?? string.Empty] = entry;
+            }
+        }
+        Log.Info("InsertDownList::" + listDown.Count + "===" + m_listDown.Count);
+        if (listDown.Count > 0)
+        {
+            m_notComplete = true;
+        }
+        for (var i = 0; i < listDown.Count; i++)
+        {
+            ConntinueDownFile(downRightNow);
+        }
+    }
+
+    public void InsertDownFile(UpdateFileInfo fileInfo, int index, bool downRightNow)
+    {
+        var name = fileInfo.name ?? string.Empty;
+        RemoveQueued(name);
+        if (!m_dicDownning.ContainsKey(name))
+        {
+            if (index < m_listDown.Count)
+            {
+                m_listDown.Insert(index, fileInfo);
+            }
+            else
+            {
+                m_listDown.Add(fileInfo);
+            }
+            m_dicDown[name] = fileInfo;
+        }
+        if (m_listDown.Count > 0)
+        {
+            m_notComplete = true;
+        }
+        ConntinueDownFile(downRightNow);
+    }
+
+    public void RemoveDownFile(string fileName) => RemoveQueued(fileName);
+
+    public void ConntinueDownFile(bool downRightNow)
+    {
+        if (m_listDown.Count > 0 && (m_dicDownning.Count < intMultiCount || downRightNow))
+        {
+            var entry = m_listDown[0];
+            m_listDown.RemoveAt(0);
+            m_dicDown.Remove(entry.name ?? string.Empty);
+            m_owner.StartTask(Load(entry));
+        }
+        else if (m_dicDownning.Count == 0)
+        {
+            m_notComplete = false;
+        }
+    }
+
+    /// <summary>Downloads one file, checks, writes and records it.</summary>
+    public IEnumerator Load(UpdateFileInfo file)
+    {
+        var name = file.name ?? string.Empty;
+        if (m_dicDownning.ContainsKey(name))
+        {
+            yield break;
+        }
+        m_dicDownning[name] = file;
+        var state = "0";
+        if (!PathGuard.CheckConfined(name, "download"))
+        {
+            file.md5 = "0";
+            state = "4";
+        }
+        else
+        {
+            var loader = new ABWwwLoader(ResourcePath.GetServerFilePath(name, file.md5), true, true, isBytesOnly: true);
+            yield return loader.LoadAsync(null, LoadType.Default);
+            var received = loader.error == null ? loader.bytes : Array.Empty<byte>();
+            loader.Unload(true);
+            byte[]? bytes = received;
+            if (received.Length == 0)
+            {
+                file.md5 = "0";
+                state = "1";
+            }
+            else
+            {
+                var md5Job = new WaitForComputeMD5(received);
+                yield return md5Job;
+                // Scripts are run as they are, so they are always held to the signed list, whatever
+                // their flags say; so is every other file except those the list says not to compare.
+                var mustMatch = IsScript(file) || file.wantCompareMd5;
+                if (!mustMatch && md5Job.md5 != null)
+                {
+                    file.md5 = md5Job.md5;
+                }
+                else if (md5Job.md5 == null || md5Job.md5 != file.md5)
+                {
+                    state = "2:" + md5Job.md5 + ";" + file.md5;
+                    file.md5 = "0";
+                    Log.Error("down file faild! name:" + name + " state:" + state);
+                    bytes = null;
+                }
+                if (bytes != null && file.isZip)
+                {
+                    bytes = UpdateUtils.DeComPress(bytes);
+                    if (bytes == null)
+                    {
+                        state = "5";
+                        file.md5 = "0";
+                        Log.Error("down file faild! name:" + name + " state:" + state);
+                    }
+                }
+                else if (bytes != null && name.Contains("luabytes", StringComparison.Ordinal))
+                {
+                    Log.Error(name + "===" + file.location);
+                }
+                if (bytes != null)
+                {
+                    var write = new WaitForFileWrite(ResourcePath.GetDecompressFilePath(name), bytes, -1);
+                    yield return write;
+                    if (!string.IsNullOrEmpty(write.error))
+                    {
+                        file.md5 = "0";
+                        state = "3, " + write.error;
+                    }
+                    else if (file.size == 0)
+                    {
+                        file.size = bytes.Length;
+                    }
+                }
+            }
+        }
+        m_intCurDownCount++;
+        if (file.md5 != "0")
+        {
+            file.location |= UpdateFileTag.InLocalPath;
+            m_lgAutoSaveLength += file.size;
+            while (LockWaitforFileWrite.isWriting)
+            {
+                yield return null;
+            }
+            (file.isLua ? m_dataCacheFile.dicLuaInfo : m_dataCacheFile.dicResInfo)[name] = file;
+            m_listDone.Add(file);
+            var failed = m_listFail.FindIndex(f => f.name == name);
+            if (failed >= 0)
+            {
+                m_listFail.RemoveAt(failed);
+            }
+        }
+        else if (!m_listFail.Exists(f => f.name == name))
+        {
+            m_listFail.Add(file);
+        }
+        m_onProcess?.Invoke(1, m_intCurDownCount, file);
+        if (m_lgAutoSaveLength >= m_perResAutoSave && m_listDown.Count > 0)
+        {
+            while (LockWaitforFileWrite.isWriting)
+            {
+                yield return null;
+            }
+            m_lgAutoSaveLength = 0;
+            m_waitforWriteAssetlistFile = new LockWaitforFileWrite(ResourcePath.GetDecompressFilePath(UpdateFileDef.resAssetListName), m_dataCacheFile);
+            yield return m_waitforWriteAssetlistFile;
+            if (!string.IsNullOrEmpty(m_waitforWriteAssetlistFile.error))
+            {
+                Log.Error("save assetlist File failed! 1" + m_waitforWriteAssetlistFile.error);
+            }
+        }
+        m_dicDownning.Remove(name);
+        ConntinueDownFile(false);
+    }
+
+    /// <summary>A file that will be run as a script: flagged so, or living in the script folder.</summary>
+    public static bool IsScript(UpdateFileInfo file) =>
+        file.isLua || (file.name ?? string.Empty).StartsWith(ScriptFolder, StringComparison.Ordinal);
+
+    private void RemoveQueued(string name)
+    {
+        if (m_dicDown.Remove(name))
+        {
+            var index = m_listDown.FindIndex(f => f.name == name);
+            if (index >= 0)
+            {
+                m_listDown.RemoveAt(index);
+            }
+        }
+    }
+}
