@@ -39,30 +39,7 @@ internal sealed class ComponentList
         }
     }
 
-    public void ForEach(Action<Component> action)
-    {
-        _passDepth++;
-        try
-        {
-            var end = _count;
-            for (var i = 0; i < end; i++)
-            {
-                var c = _items[i];
-                if (c != null)
-                {
-                    action(c);
-                }
-            }
-        }
-        finally
-        {
-            _passDepth--;
-            if (_passDepth == 0 && _holes > 0)
-            {
-                Compact();
-            }
-        }
-    }
+    public void ForEach(Action<Component> action) => ForEach(static (c, a) => a(c), action);
 
     public void ForEach<TState>(Action<Component, TState> action, TState state)
     {

@@ -32,6 +32,9 @@ public sealed class World
 
     public AppState App { get; } = new();
 
+    /// <summary>Where audio sources play; the window backend replaces the null device with a real one.</summary>
+    public IAudioDevice Audio { get; set; } = NullAudioDevice.Instance;
+
     public string SceneName { get; private set; } = "Main";
 
     public IReadOnlyList<SceneObject> Roots => _roots;
@@ -182,23 +185,7 @@ public sealed class World
             return;
         }
         c.IsLive = true;
-        var mask = ComponentHooks.For(c.GetType());
-        if ((mask & HookMask.Fixed) != 0)
-        {
-            _fixed.Add(c);
-        }
-        if ((mask & HookMask.Frame) != 0)
-        {
-            _frame.Add(c);
-        }
-        if ((mask & HookMask.After) != 0)
-        {
-            _after.Add(c);
-        }
-        if ((mask & HookMask.Overlay) != 0)
-        {
-            _overlay.Add(c);
-        }
+        ForEachHookList(c, static (list, comp) => list.Add(comp));
         if (!c.IsStarted)
         {
             _pendingStart.Add(c);
@@ -296,24 +283,26 @@ public sealed class World
         }
     }, canvas);
 
-    private void RemoveFromLists(Component c)
+    private void RemoveFromLists(Component c) => ForEachHookList(c, static (list, comp) => list.Remove(comp));
+
+    private void ForEachHookList(Component c, Action<ComponentList, Component> action)
     {
         var mask = ComponentHooks.For(c.GetType());
         if ((mask & HookMask.Fixed) != 0)
         {
-            _fixed.Remove(c);
+            action(_fixed, c);
         }
         if ((mask & HookMask.Frame) != 0)
         {
-            _frame.Remove(c);
+            action(_frame, c);
         }
         if ((mask & HookMask.After) != 0)
         {
-            _after.Remove(c);
+            action(_after, c);
         }
         if ((mask & HookMask.Overlay) != 0)
         {
-            _overlay.Remove(c);
+            action(_overlay, c);
         }
     }
 

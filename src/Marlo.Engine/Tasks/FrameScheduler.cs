@@ -53,14 +53,13 @@ public sealed class FrameScheduler
 
     internal void StopAll(Component owner)
     {
-        foreach (var t in _tasks)
-        {
-            if (t.Owner == owner)
-            {
-                t.Stop();
-            }
-        }
-        foreach (var t in _endOfFrame)
+        StopOwned(_tasks, owner);
+        StopOwned(_endOfFrame, owner);
+    }
+
+    private static void StopOwned(List<FrameTask> tasks, Component owner)
+    {
+        foreach (var t in tasks)
         {
             if (t.Owner == owner)
             {
