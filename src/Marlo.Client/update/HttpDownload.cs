@@ -36,6 +36,7 @@ public class HttpDownload
     private long m_fileLength;
     private int m_progressBits;
     private Thread? m_thread;
+    private Thread? m_lastThread;
     private CancellationTokenSource? m_cancel;
 
     public HttpDownload(string url, string savePath, string fileName)
@@ -84,6 +85,7 @@ public class HttpDownload
         var cancel = new CancellationTokenSource();
         m_cancel = cancel;
         m_thread = new Thread(() => Worker(cancel.Token)) { IsBackground = true, Name = "HttpDownload" };
+        m_lastThread = m_thread;
         m_thread.Start();
     }
 
@@ -121,7 +123,7 @@ public class HttpDownload
     }
 
     /// <summary>Waits for the worker to end; for tests and for shutting down.</summary>
-    public bool Join(TimeSpan timeout) => m_thread == null || m_thread.Join(timeout);
+    public bool Join(TimeSpan timeout) => m_lastThread == null || m_lastThread.Join(timeout);
 
     private void CancelCurrent()
     {
