@@ -138,6 +138,12 @@ public class SilentDownManager : Component
             }
         }
         var list = m_listResDown;
+        // A failed download marks its entry "0"; the retry must check against the published MD5 again.
+        var published = new Dictionary<string, string?>(StringComparer.Ordinal);
+        foreach (var entry in list)
+        {
+            published[entry.name ?? string.Empty] = entry.md5;
+        }
         m_intTotalNum = list.Count;
         if (list.Count == 0)
         {
@@ -157,6 +163,13 @@ public class SilentDownManager : Component
             yield return stillMissing;
             helper.listFail.Clear();
             list = stillMissing.downList;
+            foreach (var entry in list)
+            {
+                if (published.TryGetValue(entry.name ?? string.Empty, out var md5))
+                {
+                    entry.md5 = md5;
+                }
+            }
             m_intTotalNum = list.Count;
             if (list.Count == 0)
             {
@@ -175,7 +188,9 @@ public class SilentDownManager : Component
     private IEnumerator GetDownFileList()
     {
         byte[]? bytes = null;
-        yield return UpdateManager.Instance.FetchSignedList(assetDownListFileName, b => bytes = b);
+        // The background list carries no signature; its entries are still held to their MD5s, and
+        // scripts, which only the signed list may bring, are dropped from it.
+        yield return UpdateManager.Instance.FetchSignedList(assetDownListFileName, b => bytes = b, isSigned: false);
         if (bytes == null)
         {
             yield break;
@@ -186,7 +201,17 @@ public class SilentDownManager : Component
         {
             yield break;
         }
-        var missing = new WaitForGetDownList(decode.tObj.listResDown);
+        var entries = new List<UpdateFileInfo>();
+        foreach (var entry in decode.tObj.listResDown)
+        {
+            if (DownResHelper.IsScript(entry))
+            {
+                Log.Error("background list names a script, dropped: " + entry.name);
+                continue;
+            }
+            entries.Add(entry);
+        }
+        var missing = new WaitForGetDownList(entries);
         yield return missing;
         m_listResDown = missing.downList;
     }

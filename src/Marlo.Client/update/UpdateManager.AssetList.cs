@@ -164,6 +164,11 @@ public partial class UpdateManager
                 m_dataFileVersion.strResVersion = server.strResVersion;
             }
         }
+        else
+        {
+            // Nothing of this category to fetch: it is up to date, and the list says so.
+            m_dataFileVersion.strResVersion = server.strResVersion;
+        }
         if (luaJob.downList.Count > 0)
         {
             Log.Info(local.strCodeVersion + ": " + server.strCodeVersion + " file num2:" + luaJob.downList.Count);
@@ -178,6 +183,10 @@ public partial class UpdateManager
             {
                 m_dataFileVersion.strCodeVersion = server.strCodeVersion;
             }
+        }
+        else
+        {
+            m_dataFileVersion.strCodeVersion = server.strCodeVersion;
         }
 
         if (m_updateStateMVo.m_totalUpdateCount == 0)
@@ -208,10 +217,10 @@ public partial class UpdateManager
     }
 
     /// <summary>
-    /// Fetches a list bundle from the content network and its detached signature, and hands over the
-    /// bytes of the bundle's main text asset when the signature holds (or no key is configured), else null.
+    /// Fetches a list bundle from the content network and hands over the bytes of its main text asset, or
+    /// null. The asset list is signed: with a key configured its detached signature must hold.
     /// </summary>
-    internal IEnumerator FetchSignedList(string name, Action<byte[]?> onFetched)
+    internal IEnumerator FetchSignedList(string name, Action<byte[]?> onFetched, bool isSigned = true)
     {
         var url = ResourcePath.GetServerFilePath(name);
         var loader = new ABWwwLoader(url, true, true);
@@ -236,7 +245,7 @@ public partial class UpdateManager
         Log.Info("Read server Md5 list!, bytes length:" + listBytes.Length);
         loader.Unload(true);
 
-        if (AssetListSignature.hasKey)
+        if (isSigned && AssetListSignature.hasKey)
         {
             var sigUrl = ResourcePath.GetServerFilePath(name + AssetListSignature.SignatureSuffix);
             using var sig = WebRequest.Get(sigUrl).Send();
