@@ -4,7 +4,7 @@
 set -euo pipefail
 cd "$(dirname "$0")"
 
-packages=(xvfb xauth fonts-noto-cjk fonts-dejavu-core libicu72 protobuf-compiler nginx openssl python3 curl)
+packages=(xvfb xauth fonts-noto-cjk fonts-dejavu-core fontconfig libicu72 protobuf-compiler nginx openssl python3 curl)
 missing=()
 for p in "${packages[@]}"; do
   dpkg -s "$p" >/dev/null 2>&1 || missing+=("$p")

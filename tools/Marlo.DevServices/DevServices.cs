@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Text;
 using System.Text.Json.Nodes;
+using Marlo.Content;
 using Marlo.Core;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
@@ -76,22 +77,14 @@ public sealed class DevServices : IAsyncDisposable
         });
         if (options.AppPackagePath != null)
         {
-            var folder = Path.GetDirectoryName(Path.GetFullPath(options.AppPackagePath))!;
-            var fileName = Path.GetFileName(options.AppPackagePath);
-            app.UseStaticFiles(new StaticFileOptions
+            var packagePath = Path.GetFullPath(options.AppPackagePath);
+            if (!File.Exists(packagePath))
             {
-                FileProvider = new PhysicalFileProvider(folder),
-                RequestPath = "/app",
-                ServeUnknownFileTypes = true,
-                DefaultContentType = "application/vnd.android.package-archive",
-                OnPrepareResponse = ctx =>
-                {
-                    if (ctx.File.Name != fileName)
-                    {
-                        ctx.Context.Response.StatusCode = StatusCodes.Status404NotFound;
-                    }
-                },
-            });
+                throw new FileNotFoundException("app package not found", packagePath);
+            }
+            // Only the one file is offered; its name is fixed when the services start.
+            app.MapMethods("/app/" + Path.GetFileName(packagePath), ["GET", "HEAD"], () =>
+                Results.File(packagePath, "application/vnd.android.package-archive", enableRangeProcessing: true));
         }
         app.MapPost("/list.php", (HttpRequest request) => services!.AnswerList(request));
         app.MapGet("/whitelist", () => Results.Text(services!.WhiteListJson(), "application/json"));

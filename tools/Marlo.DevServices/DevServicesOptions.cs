@@ -1,8 +1,23 @@
+using Marlo.Core;
+
 namespace Marlo.DevServices;
 
 /// <summary>What the development services serve and how they answer.</summary>
 public sealed class DevServicesOptions
 {
+    /// <summary>
+    /// Options for a built content tree and the package settings that go with it (the list-server key is
+    /// read from there, so the services and the client agree without the key being passed around).
+    /// </summary>
+    public static DevServicesOptions FromSettings(string cdnRoot, string settingsPath, string? appPackagePath = null, int port = 0) =>
+        new()
+        {
+            CdnRoot = cdnRoot,
+            PostKey = (ClientSettings.Load(settingsPath) ?? throw new InvalidOperationException("cannot read the settings file " + settingsPath)).strHttpPostKey,
+            AppPackagePath = appPackagePath,
+            Port = port,
+        };
+
     /// <summary>The published content-network tree (root "version.txt" and the "v/" version folders).</summary>
     public required string CdnRoot { get; init; }
 

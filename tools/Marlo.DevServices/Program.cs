@@ -7,9 +7,9 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        var cdn = new Option<string>("--cdn") { Description = "the published content-network tree", Required = true };
-        var settings = new Option<string>("--settings") { Description = "the package's marlo.settings.json (for the list-server key)", Required = true };
-        var port = new Option<int>("--port") { Description = "port to listen on (0: any free port)" };
+        var cdn = new Option<string>("--cdn") { Description = "the published content-network tree", DefaultValueFactory = _ => "out/cdn" };
+        var settings = new Option<string>("--settings") { Description = "the package's marlo.settings.json (for the list-server key)", DefaultValueFactory = _ => "out/package/marlo.settings.json" };
+        var port = new Option<int>("--port") { Description = "port to listen on (0: any free port)", DefaultValueFactory = _ => 18080 };
         var appPackage = new Option<string?>("--app-package") { Description = "an app package to offer" };
         var whiteList = new Option<string[]>("--white-list") { Description = "device identifiers on the test white list", AllowMultipleArgumentsPerToken = true };
         var serve = new Command("serve", "serve the development services on loopback until stopped") { cdn, settings, port, appPackage, whiteList };

@@ -39,11 +39,27 @@ public sealed class ClientSettings
     public string strHttpPostKey { get; init; } = string.Empty;
 
     /// <summary>
-    /// The content-signing public key (ECDSA P-256, PEM or Base64 of the SubjectPublicKeyInfo): asset
-    /// lists from the content network are trusted only with a valid signature under it.
+    /// The content-signing public key: Base64 of the DER SubjectPublicKeyInfo of an ECDSA P-256 key.
+    /// Published asset lists carry a detached signature made with its private half.
     /// </summary>
     [JsonPropertyName("contentPublicKey")]
     public string strContentPublicKey { get; init; } = string.Empty;
+
+    /// <summary>The list-server endpoint of LAN builds.</summary>
+    [JsonPropertyName("listServerLan")]
+    public string strListServerLan { get; init; } = string.Empty;
+
+    /// <summary>The list-server endpoint of WAN builds.</summary>
+    [JsonPropertyName("listServerWan")]
+    public string strListServerWan { get; init; } = string.Empty;
+
+    /// <summary>The error-report endpoint of LAN builds.</summary>
+    [JsonPropertyName("reportUrlLan")]
+    public string strReportUrlLan { get; init; } = string.Empty;
+
+    /// <summary>The error-report endpoint of WAN builds.</summary>
+    [JsonPropertyName("reportUrlWan")]
+    public string strReportUrlWan { get; init; } = string.Empty;
 
     private static string? m_defaultPath;
 
@@ -142,6 +158,7 @@ public sealed class ClientSettings
         if (!IsAsciiOfLength(strResKey, 22, true)) return "resourceKey must be 22 ASCII characters";
         if (!IsAsciiOfLength(strLuaBytesKey, 22, true)) return "luaBytesKey must be 22 ASCII characters";
         if (!IsAsciiOfLength(strHttpPostKey, 32, true)) return "httpPostKey must be 32 ASCII characters";
+        if (strContentPublicKey.Length > 0 && !ContentSignature.IsPublicKey(strContentPublicKey)) return "contentPublicKey must be Base64 of a P-256 SubjectPublicKeyInfo";
         return null;
     }
 

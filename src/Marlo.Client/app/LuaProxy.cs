@@ -7,4 +7,8 @@ public class LuaProxy : BasicProxy
         : base(AppFacde.Lua)
     {
     }
+
+    public override void OnRegister() => LuaLoadManager.New();
+
+    public override void OnUnRegister() => LuaLoadManager.Destroy();
 }

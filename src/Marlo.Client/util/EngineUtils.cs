@@ -29,9 +29,13 @@ public static class EngineUtils
     /// <summary>The envelope key of the list-server request and answer.</summary>
     public static string strHttpPostKey => ClientSettings.Current.strHttpPostKey;
 
-    public static string EncryptString(string str)
+    public static string EncryptString(string str) => EncryptString(str, m_bytesStrKey);
+
+    /// <summary>The string scrambler under the given settings' key rather than the ones in force (the content builder's case).</summary>
+    public static string EncryptString(string str, ClientSettings settings) => EncryptString(str, settings.bytesStrKey);
+
+    private static string EncryptString(string str, byte[] key)
     {
-        var key = m_bytesStrKey;
         // XOR of UTF-16LE byte i with key[i % 44] is, unit by unit, XOR of code unit j with key unit j % 22.
         // Working on the units keeps even an unpaired surrogate intact and skips two encodings.
         return string.Create(str.Length, (str, key), static (span, state) =>

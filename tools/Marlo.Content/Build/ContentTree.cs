@@ -1,4 +1,4 @@
-namespace Marlo.DevServices;
+namespace Marlo.Content;
 
 /// <summary>
 /// The layout of a published content-network tree: every version in its own folder under "v/", and the

@@ -1,0 +1,121 @@
+using KeraLua;
+using Marlo.Engine;
+
+namespace Marlo.Core;
+
+/// <summary>
+/// The classes bound into one state: builds each binding's tables once, and finds the metatable for a
+/// host object's type (its own, else its nearest bound base class, else the plain object's).
+/// </summary>
+internal sealed class LuaClassRegistry
+{
+    private static readonly LuaClassBinding s_object = new LuaClass<object>("System.Object")
+        .Function("ToString", (object o) => o.ToString() ?? string.Empty)
+        .Function("Equals", (object a, object? b) => a.Equals(b));
+
+    private readonly LuaRuntime m_runtime;
+    private readonly Dictionary<Type, int> m_bound = new();
+    private readonly Dictionary<Type, int> m_resolved = new();
+    private readonly Dictionary<LuaClassBinding, int> m_byBinding = new(ReferenceEqualityComparer.Instance);
+    private int m_defineRef;
+
+    public LuaClassRegistry(LuaRuntime runtime) => m_runtime = runtime;
+
+    public IReadOnlyCollection<Type> BoundTypes => m_bound.Keys;
+
+    public void Start(int defineRef)
+    {
+        m_defineRef = defineRef;
+        Bind(s_object);
+    }
+
+    public void Bind(LuaClassBinding binding)
+    {
+        if (m_byBinding.ContainsKey(binding))
+        {
+            return;
+        }
+        if (binding.Base != null)
+        {
+            Bind(binding.Base);
+        }
+        var state = m_runtime.State;
+        var top = state.GetTop();
+        state.RawGetInteger(LuaRegistry.Index, m_defineRef);
+        LuaValues.WriteString(state, binding.LuaName);
+        if (binding.Base != null)
+        {
+            state.RawGetInteger(LuaRegistry.Index, m_byBinding[binding.Base]);
+        }
+        else
+        {
+            state.PushNil();
+        }
+        PushMembers(state, binding.Methods);
+        PushMembers(state, binding.Getters);
+        PushMembers(state, binding.Setters);
+        PushMembers(state, binding.StaticMethods);
+        PushMembers(state, binding.StaticGetters);
+        PushMembers(state, binding.StaticSetters);
+        state.NewTable();
+        foreach (var (name, value) in binding.Constants)
+        {
+            LuaValues.WriteObject(state, m_runtime, value);
+            state.SetField(-2, name);
+        }
+        if (binding.Constructor != null)
+        {
+            LuaDispatch.PushMember(state, m_runtime, binding.Constructor);
+        }
+        else
+        {
+            state.PushNil();
+        }
+        state.PushLightUserData(m_runtime.Anchor);
+        state.PushCClosure(LuaDispatch.Collect, 1);
+        state.PushLightUserData(m_runtime.Anchor);
+        state.PushCClosure(LuaDispatch.Equal, 1);
+        state.PushLightUserData(m_runtime.Anchor);
+        state.PushCClosure(LuaDispatch.Describe, 1);
+        if (!m_runtime.ProtectedCall(state, 13, 1))
+        {
+            state.SetTop(top);
+            Log.Error($"LuaRuntime: binding {binding.LuaName} failed");
+            return;
+        }
+        var metatable = state.Ref(LuaRegistry.Index);
+        state.SetTop(top);
+        m_byBinding[binding] = metatable;
+        m_bound[binding.Type] = metatable;
+        m_resolved.Clear();
+    }
+
+    public int MetatableFor(Type type)
+    {
+        if (m_resolved.TryGetValue(type, out var found))
+        {
+            return found;
+        }
+        var metatable = m_byBinding[s_object];
+        for (var t = type; t != null; t = t.BaseType)
+        {
+            if (m_bound.TryGetValue(t, out var bound))
+            {
+                metatable = bound;
+                break;
+            }
+        }
+        m_resolved[type] = metatable;
+        return metatable;
+    }
+
+    private void PushMembers(Lua state, Dictionary<string, HostFunction> members)
+    {
+        state.CreateTable(0, members.Count);
+        foreach (var (name, function) in members)
+        {
+            LuaDispatch.PushMember(state, m_runtime, function);
+            state.SetField(-2, name);
+        }
+    }
+}

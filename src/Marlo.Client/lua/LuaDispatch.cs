@@ -1,0 +1,147 @@
+using System.Runtime.InteropServices;
+using KeraLua;
+
+namespace Marlo.Core;
+
+/// <summary>
+/// The native entry points every host member goes through. A member is a closure over (function number,
+/// runtime). Nothing here throws or raises: a failure returns the error sentinel and its message, and the
+/// script-side wrapper made at binding time raises it, so no long jump ever crosses a managed frame.
+/// The delegates are static so the collector never frees what native code still calls.
+/// </summary>
+internal static class LuaDispatch
+{
+    public static readonly LuaFunction Invoke = InvokeNative;
+    public static readonly LuaFunction Collect = CollectNative;
+    public static readonly LuaFunction Equal = EqualNative;
+    public static readonly LuaFunction Describe = DescribeNative;
+
+    private static readonly object s_gate = new();
+    private static readonly Dictionary<HostFunction, int> s_numbers = new(ReferenceEqualityComparer.Instance);
+
+    // Copied on growth, so a call reads it without a lock.
+    private static volatile HostFunction[] s_functions = Array.Empty<HostFunction>();
+    private static readonly GCHandle s_sentinelAnchor = GCHandle.Alloc(new object(), GCHandleType.Pinned);
+
+    /// <summary>The light userdata a failed member returns first.</summary>
+    public static IntPtr Sentinel => GCHandle.ToIntPtr(s_sentinelAnchor);
+
+    /// <summary>Numbers a function once, whatever the number of states it is bound into.</summary>
+    public static int Number(HostFunction function)
+    {
+        lock (s_gate)
+        {
+            if (!s_numbers.TryGetValue(function, out var number))
+            {
+                var grown = new HostFunction[s_functions.Length + 1];
+                s_functions.CopyTo(grown, 0);
+                number = s_functions.Length;
+                grown[number] = function;
+                s_functions = grown;
+                s_numbers[function] = number;
+            }
+            return number;
+        }
+    }
+
+    /// <summary>Pushes the raw closure of a member (the caller wraps it script-side).</summary>
+    public static void PushMember(Lua state, LuaRuntime runtime, HostFunction function)
+    {
+        state.PushInteger(Number(function));
+        state.PushLightUserData(runtime.Anchor);
+        state.PushCClosure(Invoke, 2);
+    }
+
+    private static int InvokeNative(IntPtr pointer)
+    {
+        Lua? state = null;
+        try
+        {
+            var runtime = RuntimeOf(pointer, 2);
+            state = runtime.Wrap(pointer);
+            var function = s_functions[(int)state.ToInteger(Lua.UpValueIndex(1))];
+            return function(new LuaStack(state, runtime));
+        }
+        catch (Exception e)
+        {
+            try
+            {
+                state ??= Lua.FromIntPtr(pointer);
+                state.PushLightUserData(Sentinel);
+                LuaValues.WriteString(state, Message(e));
+                return 2;
+            }
+            catch
+            {
+                return 0;
+            }
+        }
+    }
+
+    private static int CollectNative(IntPtr pointer)
+    {
+        try
+        {
+            var runtime = RuntimeOf(pointer, 1);
+            runtime.Objects.Release(runtime.Wrap(pointer).ToUserData(1));
+        }
+        catch
+        {
+            // A finalizer has nowhere to report to; the handle is freed with the state at the latest.
+        }
+        return 0;
+    }
+
+    private static int EqualNative(IntPtr pointer)
+    {
+        var equal = false;
+        Lua? state = null;
+        try
+        {
+            var runtime = RuntimeOf(pointer, 1);
+            state = runtime.Wrap(pointer);
+            var a = runtime.Objects.Get(state.ToUserData(1));
+            var b = runtime.Objects.Get(state.ToUserData(2));
+            equal = a != null && (ReferenceEquals(a, b) || a.Equals(b));
+        }
+        catch
+        {
+            equal = false;
+        }
+        (state ?? Lua.FromIntPtr(pointer)).PushBoolean(equal);
+        return 1;
+    }
+
+    private static int DescribeNative(IntPtr pointer)
+    {
+        Lua? state = null;
+        string text;
+        try
+        {
+            var runtime = RuntimeOf(pointer, 1);
+            state = runtime.Wrap(pointer);
+            text = runtime.Objects.Get(state.ToUserData(1))?.ToString() ?? "(released host object)";
+        }
+        catch (Exception e)
+        {
+            text = "(host object: " + e.Message + ")";
+        }
+        LuaValues.WriteString(state ?? Lua.FromIntPtr(pointer), text);
+        return 1;
+    }
+
+    private static LuaRuntime RuntimeOf(IntPtr pointer, int upvalue)
+    {
+        var anchor = LuaNative.lua_touserdata(pointer, Lua.UpValueIndex(upvalue));
+        return (LuaRuntime)GCHandle.FromIntPtr(anchor).Target!;
+    }
+
+    private static string Message(Exception e)
+    {
+        if (e is System.Reflection.TargetInvocationException { InnerException: { } inner })
+        {
+            e = inner;
+        }
+        return e is LuaArgumentException ? e.Message : e.GetType().Name + ": " + e.Message;
+    }
+}

@@ -1,0 +1,36 @@
+namespace Marlo.Core;
+
+/// <summary>
+/// Every class bound into a new state. Binding a class: write its <c>...Wrap</c> file under bind/ with a
+/// <see cref="LuaClass{T}"/> naming the script-visible members, and list it here (bases before their
+/// derived classes is not required: a base is bound first on its own).
+/// </summary>
+public static class LuaHostBindings
+{
+    private static readonly Lazy<IReadOnlyList<LuaClassBinding>> s_all = new(Build);
+
+    public static IReadOnlyList<LuaClassBinding> All => s_all.Value;
+
+    private static IReadOnlyList<LuaClassBinding> Build() => new[]
+    {
+        EngineWraps.LogType,
+        EngineWraps.DevicePlatform,
+        EngineWraps.Log,
+        EngineWraps.GameTime,
+        EngineWraps.ScreenInfo,
+        EngineWraps.AppInfo,
+        EngineWraps.Vector3,
+        SceneObjectWrap.Binding,
+        TransformWrap.Binding,
+        ComponentWrap.Binding,
+        FrameTaskWrap.Binding,
+        AppFacdeWrap.Binding,
+        BasicProxyWrap.Binding,
+        LuaToCsInterfaceWrap.Binding,
+        ByteWriterWrap.Binding,
+        ByteReaderWrap.Binding,
+        CallbackWraps.UpdateFinishCallback,
+        CallbackWraps.Action,
+        CallbackWraps.ActionBool,
+    };
+}

@@ -1,0 +1,534 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Runtime.InteropServices;
+using System.Text;
+using KeraLua;
+using Marlo.Engine;
+
+namespace Marlo.Core;
+
+/// <summary>
+/// Owns one Lua state: the standard and extra libraries, the bound host classes, the script searcher,
+/// script frame tasks and the pump's handlers. Every entry into the state is a protected call with a
+/// traceback handler; a script error becomes one Exception log line and ends only that call.
+/// Main thread only.
+/// </summary>
+public sealed class LuaRuntime : IDisposable
+{
+    private const int MultipleResults = -1;
+
+    private readonly Lua m_state;
+    private readonly IntPtr m_handle;
+    private readonly GCHandle m_anchor;
+    private readonly ConcurrentQueue<int> m_orphans = new();
+    private int m_tracebackRef;
+    private int m_stepTaskRef;
+    private int m_pumpRef;
+    private int m_wrapRef;
+
+    public LuaRuntime()
+        : this(LuaHostBindings.All)
+    {
+    }
+
+    public LuaRuntime(IEnumerable<LuaClassBinding> bindings)
+    {
+        m_state = new Lua(true) { Encoding = Encoding.UTF8 };
+        m_handle = m_state.Handle;
+        m_anchor = GCHandle.Alloc(this);
+        Objects = new HostObjectTable(this);
+        Classes = new LuaClassRegistry(this);
+        Start();
+        foreach (var binding in bindings)
+        {
+            Classes.Bind(binding);
+        }
+        m_state.SetTop(0);
+    }
+
+    /// <summary>Host-object handles held by all states of the process (for leak checks).</summary>
+    public static int LiveObjectHandles => HostObjectTable.LiveHandles;
+
+    public Lua State => m_state;
+
+    public bool IsClosed { get; private set; }
+
+    /// <summary>The component whose frame tasks run the scripts' <c>task.start</c> coroutines.</summary>
+    public Component? TaskHost { get; set; }
+
+    /// <summary>Host objects this state holds now.</summary>
+    public int ObjectCount => Objects.Count;
+
+    internal IntPtr Anchor => GCHandle.ToIntPtr(m_anchor);
+
+    internal HostObjectTable Objects { get; }
+
+    internal LuaClassRegistry Classes { get; }
+
+    /// <summary>Binds one more class (its base first when not bound yet).</summary>
+    public void Bind(LuaClassBinding binding) => Classes.Bind(binding);
+
+    /// <summary>Runs a chunk of script text; its results, or null after an error (logged).</summary>
+    public object?[]? DoString(string source, string chunkName = "chunk") =>
+        Run(Encoding.UTF8.GetBytes(source), chunkName);
+
+    /// <summary>Runs a script read through the file source; null when it is missing, refused or failed.</summary>
+    public object?[]? DoFile(string fileName)
+    {
+        var bytes = LuaFileUtils.Instance.ReadFile(fileName);
+        if (bytes.Length == 0)
+        {
+            Log.Error($"LuaRuntime: script '{fileName}' not found");
+            return null;
+        }
+        return Run(bytes, fileName);
+    }
+
+    /// <summary>A global function by name (dots walk tables), or null; the caller releases it.</summary>
+    public LuaFunctionRef? GetFunction(string name) => Lookup(name, LuaType.Function) as LuaFunctionRef;
+
+    /// <summary>A global table by name (dots walk tables), or null; the caller releases it.</summary>
+    public LuaTableRef? GetTable(string name) => Lookup(name, LuaType.Table) as LuaTableRef;
+
+    /// <summary>Calls a global function when it exists; its results, empty when missing or failed.</summary>
+    public object?[] Call(string functionName, params object?[] args)
+    {
+        using var function = GetFunction(functionName);
+        return function?.Invoke(args) ?? Array.Empty<object?>();
+    }
+
+    public object? GetGlobal(string name)
+    {
+        if (IsClosed)
+        {
+            return null;
+        }
+        m_state.PushGlobalTable();
+        LuaValues.WriteString(m_state, name);
+        m_state.RawGet(-2);
+        var value = LuaValues.ReadObject(m_state, this, -1);
+        m_state.Pop(2);
+        return value;
+    }
+
+    public void SetGlobal(string name, object? value)
+    {
+        if (IsClosed)
+        {
+            return;
+        }
+        m_state.PushGlobalTable();
+        LuaValues.WriteString(m_state, name);
+        LuaValues.WriteObject(m_state, this, value);
+        m_state.RawSet(-3);
+        m_state.Pop(1);
+    }
+
+    /// <summary>A full collection of the state's garbage (host objects no script holds are freed).</summary>
+    public void FullGc()
+    {
+        if (!IsClosed)
+        {
+            DrainOrphans();
+            m_state.GarbageCollector(LuaGC.Collect, 0);
+        }
+    }
+
+    /// <summary>Runs the pump handlers of one kind (<see cref="LuaPumpScript"/>).</summary>
+    internal void RunPump(int kind, float deltaTime)
+    {
+        if (IsClosed)
+        {
+            return;
+        }
+        var state = m_state;
+        var handler = state.GetTop() + 1;
+        state.RawGetInteger(LuaRegistry.Index, m_tracebackRef);
+        state.RawGetInteger(LuaRegistry.Index, m_pumpRef);
+        state.PushInteger(kind);
+        state.PushNumber(deltaTime);
+        EndCall(state, handler, 2, 0);
+    }
+
+    public void Dispose()
+    {
+        if (IsClosed)
+        {
+            return;
+        }
+        TaskHost = null;
+        // Closing runs every pending finalizer, which frees handles through the anchor: free it last.
+        m_state.Close();
+        IsClosed = true;
+        Objects.ReleaseAll();
+        m_anchor.Free();
+        m_orphans.Clear();
+    }
+
+    internal Lua Wrap(IntPtr pointer) => pointer == m_handle ? m_state : Lua.FromIntPtr(pointer)!;
+
+    /// <summary>With the function and its arguments on top: calls it protected; on success the results stay.</summary>
+    internal bool ProtectedCall(Lua state, int argumentCount, int resultCount)
+    {
+        var function = state.GetTop() - argumentCount;
+        state.RawGetInteger(LuaRegistry.Index, m_tracebackRef);
+        state.Insert(function);
+        var status = state.PCall(argumentCount, resultCount, function);
+        if (status != LuaStatus.OK)
+        {
+            ReportError(state);
+            state.SetTop(function - 1);
+            return false;
+        }
+        state.Remove(function);
+        return true;
+    }
+
+    internal bool BeginCall(LuaFunctionRef function, out Lua state, out int handler)
+    {
+        state = m_state;
+        handler = 0;
+        if (!function.IsAlive)
+        {
+            return false;
+        }
+        DrainOrphans();
+        handler = state.GetTop() + 1;
+        state.RawGetInteger(LuaRegistry.Index, m_tracebackRef);
+        state.RawGetInteger(LuaRegistry.Index, function.Reference);
+        return true;
+    }
+
+    internal bool EndCall(Lua state, int handler, int argumentCount, int resultCount)
+    {
+        var status = state.PCall(argumentCount, resultCount, handler);
+        if (status != LuaStatus.OK)
+        {
+            ReportError(state);
+        }
+        if (!IsClosed)
+        {
+            state.SetTop(handler - 1);
+        }
+        return status == LuaStatus.OK;
+    }
+
+    internal object?[] EndCallWithResults(Lua state, int handler, int argumentCount)
+    {
+        var status = state.PCall(argumentCount, MultipleResults, handler);
+        if (status != LuaStatus.OK)
+        {
+            ReportError(state);
+            if (!IsClosed)
+            {
+                state.SetTop(handler - 1);
+            }
+            return Array.Empty<object?>();
+        }
+        if (IsClosed)
+        {
+            return Array.Empty<object?>();
+        }
+        var results = new object?[state.GetTop() - handler];
+        for (var i = 0; i < results.Length; i++)
+        {
+            results[i] = LuaValues.ReadObject(state, this, handler + 1 + i);
+        }
+        state.SetTop(handler - 1);
+        return results;
+    }
+
+    internal object? WithValue(LuaRef reference, Func<Lua, object?> body)
+    {
+        if (!reference.IsAlive)
+        {
+            return null;
+        }
+        var top = m_state.GetTop();
+        m_state.RawGetInteger(LuaRegistry.Index, reference.Reference);
+        try
+        {
+            return body(m_state);
+        }
+        finally
+        {
+            m_state.SetTop(top);
+        }
+    }
+
+    internal void ReleaseReference(int reference)
+    {
+        if (IsClosed)
+        {
+            return;
+        }
+        if (Environment.CurrentManagedThreadId == m_ownerThread)
+        {
+            m_state.Unref(LuaRegistry.Index, reference);
+        }
+        else
+        {
+            m_orphans.Enqueue(reference);
+        }
+    }
+
+    internal void QueueOrphan(int reference)
+    {
+        if (!IsClosed)
+        {
+            m_orphans.Enqueue(reference);
+        }
+    }
+
+    /// <summary>Logs the error object on top (a traceback text from the handler) as an Exception line.</summary>
+    internal void ReportError(Lua state)
+    {
+        var text = state.Type(-1) is LuaType.String or LuaType.Number
+            ? LuaValues.ReadString(state, -1) ?? string.Empty
+            : "(error object is a " + LuaValues.Describe(state, -1) + " value)";
+        ReportScriptError(text);
+    }
+
+    internal static void ReportScriptError(string text)
+    {
+        var at = text.IndexOf("stack traceback:", StringComparison.Ordinal);
+        Log.Write("LuaException: " + text, LogType.Exception, at < 0 ? string.Empty : text[at..]);
+    }
+
+    private readonly int m_ownerThread = Environment.CurrentManagedThreadId;
+
+    private void DrainOrphans()
+    {
+        while (m_orphans.TryDequeue(out var reference))
+        {
+            m_state.Unref(LuaRegistry.Index, reference);
+        }
+    }
+
+    private object?[]? Run(byte[] source, string chunkName)
+    {
+        if (IsClosed)
+        {
+            return null;
+        }
+        DrainOrphans();
+        var top = m_state.GetTop();
+        if (!LuaScriptLoader.Load(m_state, source, chunkName))
+        {
+            m_state.SetTop(top);
+            return null;
+        }
+        if (!ProtectedCall(m_state, 0, MultipleResults))
+        {
+            return null;
+        }
+        var results = new object?[m_state.GetTop() - top];
+        for (var i = 0; i < results.Length; i++)
+        {
+            results[i] = LuaValues.ReadObject(m_state, this, top + 1 + i);
+        }
+        m_state.SetTop(top);
+        return results;
+    }
+
+    private LuaRef? Lookup(string name, LuaType wanted)
+    {
+        if (IsClosed || string.IsNullOrEmpty(name))
+        {
+            return null;
+        }
+        var top = m_state.GetTop();
+        try
+        {
+            m_state.PushGlobalTable();
+            foreach (var part in name.Split('.'))
+            {
+                if (m_state.Type(-1) != LuaType.Table)
+                {
+                    return null;
+                }
+                LuaValues.WriteString(m_state, part);
+                m_state.RawGet(-2);
+                m_state.Remove(-2);
+            }
+            if (m_state.Type(-1) != wanted)
+            {
+                return null;
+            }
+            return wanted == LuaType.Function
+                ? new LuaFunctionRef(this, m_state, -1)
+                : new LuaTableRef(this, m_state, -1);
+        }
+        finally
+        {
+            m_state.SetTop(top);
+        }
+    }
+
+    private void Start()
+    {
+        m_state.GetGlobal("debug");
+        m_state.GetField(-1, "traceback");
+        m_tracebackRef = m_state.Ref(LuaRegistry.Index);
+        m_state.Pop(1);
+
+        RunInternal("core", LuaCoreScript.Source, state =>
+        {
+            state.PushLightUserData(LuaDispatch.Sentinel);
+            return 1;
+        });
+        m_state.GetField(-1, "wrap");
+        m_wrapRef = m_state.Ref(LuaRegistry.Index);
+        m_state.GetField(-1, "define");
+        Classes.Start(m_state.Ref(LuaRegistry.Index));
+        m_state.Pop(1);
+
+        LuaExtraLibraries.Open(this);
+        m_stepTaskRef = RunLibrary("task", LuaTaskScript.Source, new Dictionary<string, HostFunction>
+        {
+            ["start"] = StartScriptTask,
+        });
+        m_pumpRef = RunLibrary("pump", LuaPumpScript.Source, new Dictionary<string, HostFunction>
+        {
+            ["report"] = HostFunctions.Action((string text) => ReportScriptError(text)),
+        });
+    }
+
+    /// <summary>Runs a built-in chunk with (wrap, host functions) as arguments; returns a reference to its result.</summary>
+    internal int RunLibrary(string name, string source, IReadOnlyDictionary<string, HostFunction> host)
+    {
+        RunInternal(name, source, state =>
+        {
+            state.NewTable();
+            state.CreateTable(0, host.Count);
+            foreach (var (key, function) in host)
+            {
+                LuaDispatch.PushMember(state, this, function);
+                state.SetField(-2, key);
+            }
+            WrapAll(state);
+            return 2;
+        });
+        return m_state.Ref(LuaRegistry.Index);
+    }
+
+    // Built-in chunks must load: a failure here is a build fault, so it throws.
+    internal bool RunInternal(string name, string source, Func<Lua, int> pushArguments)
+    {
+        if (m_state.LoadBuffer(Encoding.UTF8.GetBytes(source), "=marlo." + name, "t") != LuaStatus.OK)
+        {
+            throw new InvalidOperationException($"built-in script {name}: {m_state.ToString(-1, false)}");
+        }
+        var count = pushArguments(m_state);
+        if (!ProtectedCall(m_state, count, 1))
+        {
+            throw new InvalidOperationException($"built-in script {name} failed");
+        }
+        return true;
+    }
+
+    /// <summary>Replaces every raw member of the table on top by its error-raising wrapper.</summary>
+    internal void WrapAll(Lua state)
+    {
+        state.PushNil();
+        var table = state.GetTop() - 1;
+        var keys = new List<string>();
+        while (state.Next(table))
+        {
+            keys.Add(state.ToString(-2, false)!);
+            state.Pop(1);
+        }
+        foreach (var key in keys)
+        {
+            state.RawGetInteger(LuaRegistry.Index, m_wrapRef);
+            state.GetField(table, key);
+            state.Call(1, 1);
+            state.SetField(table, key);
+        }
+    }
+
+    private int StartScriptTask(LuaStack s)
+    {
+        if (TaskHost == null || TaskHost.IsDestroyed)
+        {
+            throw new LuaArgumentException("task.start: no host component runs script tasks");
+        }
+        if (s.State.Type(1) != LuaType.Thread)
+        {
+            throw new LuaArgumentException("task.start: coroutine expected");
+        }
+        s.State.PushCopy(1);
+        var coroutine = s.State.Ref(LuaRegistry.Index);
+        return s.Push(TaskHost.StartTask(RunScriptTask(coroutine)));
+    }
+
+    private IEnumerator RunScriptTask(int coroutine)
+    {
+        try
+        {
+            while (!IsClosed)
+            {
+                var state = m_state;
+                var handler = state.GetTop() + 1;
+                state.RawGetInteger(LuaRegistry.Index, m_tracebackRef);
+                state.RawGetInteger(LuaRegistry.Index, m_stepTaskRef);
+                state.RawGetInteger(LuaRegistry.Index, coroutine);
+                if (state.PCall(1, 2, handler) != LuaStatus.OK)
+                {
+                    ReportError(state);
+                    state.SetTop(handler - 1);
+                    yield break;
+                }
+                var kind = (int)state.ToInteger(handler + 1);
+                object? wait = null;
+                var frames = 1;
+                switch (kind)
+                {
+                    case LuaTaskScript.Dead:
+                        break;
+                    case LuaTaskScript.Failed:
+                        ReportScriptError(LuaValues.ReadString(state, handler + 2) ?? string.Empty);
+                        break;
+                    case LuaTaskScript.Seconds:
+                        wait = new Delay((float)state.ToNumber(handler + 2));
+                        break;
+                    case LuaTaskScript.RealSeconds:
+                        wait = new RealDelay((float)state.ToNumber(handler + 2));
+                        break;
+                    case LuaTaskScript.EndOfFrame:
+                        wait = Engine.EndOfFrame.Instance;
+                        break;
+                    case LuaTaskScript.Await:
+                        wait = LuaValues.ReadObject(state, this, handler + 2);
+                        if (wait is not (FrameTask or Operation or WaitCondition))
+                        {
+                            Log.Error("task.await: a frame task, operation or wait condition was expected");
+                            wait = null;
+                        }
+                        break;
+                    default:
+                        frames = Math.Max(1, (int)state.ToInteger(handler + 2));
+                        break;
+                }
+                state.SetTop(handler - 1);
+                if (kind is LuaTaskScript.Dead or LuaTaskScript.Failed)
+                {
+                    yield break;
+                }
+                if (wait != null)
+                {
+                    yield return wait;
+                    continue;
+                }
+                for (var i = 0; i < frames; i++)
+                {
+                    yield return null;
+                }
+            }
+        }
+        finally
+        {
+            ReleaseReference(coroutine);
+        }
+    }
+}

@@ -1,0 +1,346 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Text;
+using KeraLua;
+
+namespace Marlo.Core;
+
+/// <summary>
+/// Conversions between stack slots and host values. Value types take branches that the JIT folds per
+/// type, so reading an int or a float costs no boxing; everything else goes through <see cref="ReadObject"/>.
+/// Integers go as Lua integers, floats as floats, texts as UTF-8, byte arrays as strings byte for byte.
+/// </summary>
+internal static class LuaValues
+{
+    public static T Read<T>(Lua state, LuaRuntime runtime, int index)
+    {
+        if (typeof(T) == typeof(int))
+        {
+            return (T)(object)checked((int)ReadInteger(state, index));
+        }
+        if (typeof(T) == typeof(float))
+        {
+            return (T)(object)(float)ReadNumber(state, index);
+        }
+        if (typeof(T) == typeof(bool))
+        {
+            return (T)(object)state.ToBoolean(index);
+        }
+        if (typeof(T) == typeof(long))
+        {
+            return (T)(object)ReadInteger(state, index);
+        }
+        if (typeof(T) == typeof(double))
+        {
+            return (T)(object)ReadNumber(state, index);
+        }
+        if (typeof(T) == typeof(string))
+        {
+            return (T)(object)ReadString(state, index)!;
+        }
+        if (typeof(T) == typeof(ulong))
+        {
+            return (T)(object)unchecked((ulong)ReadInteger(state, index));
+        }
+        if (typeof(T) == typeof(uint))
+        {
+            return (T)(object)checked((uint)ReadInteger(state, index));
+        }
+        if (typeof(T) == typeof(short))
+        {
+            return (T)(object)checked((short)ReadInteger(state, index));
+        }
+        if (typeof(T) == typeof(ushort))
+        {
+            return (T)(object)checked((ushort)ReadInteger(state, index));
+        }
+        if (typeof(T) == typeof(byte))
+        {
+            return (T)(object)checked((byte)ReadInteger(state, index));
+        }
+        if (typeof(T) == typeof(sbyte))
+        {
+            return (T)(object)checked((sbyte)ReadInteger(state, index));
+        }
+        if (typeof(T) == typeof(byte[]))
+        {
+            return (T)(object)ReadBytes(state, index)!;
+        }
+        if (typeof(T).IsEnum)
+        {
+            return ToEnum<T>(ReadInteger(state, index));
+        }
+        return ReadConverted<T>(state, runtime, index);
+    }
+
+    public static bool Is<T>(Lua state, LuaRuntime runtime, int index)
+    {
+        var type = state.Type(index);
+        if (typeof(T) == typeof(string) || typeof(T) == typeof(byte[]))
+        {
+            return type is LuaType.String or LuaType.Nil;
+        }
+        if (typeof(T) == typeof(bool))
+        {
+            return type == LuaType.Boolean;
+        }
+        if (typeof(T) == typeof(int) || typeof(T) == typeof(long) || typeof(T).IsEnum)
+        {
+            return LuaNative.IsInteger(state, index);
+        }
+        if (typeof(T) == typeof(float) || typeof(T) == typeof(double))
+        {
+            return type == LuaType.Number;
+        }
+        if (typeof(Delegate).IsAssignableFrom(typeof(T)) && type == LuaType.Function)
+        {
+            return true;
+        }
+        if (type == LuaType.Nil)
+        {
+            return !typeof(T).IsValueType;
+        }
+        return ReadObject(state, runtime, index) is T;
+    }
+
+    public static void Write<T>(Lua state, LuaRuntime runtime, T value)
+    {
+        if (typeof(T) == typeof(int))
+        {
+            state.PushInteger((int)(object)value!);
+        }
+        else if (typeof(T) == typeof(float))
+        {
+            state.PushNumber((float)(object)value!);
+        }
+        else if (typeof(T) == typeof(bool))
+        {
+            state.PushBoolean((bool)(object)value!);
+        }
+        else if (typeof(T) == typeof(long))
+        {
+            state.PushInteger((long)(object)value!);
+        }
+        else if (typeof(T) == typeof(double))
+        {
+            state.PushNumber((double)(object)value!);
+        }
+        else if (typeof(T).IsValueType && typeof(T).IsEnum)
+        {
+            state.PushInteger(EnumToInteger(value));
+        }
+        else
+        {
+            WriteObject(state, runtime, value);
+        }
+    }
+
+    public static void WriteObject(Lua state, LuaRuntime runtime, object? value)
+    {
+        switch (value)
+        {
+            case null:
+                state.PushNil();
+                break;
+            case string s:
+                WriteString(state, s);
+                break;
+            case bool b:
+                state.PushBoolean(b);
+                break;
+            case int i:
+                state.PushInteger(i);
+                break;
+            case long l:
+                state.PushInteger(l);
+                break;
+            case float f:
+                state.PushNumber(f);
+                break;
+            case double d:
+                state.PushNumber(d);
+                break;
+            case byte[] bytes:
+                state.PushBuffer(bytes);
+                break;
+            case uint u:
+                state.PushInteger(u);
+                break;
+            case ulong ul:
+                state.PushInteger(unchecked((long)ul));
+                break;
+            case short sh:
+                state.PushInteger(sh);
+                break;
+            case ushort us:
+                state.PushInteger(us);
+                break;
+            case byte by:
+                state.PushInteger(by);
+                break;
+            case sbyte sb:
+                state.PushInteger(sb);
+                break;
+            case Enum e:
+                state.PushInteger(Convert.ToInt64(e, System.Globalization.CultureInfo.InvariantCulture));
+                break;
+            case LuaRef reference:
+                reference.PushInto(state);
+                break;
+            default:
+                runtime.Objects.Push(state, value);
+                break;
+        }
+    }
+
+    /// <summary>The slot as a host value of no particular type.</summary>
+    public static object? ReadObject(Lua state, LuaRuntime runtime, int index)
+    {
+        switch (state.Type(index))
+        {
+            case LuaType.Boolean:
+                return state.ToBoolean(index);
+            case LuaType.Number:
+                return LuaNative.IsInteger(state, index) ? (object)state.ToInteger(index) : state.ToNumber(index);
+            case LuaType.String:
+                return ReadString(state, index);
+            case LuaType.Table:
+                return new LuaTableRef(runtime, state, index);
+            case LuaType.Function:
+                return new LuaFunctionRef(runtime, state, index);
+            case LuaType.UserData:
+                return runtime.Objects.Get(state.ToUserData(index));
+            default:
+                return null;
+        }
+    }
+
+    public static long ReadInteger(Lua state, int index)
+    {
+        var value = state.ToIntegerX(index);
+        if (value == null)
+        {
+            throw new LuaArgumentException($"bad argument #{index} (integer expected, got {Describe(state, index)})");
+        }
+        return value.Value;
+    }
+
+    public static double ReadNumber(Lua state, int index)
+    {
+        var value = state.ToNumberX(index);
+        if (value == null)
+        {
+            throw new LuaArgumentException($"bad argument #{index} (number expected, got {Describe(state, index)})");
+        }
+        return value.Value;
+    }
+
+    public static string? ReadString(Lua state, int index)
+    {
+        var type = state.Type(index);
+        if (type is LuaType.Nil or LuaType.None)
+        {
+            return null;
+        }
+        if (type is not (LuaType.String or LuaType.Number))
+        {
+            throw new LuaArgumentException($"bad argument #{index} (string expected, got {Describe(state, index)})");
+        }
+        var pointer = LuaNative.lua_tolstring(state.Handle, index, out var length);
+        return Marshal.PtrToStringUTF8(pointer, checked((int)length));
+    }
+
+    public static byte[]? ReadBytes(Lua state, int index)
+    {
+        var type = state.Type(index);
+        if (type is LuaType.Nil or LuaType.None)
+        {
+            return null;
+        }
+        if (type != LuaType.String)
+        {
+            throw new LuaArgumentException($"bad argument #{index} (string expected, got {Describe(state, index)})");
+        }
+        return state.ToBuffer(index, false);
+    }
+
+    public static void WriteString(Lua state, string text)
+    {
+        var max = Encoding.UTF8.GetMaxByteCount(text.Length);
+        if (max <= 512)
+        {
+            Span<byte> buffer = stackalloc byte[max];
+            var length = Encoding.UTF8.GetBytes(text, buffer);
+            LuaNative.lua_pushlstring(state.Handle, ref MemoryMarshal.GetReference(buffer), (UIntPtr)length);
+            return;
+        }
+        var bytes = Encoding.UTF8.GetBytes(text);
+        LuaNative.lua_pushlstring(state.Handle, ref MemoryMarshal.GetArrayDataReference(bytes), (UIntPtr)bytes.Length);
+    }
+
+    public static string Describe(Lua state, int index) => state.TypeName(state.Type(index));
+
+    private static T ReadConverted<T>(Lua state, LuaRuntime runtime, int index)
+    {
+        var type = state.Type(index);
+        if (type == LuaType.Function && TypeTraits<T>.IsDelegate)
+        {
+            return LuaDelegates.Make<T>(new LuaFunctionRef(runtime, state, index));
+        }
+        var value = ReadObject(state, runtime, index);
+        if (value is T typed)
+        {
+            return typed;
+        }
+        if (value == null && !typeof(T).IsValueType && type is LuaType.Nil or LuaType.None)
+        {
+            return default!;
+        }
+        if (value is long n && typeof(T) == typeof(object))
+        {
+            return (T)(object)n;
+        }
+        throw new LuaArgumentException($"bad argument #{index} ({typeof(T).Name} expected, got {DescribeValue(state, value, index)})");
+    }
+
+    private static string DescribeValue(Lua state, object? value, int index) =>
+        state.Type(index) == LuaType.UserData && value != null ? value.GetType().Name : Describe(state, index);
+
+    private static T ToEnum<T>(long value)
+    {
+        switch (Unsafe.SizeOf<T>())
+        {
+            case 1:
+                var b = unchecked((byte)value);
+                return Unsafe.As<byte, T>(ref b);
+            case 2:
+                var s = unchecked((short)value);
+                return Unsafe.As<short, T>(ref s);
+            case 4:
+                var i = unchecked((int)value);
+                return Unsafe.As<int, T>(ref i);
+            default:
+                return Unsafe.As<long, T>(ref value);
+        }
+    }
+
+    private static long EnumToInteger<T>(T value)
+    {
+        switch (Unsafe.SizeOf<T>())
+        {
+            case 1:
+                return Unsafe.As<T, byte>(ref value);
+            case 2:
+                return Unsafe.As<T, short>(ref value);
+            case 4:
+                return Unsafe.As<T, int>(ref value);
+            default:
+                return Unsafe.As<T, long>(ref value);
+        }
+    }
+
+    private static class TypeTraits<T>
+    {
+        public static readonly bool IsDelegate = typeof(Delegate).IsAssignableFrom(typeof(T));
+    }
+}

@@ -1,0 +1,88 @@
+using Marlo.Content;
+using Marlo.Core;
+using Marlo.Tests.Support;
+
+namespace Marlo.Content.Tests;
+
+/// <summary>Versions side by side on the tree, the current one named by the root version file, and byte-identical rebuilds.</summary>
+public sealed class PublishTests
+{
+    private static ContentBuildOptions Options(TempFolder temp, string source, string version, string package = "package", string cdn = "cdn", bool replace = false) => new()
+    {
+        SourceRoot = source,
+        PackageDir = temp[package],
+        CdnDir = temp[cdn],
+        Version = version,
+        KeyPath = temp["keys/signing.pem"],
+        BuildTime = SampleBuild.BuildTime,
+        ReplaceVersion = replace,
+    };
+
+    private static Dictionary<string, byte[]> Tree(string root) =>
+        Directory.EnumerateFiles(root, "*", SearchOption.AllDirectories).ToDictionary(f => Path.GetRelativePath(root, f), File.ReadAllBytes);
+
+    [Fact]
+    public void A_second_version_joins_the_first_and_becomes_current()
+    {
+        using var temp = new TempFolder();
+        var source = TinySource.Write(temp["src"], TinySource.Manifest());
+        var first = ContentBuilder.Build(Options(temp, source, "1.0.0:2:2"));
+        var firstTree = Tree(first.VersionDir);
+        File.AppendAllText(Path.Combine(source, "b.txt"), " changed");
+        var second = ContentBuilder.Build(Options(temp, source, "1.0.0:3:2"));
+
+        Assert.Equal("1.0.0:3:2", File.ReadAllText(temp["cdn/version.txt"]));
+        Assert.Equal(firstTree, Tree(first.VersionDir));
+        Assert.NotEqual(firstTree["Android/data/b"], File.ReadAllBytes(Path.Combine(second.VersionDir, "Android/data/b")));
+        Assert.Equal("1.0.0_3_2", ContentTree.CurrentFolder(temp["cdn"]));
+        Assert.Empty(Directory.EnumerateFileSystemEntries(temp.Path, ".*", SearchOption.AllDirectories));
+    }
+
+    [Fact]
+    public void Republishing_a_version_keeps_it_when_unchanged_and_refuses_other_files_unless_asked()
+    {
+        using var temp = new TempFolder();
+        var source = TinySource.Write(temp["src"], TinySource.Manifest());
+        var first = ContentBuilder.Build(Options(temp, source, "1.0.0:2:2"));
+        var published = Tree(first.VersionDir);
+
+        var again = ContentBuilder.Build(Options(temp, source, "1.0.0:2:2"));
+        Assert.True(again.VersionWasPublished);
+        Assert.Equal(published, Tree(first.VersionDir));
+
+        File.WriteAllText(Path.Combine(source, "a.txt"), "other");
+        var package = Tree(temp["package"]);
+        var error = Assert.Throws<ContentError>(() => ContentBuilder.Build(Options(temp, source, "1.0.0:2:2")));
+        Assert.Contains("published already", error.Message);
+        Assert.Equal(published, Tree(first.VersionDir));
+        Assert.Equal(package, Tree(temp["package"]));
+
+        var replaced = ContentBuilder.Build(Options(temp, source, "1.0.0:2:2", replace: true));
+        Assert.NotEqual(published["Android/data/a"], Tree(replaced.VersionDir)["Android/data/a"]);
+    }
+
+    [Fact]
+    public void The_same_input_gives_the_same_bytes_and_each_signature_verifies()
+    {
+        using var temp = new TempFolder();
+        var source = TinySource.Write(temp["src"], TinySource.Manifest());
+        var a = ContentBuilder.Build(Options(temp, source, "1.0.0:2:2", "package-a", "cdn-a"));
+        var b = ContentBuilder.Build(Options(temp, source, "1.0.0:2:2", "package-b", "cdn-b"));
+
+        Assert.Equal(Tree(temp["package-a"]), Tree(temp["package-b"]));
+        var cdnA = Tree(a.VersionDir);
+        var cdnB = Tree(b.VersionDir);
+        Assert.Equal(cdnA.Keys.Order(), cdnB.Keys.Order());
+        foreach (var (name, bytes) in cdnA.Where(f => !f.Key.EndsWith(".sig", StringComparison.Ordinal)))
+        {
+            Assert.Equal(bytes, cdnB[name]);
+        }
+        // ECDSA signs with a fresh random number each time: the signatures differ, and both hold.
+        var publicKey = ClientSettings.Load(temp["package-a/marlo.settings.json"])!.strContentPublicKey;
+        Assert.True(ContentSignature.Verify(cdnA["Android/assetlist"], cdnA["Android/assetlist.sig"], publicKey));
+        Assert.True(ContentSignature.Verify(cdnB["Android/assetlist"], cdnB["Android/assetlist.sig"], publicKey));
+        var tampered = (byte[])cdnA["Android/assetlist"].Clone();
+        tampered[^1] ^= 1;
+        Assert.False(ContentSignature.Verify(tampered, cdnA["Android/assetlist.sig"], publicKey));
+    }
+}
