@@ -13,4 +13,7 @@ public sealed record PlayerOptions
     public int? Frames { get; init; }
     public bool ExitAfterUpdate { get; init; }
     public string? ScreenshotPath { get; init; }
+    public string? CdnDir { get; init; }
+    public string? DeviceProfile { get; init; }
+    public string? AppPackage { get; init; }
 }

@@ -17,8 +17,11 @@ public static class Program
         var frames = new Option<int?>("--frames") { Description = "stop after this many frames" };
         var exitAfterUpdate = new Option<bool>("--exit-after-update") { Description = "stop once the content update has finished" };
         var screenshot = new Option<string?>("--screenshot") { Description = "save a PNG of the screen here" };
+        var cdnDir = new Option<string?>("--cdn-dir") { Description = "the content-network tree the embedded services serve" };
+        var deviceProfile = new Option<string?>("--device-profile") { Description = "a JSON device profile for the simulated phone" };
+        var appPackage = new Option<string?>("--app-package") { Description = "an app package the embedded services offer" };
 
-        var root = new RootCommand("Marlo desktop player") { device, dataDir, packageDir, services, headless, frames, exitAfterUpdate, screenshot };
+        var root = new RootCommand("Marlo desktop player") { device, dataDir, packageDir, services, headless, frames, exitAfterUpdate, screenshot, cdnDir, deviceProfile, appPackage };
         root.SetAction(result => Run(new PlayerOptions
         {
             Device = result.GetValue(device) switch
@@ -34,6 +37,9 @@ public static class Program
             Frames = result.GetValue(frames),
             ExitAfterUpdate = result.GetValue(exitAfterUpdate),
             ScreenshotPath = result.GetValue(screenshot),
+            CdnDir = result.GetValue(cdnDir),
+            DeviceProfile = result.GetValue(deviceProfile),
+            AppPackage = result.GetValue(appPackage),
         }));
         return root.Parse(args).Invoke();
     }
@@ -43,34 +49,6 @@ public static class Program
         var dataDir = Path.GetFullPath(options.DataDir ?? Path.Combine("out", "player-data"));
         Directory.CreateDirectory(dataDir);
         Log.ConfigureFile(Path.Combine(dataDir, "player.log"));
-        var world = new World();
-        world.MakeCurrent();
-        world.App.Platform = options.Device;
-        world.App.PersistentDataPath = dataDir;
-        if (options.PackageDir != null)
-        {
-            world.App.PackagedDataPath = Path.GetFullPath(options.PackageDir);
-        }
-        var loop = new GameLoop(world, new RealClock());
-        FirstScene.Build();
-        Log.Info($"player: {options.Device}, data folder {dataDir}");
-        var frameLimit = options.Frames ?? (options.Headless ? 600 : int.MaxValue);
-        var frameTime = TimeSpan.FromSeconds(1.0 / 60);
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        for (var frame = 0; frame < frameLimit && !world.App.QuitRequested; frame++)
-        {
-            loop.RunFrame();
-            // Pace the headless loop like a 60 Hz display so timers and downloads behave as on a device.
-            var due = frameTime * (frame + 1);
-            var wait = due - watch.Elapsed;
-            if (wait > TimeSpan.Zero)
-            {
-                Thread.Sleep(wait);
-            }
-        }
-        world.Shutdown();
-        Log.Info($"player: stopped after {world.Time.FrameCount} frames");
-        Log.Flush();
-        return 0;
+        return PlayerSession.Run(options, dataDir);
     }
 }
