@@ -158,61 +158,30 @@ public class DownResHelper : WaitCondition
         }
         else
         {
-            var loader = new ABWwwLoader(ResourcePath.GetServerFilePath(name, file.md5), true, true, isBytesOnly: true);
-            yield return loader.LoadAsync(null, LoadType.Default);
-            var received = loader.error == null ? loader.bytes : Array.Empty<byte>();
-            loader.Unload(true);
-            byte[]? bytes = received;
-            if (received.Length == 0)
+            // Scripts are run as they are, so they are always held to the signed list, whatever their
+            // flags say; so is every other file except those the list says not to compare.
+            var mustMatch = IsScript(file) || file.wantCompareMd5;
+            if (name.Contains("luabytes", StringComparison.Ordinal) && !file.isZip)
             {
-                file.md5 = "0";
-                state = "1";
+                Log.Error(name + "===" + file.location);
+            }
+            var fetch = new WaitForFileFetch(ResourcePath.GetServerFilePath(name, file.md5), ResourcePath.GetDecompressFilePath(name), file.md5, mustMatch, file.isZip);
+            yield return fetch;
+            state = fetch.state;
+            if (state == "0")
+            {
+                file.md5 = mustMatch ? file.md5 : fetch.md5;
+                if (file.size == 0)
+                {
+                    file.size = fetch.writtenLength;
+                }
             }
             else
             {
-                var md5Job = new WaitForComputeMD5(received);
-                yield return md5Job;
-                // Scripts are run as they are, so they are always held to the signed list, whatever
-                // their flags say; so is every other file except those the list says not to compare.
-                var mustMatch = IsScript(file) || file.wantCompareMd5;
-                if (!mustMatch && md5Job.md5 != null)
+                file.md5 = "0";
+                if (!state.StartsWith("1", StringComparison.Ordinal))
                 {
-                    file.md5 = md5Job.md5;
-                }
-                else if (md5Job.md5 == null || md5Job.md5 != file.md5)
-                {
-                    state = "2:" + md5Job.md5 + ";" + file.md5;
-                    file.md5 = "0";
                     Log.Error("down file faild! name:" + name + " state:" + state);
-                    bytes = null;
-                }
-                if (bytes != null && file.isZip)
-                {
-                    bytes = UpdateUtils.DeComPress(bytes);
-                    if (bytes == null)
-                    {
-                        state = "5";
-                        file.md5 = "0";
-                        Log.Error("down file faild! name:" + name + " state:" + state);
-                    }
-                }
-                else if (bytes != null && name.Contains("luabytes", StringComparison.Ordinal))
-                {
-                    Log.Error(name + "===" + file.location);
-                }
-                if (bytes != null)
-                {
-                    var write = new WaitForFileWrite(ResourcePath.GetDecompressFilePath(name), bytes, -1);
-                    yield return write;
-                    if (!string.IsNullOrEmpty(write.error))
-                    {
-                        file.md5 = "0";
-                        state = "3, " + write.error;
-                    }
-                    else if (file.size == 0)
-                    {
-                        file.size = bytes.Length;
-                    }
                 }
             }
         }
