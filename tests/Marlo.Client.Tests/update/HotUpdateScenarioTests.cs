@@ -187,3 +187,44 @@ public class HotUpdateScenarioTests
         Assert.Equal(next.Resources["ui/panel0"], File.ReadAllBytes(Path.Combine(rig.DataDir, "ui/panel0")));
     }
 }
+
+/// <summary>The variants that do not download: the desktop run and a phone build without updates.</summary>
+public class UpdateVariantTests
+{
+    [Fact]
+    public async Task TheDesktopRunShowsTenOfTenAndAPhoneWithoutUpdatesOnlyUnpacks()
+    {
+        var package = UpdateContent.Sample();
+        await using var rig = await UpdateRig.StartAsync(package);
+        rig.Publish(package.Clone("1.0.0:5:5"));
+        using (var desktop = rig.Launch(platform: DevicePlatform.Desktop))
+        {
+            Assert.Equal(UpdateState.End, desktop.RunToRest());
+            Assert.IsType<PcUpdateManager>(UpdateManager.Instance);
+            Assert.Equal((10, 10), (desktop.Record.m_currentUpdateCount, desktop.Record.m_totalUpdateCount));
+            Assert.False(File.Exists(Path.Combine(rig.DataDir, "assetlist")));
+        }
+        File.WriteAllText(Path.Combine(rig.PackageDir, "apk_config"), "d;lan;debug;false;false;2");
+        using (var phone = rig.Launch())
+        {
+            Assert.Equal(UpdateState.End, phone.RunToRest());
+            Assert.IsType<WithoutUpdateManager>(UpdateManager.Instance);
+            Assert.Equal(package.Version, DataFolder.VersionText(rig.DataDir));
+            Assert.Equal(package.Version.Split(':')[1], UpdateParmsData.strResVersion);
+            Assert.False(phone.Host.HasLog("Read server Md5 list!"));
+        }
+    }
+
+    [Fact]
+    public async Task AniPhoneReadsItsLaunchParametersFromTheAppConfiguration()
+    {
+        var package = UpdateContent.Sample(bundles: 1, scripts: 1);
+        await using var rig = await UpdateRig.StartAsync(package);
+        using var run = rig.Launch(new DeviceProfile
+        {
+            strAppConfig = "{\"resultBack_createDataTime\":\"t\",\"resultBack_netType\":\"wan\",\"resultBack_vesType\":\"stable\",\"resultBack_changeState\":\"true\",\"resultBack_loginWay\":\"false\"}",
+        }, DevicePlatform.IPhone);
+        Assert.Equal((true, NetworkType.WAN, VersionType.Stable, "t"),
+            (UpdateParmsData.isUpdate, UpdateParmsData.networkType, UpdateParmsData.versionType, UpdateParmsData.buildTime));
+    }
+}
