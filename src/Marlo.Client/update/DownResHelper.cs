@@ -23,6 +23,9 @@ public class DownResHelper : WaitCondition
     private readonly UpdateFileInfoDic m_dataCacheFile;
     private readonly Component m_owner;
     private LockWaitforFileWrite? m_waitforWriteAssetlistFile;
+    // The queue and the running set are shared with the fetch workers, which take the next queued file as
+    // soon as theirs is written; every access to them holds this lock.
+    private readonly object m_queueLock = new();
     private readonly List<UpdateFileInfo> m_listDown = new();
     private readonly Dictionary<string, UpdateFileInfo> m_dicDown = new(StringComparer.Ordinal);
     private readonly Dictionary<string, UpdateFileInfo> m_dicDownning = new(StringComparer.Ordinal);
@@ -55,11 +58,42 @@ public class DownResHelper : WaitCondition
 
     public List<UpdateFileInfo> listFail => m_listFail;
 
-    public int IntTotalCount => m_listDown.Count + m_listDone.Count + m_dicDownning.Count;
+    public int IntTotalCount
+    {
+        get
+        {
+            lock (m_queueLock)
+            {
+                return m_listDown.Count + m_listDone.Count + m_dicDownning.Count;
+            }
+        }
+    }
 
-    public UpdateFileInfo? GetDownningFileInfo(string file) => m_dicDownning.TryGetValue(file, out var info) ? info : null;
+    public UpdateFileInfo? GetDownningFileInfo(string file)
+    {
+        lock (m_queueLock)
+        {
+            return m_dicDownning.TryGetValue(file, out var info) ? info : null;
+        }
+    }
 
     public void InsertDownList(List<UpdateFileInfo> listDown, int index, bool downRightNow)
+    {
+        lock (m_queueLock)
+        {
+            Queue(listDown, index);
+        }
+        if (listDown.Count > 0)
+        {
+            m_notComplete = true;
+        }
+        for (var i = 0; i < listDown.Count; i++)
+        {
+            ConntinueDownFile(downRightNow);
+        }
+    }
+
+    private void Queue(List<UpdateFileInfo> listDown, int index)
     {
         var count = m_listDown.Count;
         if (index < count)
@@ -91,89 +125,143 @@ public class DownResHelper : WaitCondition
             }
         }
         Log.Info("InsertDownList::" + listDown.Count + "===" + m_listDown.Count);
-        if (listDown.Count > 0)
-        {
-            m_notComplete = true;
-        }
-        for (var i = 0; i < listDown.Count; i++)
-        {
-            ConntinueDownFile(downRightNow);
-        }
     }
 
     public void InsertDownFile(UpdateFileInfo fileInfo, int index, bool downRightNow)
     {
         var name = fileInfo.name ?? string.Empty;
-        RemoveQueued(name);
-        if (!m_dicDownning.ContainsKey(name))
+        bool queued;
+        lock (m_queueLock)
         {
-            if (index < m_listDown.Count)
+            RemoveQueued(name);
+            if (!m_dicDownning.ContainsKey(name))
             {
-                m_listDown.Insert(index, fileInfo);
+                if (index < m_listDown.Count)
+                {
+                    m_listDown.Insert(index, fileInfo);
+                }
+                else
+                {
+                    m_listDown.Add(fileInfo);
+                }
+                m_dicDown[name] = fileInfo;
             }
-            else
-            {
-                m_listDown.Add(fileInfo);
-            }
-            m_dicDown[name] = fileInfo;
+            queued = m_listDown.Count > 0;
         }
-        if (m_listDown.Count > 0)
+        if (queued)
         {
             m_notComplete = true;
         }
         ConntinueDownFile(downRightNow);
     }
 
-    public void RemoveDownFile(string fileName) => RemoveQueued(fileName);
-
-    public void ConntinueDownFile(bool downRightNow)
+    public void RemoveDownFile(string fileName)
     {
-        if (m_listDown.Count > 0 && (m_dicDownning.Count < intMultiCount || downRightNow))
+        lock (m_queueLock)
         {
-            var entry = m_listDown[0];
-            m_listDown.RemoveAt(0);
-            m_dicDown.Remove(entry.name ?? string.Empty);
-            m_owner.StartTask(Load(entry));
-        }
-        else if (m_dicDownning.Count == 0)
-        {
-            m_notComplete = false;
+            RemoveQueued(fileName);
         }
     }
 
-    /// <summary>Downloads one file, checks, writes and records it.</summary>
-    public IEnumerator Load(UpdateFileInfo file)
+    public void ConntinueDownFile(bool downRightNow)
+    {
+        UpdateFileInfo? entry = null;
+        lock (m_queueLock)
+        {
+            if (m_listDown.Count > 0 && (m_dicDownning.Count < intMultiCount || downRightNow))
+            {
+                entry = m_listDown[0];
+                m_listDown.RemoveAt(0);
+                m_dicDown.Remove(entry.name ?? string.Empty);
+            }
+            else if (m_dicDownning.Count == 0)
+            {
+                m_notComplete = false;
+            }
+        }
+        if (entry != null)
+        {
+            var slot = new Slot();
+            slot.task = m_owner.StartTask(Run(entry, slot));
+        }
+    }
+
+    /// <summary>A run of downloads started by the queue: its fetch workers chain while the task lives.</summary>
+    private sealed class Slot
+    {
+        public volatile FrameTask? task;
+        public bool isAlive => task is not { IsFinished: true };
+    }
+
+    /// <summary>The next queued file for a slot whose fetch has ended, taken on that fetch's worker.</summary>
+    private (UpdateFileInfo entry, WaitForFileFetch job)? TakeNext(Slot slot, string serverRoot, string localRoot)
+    {
+        lock (m_queueLock)
+        {
+            while (slot.isAlive && m_listDown.Count > 0)
+            {
+                var entry = m_listDown[0];
+                m_listDown.RemoveAt(0);
+                var name = entry.name ?? string.Empty;
+                m_dicDown.Remove(name);
+                if (m_dicDownning.ContainsKey(name))
+                {
+                    continue;
+                }
+                m_dicDownning[name] = entry;
+                return (entry, StartFetch(entry, slot, serverRoot, localRoot));
+            }
+            return null;
+        }
+    }
+
+    private WaitForFileFetch StartFetch(UpdateFileInfo file, Slot? slot, string serverRoot, string localRoot)
     {
         var name = file.name ?? string.Empty;
-        if (m_dicDownning.ContainsKey(name))
+        var mustMatch = IsScript(file) || file.wantCompareMd5;
+        if (name.Contains("luabytes", StringComparison.Ordinal) && !file.isZip)
         {
-            yield break;
+            Log.Error(name + "===" + file.location);
         }
-        m_dicDownning[name] = file;
-        var state = "0";
-        if (!PathGuard.CheckConfined(name, "download"))
+        var url = string.Format("{0}{1}{2}?{3}", serverRoot, name, ResourcePath.assetBundleSuffix, file.md5);
+        var path = localRoot + name + ResourcePath.assetBundleSuffix;
+        Func<(UpdateFileInfo, WaitForFileFetch)?>? next = slot == null ? null : () => TakeNext(slot, serverRoot, localRoot);
+        return new WaitForFileFetch(url, path, file.md5, mustMatch, file.isZip, next);
+    }
+
+    /// <summary>Downloads one file, checks, writes and records it.</summary>
+    public IEnumerator Load(UpdateFileInfo file) => Run(file, null);
+
+    private IEnumerator Run(UpdateFileInfo first, Slot? slot)
+    {
+        var file = first;
+        var name = file.name ?? string.Empty;
+        lock (m_queueLock)
         {
-            file.md5 = "0";
-            state = "4";
-        }
-        else
-        {
-            // Scripts are run as they are, so they are always held to the signed list, whatever their
-            // flags say; so is every other file except those the list says not to compare.
-            var mustMatch = IsScript(file) || file.wantCompareMd5;
-            if (name.Contains("luabytes", StringComparison.Ordinal) && !file.isZip)
+            if (m_dicDownning.ContainsKey(name))
             {
-                Log.Error(name + "===" + file.location);
+                yield break;
             }
-            var fetch = new WaitForFileFetch(ResourcePath.GetServerFilePath(name, file.md5), ResourcePath.GetDecompressFilePath(name), file.md5, mustMatch, file.isZip);
-            yield return fetch;
-            state = fetch.state;
+            m_dicDownning[name] = file;
+        }
+        // The roots are read here, on the main thread: the workers may not ask the engine.
+        var serverRoot = ResourcePath.serverPath;
+        var localRoot = ResourcePath.localFilePath;
+        WaitForFileFetch? fetch = PathGuard.CheckConfined(name, "download") ? StartFetch(file, slot, serverRoot, localRoot) : null;
+        while (true)
+        {
+            if (fetch != null && fetch.keepWaiting)
+            {
+                yield return fetch;
+            }
+            var state = fetch?.state ?? "4";
             if (state == "0")
             {
-                file.md5 = mustMatch ? file.md5 : fetch.md5;
+                var compared = IsScript(file) || file.wantCompareMd5;
+                file.md5 = compared ? file.md5 : fetch!.md5;
                 if (file.size == 0)
                 {
-                    file.size = fetch.writtenLength;
+                    file.size = fetch!.writtenLength;
                 }
             }
             else
@@ -184,44 +272,59 @@ public class DownResHelper : WaitCondition
                     Log.Error("down file faild! name:" + name + " state:" + state);
                 }
             }
-        }
-        m_intCurDownCount++;
-        if (file.md5 != "0")
-        {
-            file.location |= UpdateFileTag.InLocalPath;
-            m_lgAutoSaveLength += file.size;
-            while (LockWaitforFileWrite.isWriting)
+            m_intCurDownCount++;
+            if (file.md5 != "0")
             {
-                yield return null;
+                file.location |= UpdateFileTag.InLocalPath;
+                m_lgAutoSaveLength += file.size;
+                while (LockWaitforFileWrite.isWriting)
+                {
+                    yield return null;
+                }
+                (file.isLua ? m_dataCacheFile.dicLuaInfo : m_dataCacheFile.dicResInfo)[name] = file;
+                m_listDone.Add(file);
+                var failed = m_listFail.FindIndex(f => f.name == name);
+                if (failed >= 0)
+                {
+                    m_listFail.RemoveAt(failed);
+                }
             }
-            (file.isLua ? m_dataCacheFile.dicLuaInfo : m_dataCacheFile.dicResInfo)[name] = file;
-            m_listDone.Add(file);
-            var failed = m_listFail.FindIndex(f => f.name == name);
-            if (failed >= 0)
+            else if (!m_listFail.Exists(f => f.name == name))
             {
-                m_listFail.RemoveAt(failed);
+                m_listFail.Add(file);
             }
-        }
-        else if (!m_listFail.Exists(f => f.name == name))
-        {
-            m_listFail.Add(file);
-        }
-        m_onProcess?.Invoke(1, m_intCurDownCount, file);
-        if (m_lgAutoSaveLength >= m_perResAutoSave && m_listDown.Count > 0)
-        {
-            while (LockWaitforFileWrite.isWriting)
+            m_onProcess?.Invoke(1, m_intCurDownCount, file);
+            bool moreQueued;
+            lock (m_queueLock)
             {
-                yield return null;
+                moreQueued = m_listDown.Count > 0;
             }
-            m_lgAutoSaveLength = 0;
-            m_waitforWriteAssetlistFile = new LockWaitforFileWrite(ResourcePath.GetDecompressFilePath(UpdateFileDef.resAssetListName), m_dataCacheFile);
-            yield return m_waitforWriteAssetlistFile;
-            if (!string.IsNullOrEmpty(m_waitforWriteAssetlistFile.error))
+            if (m_lgAutoSaveLength >= m_perResAutoSave && moreQueued)
             {
-                Log.Error("save assetlist File failed! 1" + m_waitforWriteAssetlistFile.error);
+                while (LockWaitforFileWrite.isWriting)
+                {
+                    yield return null;
+                }
+                m_lgAutoSaveLength = 0;
+                m_waitforWriteAssetlistFile = new LockWaitforFileWrite(localRoot + UpdateFileDef.resAssetListName, m_dataCacheFile);
+                yield return m_waitforWriteAssetlistFile;
+                if (!string.IsNullOrEmpty(m_waitforWriteAssetlistFile.error))
+                {
+                    Log.Error("save assetlist File failed! 1" + m_waitforWriteAssetlistFile.error);
+                }
             }
+            lock (m_queueLock)
+            {
+                m_dicDownning.Remove(name);
+            }
+            // The worker of this fetch may already have started the next queued file.
+            if (fetch?.next is not { } chained)
+            {
+                break;
+            }
+            (file, fetch) = chained;
+            name = file.name ?? string.Empty;
         }
-        m_dicDownning.Remove(name);
         ConntinueDownFile(false);
     }
 

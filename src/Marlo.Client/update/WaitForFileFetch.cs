@@ -19,11 +19,19 @@ public class WaitForFileFetch : BasicWaitfor
         Timeout = TimeSpan.FromSeconds(100),
     };
 
-    public WaitForFileFetch(string url, string path, string? listedMd5, bool mustMatch, bool isZip)
+    private readonly Func<(UpdateFileInfo, WaitForFileFetch)?>? m_takeNext;
+
+    /// <param name="takeNext">Asked on the worker once this file is done, for the next file to start at once.</param>
+    public WaitForFileFetch(string url, string path, string? listedMd5, bool mustMatch, bool isZip,
+        Func<(UpdateFileInfo, WaitForFileFetch)?>? takeNext = null)
         : base(true)
     {
+        m_takeNext = takeNext;
         StartWorker("WaitForFileFetch", () => Run(url, path, listedMd5, mustMatch, isZip));
     }
+
+    /// <summary>The file started by this job's worker when it was done, if any; set before the job ends.</summary>
+    public (UpdateFileInfo entry, WaitForFileFetch job)? next { get; private set; }
 
     public override bool keepWaiting => notComplete;
 
@@ -94,7 +102,14 @@ public class WaitForFileFetch : BasicWaitfor
         }
         finally
         {
-            notComplete = false;
+            try
+            {
+                next = m_takeNext?.Invoke();
+            }
+            finally
+            {
+                notComplete = false;
+            }
         }
     }
 }
