@@ -228,3 +228,57 @@ public class UpdateVariantTests
             (UpdateParmsData.isUpdate, UpdateParmsData.networkType, UpdateParmsData.versionType, UpdateParmsData.buildTime));
     }
 }
+
+/// <summary>The first-run unpack is committed only when every script was written.</summary>
+public class UnpackCommitTests
+{
+    [Fact]
+    public async Task AFailedScriptCopyIsNotCommittedSoTheNextStartUnpacksAgain()
+    {
+        var package = UpdateContent.Sample(bundles: 1, scripts: 2);
+        await using var rig = await UpdateRig.StartAsync(package);
+        // A file where the script folder belongs: no script can be written.
+        File.WriteAllText(Path.Combine(rig.DataDir, "luabytes"), "in the way");
+        using (var broken = rig.Launch())
+        {
+            broken.RunToRest();
+            broken.Host.RunUntil(() => broken.Host.HasLog("copy lua failed, the unpack will run again:"), maxFrames: 10_000, realTimeout: TimeSpan.FromSeconds(10));
+            Assert.True(broken.Host.HasLog("copy lua failed, the unpack will run again:", LogType.Error));
+            Assert.Equal(string.Empty, AppInfo.Store.GetString(InfoConfig.VersionNumber));
+        }
+        File.Delete(Path.Combine(rig.DataDir, "luabytes"));
+        using (var again = rig.Launch())
+        {
+            again.RunToRest();
+            Assert.True(again.Host.HasLog("first load game!:"));
+            Assert.Equal(UpdateUtils.GetMD5(package.Version), AppInfo.Store.GetString(InfoConfig.VersionNumber));
+        }
+        Assert.True(File.Exists(Path.Combine(rig.DataDir, "luabytes", "game.Script1")));
+    }
+}
+
+/// <summary>A version file missing on the content network is asked for again, once a second.</summary>
+public class VersionRetryTests
+{
+    [Fact]
+    public async Task AMissingServerVersionIsRetriedWithAPauseAndTheRunGoesOnOnceItAppears()
+    {
+        var package = UpdateContent.Sample(bundles: 1, scripts: 1);
+        await using var rig = await UpdateRig.StartAsync(package);
+        var served = UpdateContent.ServedPath(rig.CdnRoot, package.Version, "version.txt");
+        File.Delete(served);
+        using var run = rig.Launch();
+        Assert.True(run.Host.RunUntil(() => run.Host.HasLog("no find the server version.txt"), maxFrames: 100_000, realTimeout: TimeSpan.FromSeconds(20)));
+        // Three seconds of game time, with real time for the loopback requests to finish between frames:
+        // a loop without the pause would ask again on nearly every other frame.
+        var first = run.CountLog("no find the server version.txt");
+        for (var frame = 0; frame < 180; frame++)
+        {
+            run.Host.Step();
+            Thread.Sleep(3);
+        }
+        Assert.InRange(run.CountLog("no find the server version.txt") - first, 1, 4);
+        File.WriteAllText(served, package.Version);
+        Assert.Equal(UpdateState.End, run.RunToRest());
+    }
+}
