@@ -23,4 +23,15 @@ public static class FirstScene
         entry.AddComponent<ApplicationStart>();
         return entry;
     }
+
+    /// <summary>The scene file when one was given, else the first scene; false when the file cannot be shown.</summary>
+    public static bool Build(PlayerOptions options, string? listServerUrl = null)
+    {
+        if (options.ScenePath != null)
+        {
+            return SceneFiles.Load(options.ScenePath) != null;
+        }
+        Build(listServerUrl);
+        return true;
+    }
 }

@@ -16,4 +16,13 @@ public sealed record PlayerOptions
     public string? CdnDir { get; init; }
     public string? DeviceProfile { get; init; }
     public string? AppPackage { get; init; }
+
+    /// <summary>The frame after which the screenshot is saved.</summary>
+    public int ScreenshotFrame { get; init; } = 10;
+
+    /// <summary>Where pictures of named moments go; beside the screenshot when unset.</summary>
+    public string? ScreenshotFolder { get; init; }
+
+    /// <summary>A scene template file shown instead of the first scene.</summary>
+    public string? ScenePath { get; init; }
 }

@@ -6,15 +6,33 @@ using Marlo.Resource;
 namespace Marlo.Player;
 
 /// <summary>
-/// One run of the player as a phone: the package and content network (the sample content built on
-/// first use, or folders given on the command line), the embedded services, the simulated phone and the
-/// first scene, then the loop until the frame limit, a quit, or the end of the update.
+/// The player as a phone: the package and content network (the sample content built on first use, or
+/// folders given on the command line), the package settings, the embedded services, the simulated phone,
+/// and when to stop for "--exit-after-update".
 /// </summary>
-public static class PlayerSession
+public sealed class PlayerSession : IDisposable
 {
+    /// <summary>The sample content's version ("1" is no resource or script version: it marks damaged lists).</summary>
     public const string SampleVersion = "1.0.0:10:10";
 
-    public static int Run(PlayerOptions options, string dataDir)
+    private readonly PlayerOptions m_options;
+    private readonly DevServices.DevServices? m_services;
+    private bool m_isFinished;
+
+    private PlayerSession(PlayerOptions options, string packageDir, DevServices.DevServices? services)
+    {
+        m_options = options;
+        PackageDir = packageDir;
+        m_services = services;
+    }
+
+    public string PackageDir { get; }
+
+    /// <summary>The embedded list server, which replaces the endpoints of the package settings; null without services.</summary>
+    public string? ListServerUrl => m_services?.ListServerUrl;
+
+    /// <summary>Null, with an error line, when the package settings cannot be read.</summary>
+    public static PlayerSession? Open(PlayerOptions options)
     {
         var packageDir = Path.GetFullPath(options.PackageDir ?? Path.Combine("out", "package"));
         var cdnDir = Path.GetFullPath(options.CdnDir ?? Path.Combine("out", "cdn"));
@@ -25,10 +43,9 @@ public static class PlayerSession
         var settings = ClientSettings.Load(Path.Combine(packageDir, ClientSettings.FileName));
         if (settings == null)
         {
-            return 1;
+            return null;
         }
         ClientSettings.Current = settings;
-
         DevServices.DevServices? services = null;
         if (options.EmbeddedServices)
         {
@@ -40,67 +57,47 @@ public static class PlayerSession
             }).GetAwaiter().GetResult();
             Log.Info("player: embedded services at " + services.BaseUri);
         }
-        try
-        {
-            return Loop(options, dataDir, packageDir, services);
-        }
-        finally
-        {
-            services?.DisposeAsync().AsTask().GetAwaiter().GetResult();
-        }
+        return new PlayerSession(options, packageDir, services);
     }
 
-    private static int Loop(PlayerOptions options, string dataDir, string packageDir, DevServices.DevServices? services)
+    /// <summary>The package folder (a URL on a phone, as phones hand it out), the simulated phone, the end-of-update hook.</summary>
+    public void Attach(World world)
     {
-        var world = new World();
-        world.MakeCurrent();
-        world.App.Platform = options.Device;
-        world.App.PersistentDataPath = dataDir;
-        // A phone hands its packaged-data folder out as a URL.
-        world.App.PackagedDataPath = options.Device == DevicePlatform.Android ? "file://" + packageDir : packageDir;
-        var profile = options.DeviceProfile == null ? null : DeviceProfile.Load(options.DeviceProfile);
+        world.App.PackagedDataPath = m_options.Device == DevicePlatform.Android ? "file://" + PackageDir : PackageDir;
+        var profile = m_options.DeviceProfile == null ? null : DeviceProfile.Load(m_options.DeviceProfile);
         NativeBridge.plugin = new SimulatedPhone(profile);
-        var finished = false;
         ApplicationStart.onUpdateFinished = () =>
         {
-            finished = true;
+            m_isFinished = true;
             Log.Info("update state: " + UpdateManager.Instance.updateStateMVo.m_updateState);
             Log.Info("player: update finished, modules started");
         };
-        var loop = new GameLoop(world, new RealClock());
-        var entry = FirstScene.Build(services?.ListServerUrl);
-        entry.AddComponent<UpdateMonitor>();
-        Log.Info($"player: {options.Device}, data folder {dataDir}, package {packageDir}");
-        var frameLimit = options.Frames ?? (options.Headless && !options.ExitAfterUpdate ? 600 : int.MaxValue);
-        var frameTime = TimeSpan.FromSeconds(1.0 / 60);
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        var exitCode = 0;
-        for (var frame = 0; frame < frameLimit && !world.App.QuitRequested; frame++)
-        {
-            loop.RunFrame();
-            if (options.ExitAfterUpdate && finished)
-            {
-                break;
-            }
-            if (options.ExitAfterUpdate && SceneObject.Find(UpdateManager.ObjectName) != null
-                && UpdateManager.Instance.updateStateMVo.m_updateState is UpdateState.StartDownApp or UpdateState.NoFreeSpace)
-            {
-                Log.Info("player: the update waits for the player: " + UpdateManager.Instance.updateStateMVo.m_updateState);
-                exitCode = 2;
-                break;
-            }
-            // Pace the headless loop like a 60 Hz display so timers and downloads behave as on a device.
-            var wait = frameTime * (frame + 1) - watch.Elapsed;
-            if (wait > TimeSpan.Zero)
-            {
-                Thread.Sleep(wait);
-            }
-        }
-        world.Shutdown();
-        Log.Info($"player: stopped after {world.Time.FrameCount} frames");
-        Log.Flush();
-        return exitCode;
+        Log.Info($"player: package {PackageDir}");
     }
+
+    public void AfterSceneBuilt() => SceneObject.Find(FirstScene.EntryObjectName)?.AddComponent<UpdateMonitor>();
+
+    /// <summary>With "--exit-after-update": 0 once the update has finished, 2 when it waits for the player; else null.</summary>
+    public int? ExitCode()
+    {
+        if (!m_options.ExitAfterUpdate)
+        {
+            return null;
+        }
+        if (m_isFinished)
+        {
+            return 0;
+        }
+        if (SceneObject.Find(UpdateManager.ObjectName) != null
+            && UpdateManager.Instance.updateStateMVo.m_updateState is UpdateState.StartDownApp or UpdateState.NoFreeSpace)
+        {
+            Log.Info("player: the update waits for the player: " + UpdateManager.Instance.updateStateMVo.m_updateState);
+            return 2;
+        }
+        return null;
+    }
+
+    public void Dispose() => m_services?.DisposeAsync().AsTask().GetAwaiter().GetResult();
 
     private static void BuildSampleContent(string packageDir, string cdnDir)
     {

@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using Marlo.Content;
+using Marlo.Engine;
 using Marlo.Tests.Support;
 
 namespace Marlo.Content.Tests;
@@ -12,9 +13,9 @@ public sealed class FontCollectionTests
     [Fact]
     public void An_extracted_face_is_a_whole_font_that_fontconfig_reads_as_that_face()
     {
-        var collection = File.ReadAllBytes(Collection);
-        Assert.Contains("NotoSansCJKsc-Regular", FontCollection.FaceNames(collection));
-        var face = FontCollection.ExtractFace(collection, "NotoSansCJKsc-Regular");
+        var collection = FontCollection.Read(File.ReadAllBytes(Collection))!;
+        Assert.Contains("NotoSansCJKsc-Regular", collection.PostScriptNames());
+        var face = collection.ExtractFace(collection.FindPostScriptName("NotoSansCJKsc-Regular"));
 
         Assert.Equal(0x4F54544Fu, BinaryPrimitives.ReadUInt32BigEndian(face));
         var tables = BinaryPrimitives.ReadUInt16BigEndian(face.AsSpan(4));
@@ -35,20 +36,27 @@ public sealed class FontCollectionTests
         Assert.Equal("Noto Sans CJK SC|CFF|0", query.StdOut.Trim());
     }
 
-    [Theory]
-    [InlineData("no such face", "has no face 'NoSuchFace'")]
-    [InlineData("truncated", "outside the font collection")]
-    [InlineData("not a collection", "ttcf")]
-    public void Damaged_collections_and_unknown_faces_are_refused(string fault, string message)
+    [Fact]
+    public void Damaged_collections_and_unknown_faces_are_refused()
     {
-        var collection = File.ReadAllBytes(Collection);
-        var error = Assert.Throws<ContentError>(() => fault switch
-        {
-            "no such face" => FontCollection.ExtractFace(collection, "NoSuchFace"),
-            "truncated" => FontCollection.ExtractFace(collection[..4096], 0),
-            _ => FontCollection.ExtractFace(FontCollection.ExtractFace(collection, 0), 0),
-        });
+        var bytes = File.ReadAllBytes(Collection);
+        var collection = FontCollection.Read(bytes)!;
+        Assert.Equal(-1, collection.FindPostScriptName("NoSuchFace"));
+        // The face directories fit in the first 4 KiB; the tables they point at do not.
+        var truncated = FontCollection.Read(bytes[..4096]);
+        Assert.NotNull(truncated);
+        Assert.Throws<InvalidDataException>(() => truncated.ExtractFace(0));
+        Assert.False(FontCollection.IsCollection(collection.ExtractFace(0)));
+    }
+
+    [Theory]
+    [InlineData("NoSuchFace", "has no face 'NoSuchFace'")]
+    [InlineData("", "is a collection; name a \"face\"")]
+    public void The_builder_names_the_faces_when_a_font_asset_picks_none_or_a_wrong_one(string face, string message)
+    {
+        var error = Assert.Throws<ContentError>(() => BundleFactory.FontFace(File.ReadAllBytes(Collection), new AssetEntry("font", "font", "cjk.ttc", null, face.Length == 0 ? null : face, null)));
         Assert.Contains(message, error.Message);
+        Assert.Contains("NotoSansCJKsc-Regular", error.Message);
     }
 
     private static uint Sum(byte[] data)

@@ -26,8 +26,10 @@ public static class Program
             Console.Error.WriteLine("cannot read the settings file " + settingsPath);
             return 1;
         }
+        var game = GameServer.StartAsync().GetAwaiter().GetResult();
         var services = DevServices.StartAsync(new DevServicesOptions
         {
+            GameServer = game.Address,
             CdnRoot = cdn,
             PostKey = settings.strHttpPostKey,
             Port = port,
@@ -39,6 +41,7 @@ public static class Program
         Console.WriteLine($"directory     {services.DirectoryUrl}");
         Console.WriteLine($"content       {services.CdnUrl}");
         Console.WriteLine($"error reports {services.ReportUrl}");
+        Console.WriteLine($"game server   {game.Address}");
         if (services.AppPackageUrl != null)
         {
             Console.WriteLine($"app package   {services.AppPackageUrl}");
@@ -51,6 +54,7 @@ public static class Program
         };
         stop.Wait();
         services.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        game.DisposeAsync().AsTask().GetAwaiter().GetResult();
         return 0;
     }
 }

@@ -60,6 +60,11 @@ public sealed class ClientSettings
     /// <summary>The error-report endpoint of WAN builds.</summary>
     [JsonPropertyName("reportUrlWan")]
     public string strReportUrlWan { get; init; } = string.Empty;
+    /// Largest game-server frame (total length, header included) and largest decompressed message body the
+    /// client accepts; anything larger is treated as a broken or hostile server.
+    /// </summary>
+    [JsonPropertyName("maxFrameBytes")]
+    public int intMaxFrameBytes { get; init; } = 4 * 1024 * 1024;
 
     private static string? m_defaultPath;
 
@@ -159,6 +164,7 @@ public sealed class ClientSettings
         if (!IsAsciiOfLength(strLuaBytesKey, 22, true)) return "luaBytesKey must be 22 ASCII characters";
         if (!IsAsciiOfLength(strHttpPostKey, 32, true)) return "httpPostKey must be 32 ASCII characters";
         if (strContentPublicKey.Length > 0 && !ContentSignature.IsPublicKey(strContentPublicKey)) return "contentPublicKey must be Base64 of a P-256 SubjectPublicKeyInfo";
+        if (intMaxFrameBytes < 7 || intMaxFrameBytes > 1 << 30) return "maxFrameBytes must be from 7 to 1073741824";
         return null;
     }
 

@@ -101,6 +101,38 @@ public static class ZlibCompress
         }
     }
 
+    /// <summary>
+    /// Inflates the first <paramref name="intLength"/> bytes, giving up (null) as soon as the output would
+    /// pass <paramref name="intMaxLength"/>: a small hostile body must not be able to claim unbounded memory.
+    /// </summary>
+    public static byte[]? DecompressBytes(byte[] SourceByte, int intLength, int intMaxLength)
+    {
+        try
+        {
+            using var input = new MemoryStream(SourceByte, 0, intLength, writable: false);
+            var source = new EndProbeStream(input);
+            using var output = new MemoryStream();
+            using (var zlib = new ZLibStream(source, CompressionMode.Decompress, leaveOpen: true))
+            {
+                var buffer = new byte[CopyUnit * 8];
+                int read;
+                while ((read = zlib.Read(buffer, 0, buffer.Length)) > 0)
+                {
+                    if (output.Length + read > intMaxLength)
+                    {
+                        return null;
+                    }
+                    output.Write(buffer, 0, read);
+                }
+            }
+            return source.ranDry ? null : output.ToArray();
+        }
+        catch (Exception)
+        {
+            return null;
+        }
+    }
+
     public static string? CompressString(string? SourceString)
     {
         if (SourceString == null)

@@ -6,7 +6,7 @@ namespace Marlo.Engine;
 /// A sprite atlas entry: the name of its texture asset in the same bundle and the sprites in order, as
 /// {"texture":"icons","sprites":[{"name":"ok","x":0,"y":0,"width":32,"height":32,"border":[0,0,0,0]}]}.
 /// </summary>
-internal static class SpriteAtlasJson
+public static class SpriteAtlasJson
 {
     public static byte[] Write(string textureName, IEnumerable<KeyValuePair<string, SpriteRect>> sprites)
     {

@@ -4,8 +4,9 @@ using System.Reflection;
 namespace Marlo.Engine;
 
 /// <summary>
-/// Copies an object tree: transforms, flags and every field of every component. References that point
-/// into the copied tree are remapped to the copy; others are shared. Lists and arrays are copied.
+/// Copies an object tree: transforms, flags and every field of every component but those marked
+/// [NotCopied]. References that point into the copied tree are remapped to the copy; others are
+/// shared. Lists and arrays are copied.
 /// </summary>
 internal static class SceneObjectCloner
 {
@@ -66,7 +67,8 @@ internal static class SceneObjectCloner
         {
             foreach (var field in type.GetFields(InstanceFields))
             {
-                if (field.IsInitOnly && field.FieldType.IsValueType)
+                // Run-time state marked [NotCopied] belongs to the original; the copy starts its own.
+                if ((field.IsInitOnly && field.FieldType.IsValueType) || field.IsDefined(typeof(NotCopiedAttribute), false))
                 {
                     continue;
                 }

@@ -32,6 +32,8 @@ public sealed class World
 
     public AppState App { get; } = new();
 
+    public InputState Input { get; } = new();
+
     /// <summary>Where audio sources play; the window backend replaces the null device with a real one.</summary>
     public IAudioDevice Audio { get; set; } = NullAudioDevice.Instance;
 

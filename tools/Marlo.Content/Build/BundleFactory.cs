@@ -58,19 +58,35 @@ public static class BundleFactory
         }
     }
 
-    private static byte[] FontFace(byte[] bytes, AssetEntry asset)
+    /// <summary>The font file a font asset ships: the file itself, or the named face of a collection.</summary>
+    public static byte[] FontFace(byte[] bytes, AssetEntry asset)
     {
         if (!FontCollection.IsCollection(bytes))
         {
             return bytes;
         }
+        var collection = FontCollection.Read(bytes)
+            ?? throw new ContentError($"font '{asset.Name}': '{asset.Source}' is a damaged font collection");
+        var faces = string.Join(", ", collection.PostScriptNames());
         if (string.IsNullOrEmpty(asset.Face))
         {
-            throw new ContentError($"font '{asset.Name}': '{asset.Source}' is a collection; name a \"face\" (one of {string.Join(", ", FontCollection.FaceNames(bytes))})");
+            throw new ContentError($"font '{asset.Name}': '{asset.Source}' is a collection; name a \"face\" (one of {faces})");
         }
-        return int.TryParse(asset.Face, NumberStyles.None, CultureInfo.InvariantCulture, out var index)
-            ? FontCollection.ExtractFace(bytes, index)
-            : FontCollection.ExtractFace(bytes, asset.Face);
+        var index = int.TryParse(asset.Face, NumberStyles.None, CultureInfo.InvariantCulture, out var number)
+            ? number
+            : collection.FindPostScriptName(asset.Face);
+        if (index < 0)
+        {
+            throw new ContentError($"font '{asset.Name}': the font collection has no face '{asset.Face}' (faces: {faces})");
+        }
+        try
+        {
+            return collection.ExtractFace(index);
+        }
+        catch (InvalidDataException e)
+        {
+            throw new ContentError($"font '{asset.Name}': {e.Message}");
+        }
     }
 
     // Templates are stored without the source's indentation; a template that is not a JSON object is refused here

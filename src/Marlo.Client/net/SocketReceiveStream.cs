@@ -1,0 +1,243 @@
+using System.Net.Sockets;
+using Marlo.Engine;
+
+namespace Marlo.Core;
+
+/// <summary>
+/// The receive half of a connection: a background thread appends received bytes to a locked queue, and
+/// the main thread cuts whole messages (7-byte header: total length, id, compression flag) out of it.
+/// </summary>
+/// <remarks>
+/// The body buffer only grows and the reader is shared, so steady receiving allocates nothing: a handler
+/// reads the body before it returns. Bytes after the current body in the buffer are always zero.
+/// </remarks>
+public class SocketReceiveStream : BasicByteOperation
+{
+    /// <summary>Receive chunk: large enough that a busy connection costs few system calls and lock turns.</summary>
+    public const int m_intMaxReceiveSize = 64 * 1024;
+    public const int m_intHeadLength = 7;
+
+    private readonly ByteQueue m_cacheBytes = new(m_intMaxReceiveSize);
+    private readonly object m_cacheLock = new();
+    private readonly byte[] m_receiveBytes = new byte[m_intMaxReceiveSize];
+    private readonly byte[] m_receiveHead = new byte[m_intHeadLength];
+    private readonly ByteReader m_byteReader = new(TcpSocketClient.emptyBytes);
+    private readonly int m_intMaxFrameBytes;
+    private byte[] m_receiveBody = new byte[1024];
+    private int m_intCurMaxReceiveSize = 1024;
+    private int m_intUsedLength;
+    private bool m_isReadingBody;
+    private bool m_isZip;
+    private int m_intBodyLen;
+    private ushort m_intCmd;
+    private volatile bool m_isThreadWork = true;
+    private volatile bool m_isReceiveEnded;
+    private int m_intEnded;
+    private volatile int m_intQueued;
+    private volatile int m_intNeeded = m_intHeadLength;
+    private Thread? m_receiveThread;
+    private TcpClient? m_client;
+
+    /// <param name="intMaxFrameBytes">Largest total frame length, and largest decompressed body, accepted.</param>
+    public SocketReceiveStream(int intMaxFrameBytes)
+    {
+        m_intMaxFrameBytes = Math.Max(m_intHeadLength, intMaxFrameBytes);
+    }
+
+    /// <summary>Called once, on the receive thread, when the peer closed or the socket failed.</summary>
+    public Action? onError { get; set; }
+
+    public OnSocketMessage? onMessage { get; set; }
+
+    /// <summary>Guards the byte queue and the cutting state.</summary>
+    public object syncRoot => m_cacheLock;
+
+    /// <summary>The receive thread has ended on its own (peer closed or socket error); what it queued can still be cut.</summary>
+    public bool isReceiveEnded => m_isReceiveEnded;
+
+    public bool isThreadWork => m_isThreadWork;
+
+    public int intCurMaxReceiveSize => m_intCurMaxReceiveSize;
+
+    internal int intQueuedBytes => m_intQueued;
+
+    /// <summary>
+    /// Whether a cut could deliver something: read without the lock, so a pump with nothing to do never
+    /// contends with the receive thread. A stale answer only delays a message to the next pump.
+    /// </summary>
+    public bool hasWholeMessage => m_intQueued >= m_intNeeded;
+
+    /// <summary>Binds the stream to a connected client and starts the receive thread.</summary>
+    public void Bind(TcpClient client)
+    {
+        m_client = client;
+        m_receiveThread = new Thread(ReceiveLoop) { IsBackground = true, Name = "socket receive" };
+        m_receiveThread.Start();
+    }
+
+    /// <summary>
+    /// Stops the receive thread without a report. The thread cannot be aborted: it sees the flag after its
+    /// current wait, which the owner ends at once by closing the socket under it.
+    /// </summary>
+    public void Stop()
+    {
+        m_isThreadWork = false;
+        Interlocked.Exchange(ref m_intEnded, 1);
+    }
+
+    /// <summary>Appends received bytes; the receive thread's only access to shared state.</summary>
+    internal void Append(ReadOnlySpan<byte> bytes)
+    {
+        lock (m_cacheLock)
+        {
+            m_cacheBytes.Enqueue(bytes);
+            m_intQueued = m_cacheBytes.Count;
+        }
+    }
+
+    /// <summary>
+    /// Cuts and delivers every whole message queued; the caller holds <see cref="syncRoot"/>. Returns null,
+    /// or the reason the byte stream cannot be a sequence of frames (then nothing more is delivered from it).
+    /// </summary>
+    internal string? CutMessages()
+    {
+        try
+        {
+            return Cut();
+        }
+        finally
+        {
+            m_intQueued = m_cacheBytes.Count;
+            m_intNeeded = m_isReadingBody ? m_intBodyLen : m_intHeadLength;
+        }
+    }
+
+    private string? Cut()
+    {
+        while (m_isThreadWork)
+        {
+            if (!m_isReadingBody)
+            {
+                if (m_cacheBytes.Count < m_intHeadLength)
+                {
+                    return null;
+                }
+                m_cacheBytes.Dequeue(m_receiveHead);
+                var total = toInt(m_receiveHead, 0);
+                if (total < m_intHeadLength || total > m_intMaxFrameBytes)
+                {
+                    m_cacheBytes.Clear();
+                    m_isThreadWork = false;
+                    return "bad frame length " + total + ", allowed " + m_intHeadLength + " to " + m_intMaxFrameBytes;
+                }
+                m_intBodyLen = total - m_intHeadLength;
+                m_intCmd = toUShort(m_receiveHead, 4);
+                m_isZip = m_receiveHead[6] != 0;
+                m_isReadingBody = true;
+            }
+            if (m_cacheBytes.Count < m_intBodyLen)
+            {
+                return null;
+            }
+            m_isReadingBody = false;
+            TakeBody();
+            if (m_isZip && !Inflate())
+            {
+                continue;
+            }
+            m_byteReader.ReSet(m_receiveBody);
+            onMessage?.Invoke(m_byteReader, m_intCmd);
+        }
+        return null;
+    }
+
+    private void TakeBody()
+    {
+        if (m_intBodyLen > m_receiveBody.Length)
+        {
+            m_receiveBody = new byte[m_intBodyLen];
+            m_intCurMaxReceiveSize = m_intBodyLen;
+            m_intUsedLength = 0;
+        }
+        m_cacheBytes.Dequeue(m_receiveBody.AsSpan(0, m_intBodyLen));
+        // Only the part the previous message used can be dirty; clearing the whole (possibly large)
+        // buffer for every small message would cost more than the message itself.
+        if (m_intUsedLength > m_intBodyLen)
+        {
+            Array.Clear(m_receiveBody, m_intBodyLen, m_intUsedLength - m_intBodyLen);
+        }
+        m_intUsedLength = m_intBodyLen;
+    }
+
+    private bool Inflate()
+    {
+        var plain = ZlibCompress.DecompressBytes(m_receiveBody, m_intBodyLen, m_intMaxFrameBytes);
+        if (plain == null)
+        {
+            Log.Error("socket message " + m_intCmd + " dropped: its compressed body of " + m_intBodyLen
+                + " bytes does not inflate to at most " + m_intMaxFrameBytes + " bytes");
+            return false;
+        }
+        if (plain.Length <= m_receiveBody.Length)
+        {
+            // A smaller result fits the existing buffer, which then stays the larger of the two.
+            plain.CopyTo(m_receiveBody, 0);
+            if (m_intUsedLength > plain.Length)
+            {
+                Array.Clear(m_receiveBody, plain.Length, m_intUsedLength - plain.Length);
+            }
+        }
+        else
+        {
+            m_receiveBody = plain;
+            m_intCurMaxReceiveSize = plain.Length;
+        }
+        m_intUsedLength = plain.Length;
+        return true;
+    }
+
+    private void ReceiveLoop()
+    {
+        var client = m_client!;
+        var backlogLimit = m_intMaxFrameBytes + m_intHeadLength;
+        try
+        {
+            var socket = client.Client;
+            while (m_isThreadWork)
+            {
+                // The main thread has not cut what is queued yet; TCP flow control holds the server
+                // back meanwhile, so an unpumped connection cannot grow the queue without end.
+                if (intQueuedBytes >= backlogLimit)
+                {
+                    Thread.Sleep(1);
+                    continue;
+                }
+                int read;
+                try
+                {
+                    read = socket.Receive(m_receiveBytes);
+                }
+                catch (SocketException e) when (e.SocketErrorCode is SocketError.TimedOut or SocketError.WouldBlock)
+                {
+                    // A healthy server may stay silent far longer than the receive time-out: silence is
+                    // not an error. A stop request closes the socket, which ends the wait at once.
+                    continue;
+                }
+                if (read <= 0)
+                {
+                    break;
+                }
+                Append(m_receiveBytes.AsSpan(0, read));
+            }
+        }
+        catch (Exception e) when (e is SocketException or ObjectDisposedException or InvalidOperationException)
+        {
+            // Closed under us by the owner, or a socket error: both end the loop below.
+        }
+        if (Interlocked.Exchange(ref m_intEnded, 1) == 0)
+        {
+            m_isReceiveEnded = true;
+            onError?.Invoke();
+        }
+    }
+}

@@ -1,5 +1,0 @@
-namespace Marlo.Engine.Desktop;
-
-internal static class AssemblyMarker
-{
-}

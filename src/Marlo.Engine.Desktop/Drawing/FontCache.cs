@@ -1,0 +1,96 @@
+using System.Numerics;
+using Marlo.Engine.Ui;
+using Raylib_cs;
+
+namespace Marlo.Engine.Desktop;
+
+/// <summary>
+/// Glyph atlases baked from the UI fonts for exactly the characters in use; a text with a character not
+/// yet baked re-bakes its font with the new set (CJK fonts are too large to bake whole).
+/// </summary>
+internal sealed class FontCache : IDisposable
+{
+    public const int BakeSize = 48;
+    private readonly Dictionary<FontAsset, Baked> _fonts = new(ReferenceEqualityComparer.Instance);
+
+    public int BakeCount { get; private set; }
+
+    /// <summary>The font baked with every character of the text (null font: the built-in one).</summary>
+    public Font Get(FontAsset? font, string text)
+    {
+        if (font == null)
+        {
+            return Raylib.GetFontDefault();
+        }
+        if (!_fonts.TryGetValue(font, out var baked))
+        {
+            baked = new Baked();
+            for (var c = 32; c < 127; c++)
+            {
+                baked.Codepoints.Add(c);
+            }
+            baked.Stale = true;
+            _fonts[font] = baked;
+        }
+        foreach (var rune in text.EnumerateRunes())
+        {
+            if (rune.Value >= 32 && baked.Codepoints.Add(rune.Value))
+            {
+                baked.Stale = true;
+            }
+        }
+        if (baked.Stale)
+        {
+            Bake(font, baked);
+        }
+        return baked.Font;
+    }
+
+    public Vector2 Measure(FontAsset? font, string text, int size)
+    {
+        var f = Get(font, text);
+        return Raylib.MeasureTextEx(f, text, size, Spacing(size));
+    }
+
+    public static float Spacing(float size) => size / 20f;
+
+    public void Dispose()
+    {
+        foreach (var b in _fonts.Values)
+        {
+            if (b.Font.Texture.Id != 0)
+            {
+                Raylib.UnloadFont(b.Font);
+            }
+        }
+        _fonts.Clear();
+    }
+
+    private void Bake(FontAsset font, Baked baked)
+    {
+        baked.Stale = false;
+        if (baked.Font.Texture.Id != 0)
+        {
+            Raylib.UnloadFont(baked.Font);
+        }
+        var codepoints = baked.Codepoints.ToArray();
+        baked.Font = Raylib.LoadFontFromMemory(UiFonts.FileType(font), font.Bytes, BakeSize, codepoints, codepoints.Length);
+        if (baked.Font.Texture.Id == 0)
+        {
+            Log.Error("window: cannot bake font " + font.Name);
+            baked.Font = Raylib.GetFontDefault();
+            return;
+        }
+        Raylib.SetTextureFilter(baked.Font.Texture, TextureFilter.Bilinear);
+        BakeCount++;
+    }
+
+    private sealed class Baked
+    {
+        public HashSet<int> Codepoints { get; } = new();
+
+        public Font Font { get; set; }
+
+        public bool Stale { get; set; }
+    }
+}

@@ -1,0 +1,149 @@
+using Marlo.Engine.Ui;
+using Raylib_cs;
+
+namespace Marlo.Engine.Desktop;
+
+/// <summary>
+/// The player's window: it feeds the world its screen size and input before each frame, draws the toolkit
+/// and the overlay pass, and saves screenshots. Open it only where a display exists (<see cref="Open"/>
+/// checks and says so).
+/// </summary>
+public sealed class DesktopWindow : IFrameRenderer, IDisposable
+{
+    private readonly WindowOptions _options;
+    private readonly UiDrawer _drawer = new();
+    private readonly RaylibOverlayCanvas _overlay;
+    private int _frames;
+    private bool _closed;
+
+    private DesktopWindow(WindowOptions options)
+    {
+        _options = options;
+        _overlay = new RaylibOverlayCanvas(_drawer.Fonts);
+    }
+
+    /// <summary>Paths of the screenshots saved so far.</summary>
+    public List<string> Saved { get; } = new();
+
+    public Color Background { get; set; } = new(0.08f, 0.09f, 0.11f);
+
+    public bool ShouldClose => Raylib.WindowShouldClose();
+
+    public int Width => Raylib.GetScreenWidth();
+
+    public int Height => Raylib.GetScreenHeight();
+
+    /// <summary>Opens the window, or returns null with a log line when there is no display or it cannot open.</summary>
+    public static DesktopWindow? Open(WindowOptions options)
+    {
+        if (!DisplayCheck.HasDisplay())
+        {
+            Log.Error(DisplayCheck.NoDisplayMessage);
+            return null;
+        }
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(options.DesignWidth, options.DesignHeight, options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Log.Error("window: could not open a window on display " + Environment.GetEnvironmentVariable("DISPLAY"));
+            return null;
+        }
+        var monitor = Raylib.GetCurrentMonitor();
+        var monitorHeight = Raylib.GetMonitorHeight(monitor);
+        if (monitorHeight > 0 && options.DesignHeight > monitorHeight * 0.92f)
+        {
+            var scale = monitorHeight * 0.92f / options.DesignHeight;
+            Raylib.SetWindowSize((int)(options.DesignWidth * scale), (int)(options.DesignHeight * scale));
+        }
+        Raylib.SetTargetFPS(options.TargetFps);
+        UiFonts.Default ??= SystemFonts.LoadDefault();
+        var window = new DesktopWindow(options);
+        UiTextMetrics.Measurer = window._drawer.Fonts.Measure;
+        return window;
+    }
+
+    /// <summary>Hooks the world to the window: clipboard, and the screen size the host reports.</summary>
+    public void Attach(World world)
+    {
+        world.App.ClipboardReader = () => Raylib.GetClipboardText_() ?? string.Empty;
+        world.App.ClipboardWriter = Raylib.SetClipboardText;
+        UpdateScreen(world);
+    }
+
+    /// <summary>Call before each frame: screen size (the window may have been resized) and input.</summary>
+    public void BeginFrame(World world)
+    {
+        UpdateScreen(world);
+        RaylibInput.Poll(world.Input, world.Screen.Height);
+    }
+
+    /// <summary>Call after each frame: this frame's key presses and typed text are spent.</summary>
+    public void EndFrame(World world) => world.Input.EndFrame();
+
+    public void Render(World world)
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(ColorConvert.ToRaylib(Background, 1f));
+        _drawer.Draw(world, Height);
+        world.RunOverlayPass(_overlay);
+        _frames++;
+        if (_options.ScreenshotPath != null && _frames == _options.ScreenshotFrame)
+        {
+            Save(_options.ScreenshotPath);
+        }
+        while (ScreenCapture.TryTake(out var moment))
+        {
+            var folder = _options.ScreenshotFolder ?? Path.GetDirectoryName(_options.ScreenshotPath ?? string.Empty);
+            if (!string.IsNullOrEmpty(folder))
+            {
+                Save(Path.Combine(folder, moment + ".png"));
+            }
+        }
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>Saves what has been drawn this frame so far as a PNG.</summary>
+    public void Save(string path)
+    {
+        // Flush the pending batch so the picture holds everything drawn before the buffers swap.
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (folder != null)
+        {
+            Directory.CreateDirectory(folder);
+        }
+        if (Raylib.ExportImage(image, path))
+        {
+            Saved.Add(path);
+            Log.Info($"window: screenshot {image.Width}x{image.Height} saved to {path}");
+        }
+        else
+        {
+            Log.Error("window: could not save screenshot " + path);
+        }
+        Raylib.UnloadImage(image);
+    }
+
+    public void Dispose()
+    {
+        if (_closed)
+        {
+            return;
+        }
+        _closed = true;
+        UiTextMetrics.Measurer = null;
+        _drawer.Dispose();
+        Raylib.CloseWindow();
+    }
+
+    private void UpdateScreen(World world)
+    {
+        world.Screen.Width = Width;
+        world.Screen.Height = Height;
+        var monitor = Raylib.GetCurrentMonitor();
+        world.Screen.DisplayWidth = Math.Max(Width, Raylib.GetMonitorWidth(monitor));
+        world.Screen.DisplayHeight = Math.Max(Height, Raylib.GetMonitorHeight(monitor));
+    }
+}

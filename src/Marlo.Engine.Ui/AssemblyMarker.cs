@@ -1,5 +1,0 @@
-namespace Marlo.Engine.Ui;
-
-internal static class AssemblyMarker
-{
-}

@@ -1,0 +1,9 @@
+namespace Marlo.Engine.Ui;
+
+public enum UiTweenEase
+{
+    Linear,
+    EaseIn,
+    EaseOut,
+    EaseInOut,
+}

@@ -1,0 +1,8 @@
+namespace Marlo.Engine.Ui;
+
+public enum UiTweenStyle
+{
+    Once,
+    Loop,
+    PingPong,
+}

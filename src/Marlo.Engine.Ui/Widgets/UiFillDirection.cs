@@ -1,0 +1,7 @@
+namespace Marlo.Engine.Ui;
+
+public enum UiFillDirection
+{
+    Horizontal,
+    Vertical,
+}

@@ -1,0 +1,55 @@
+using System.Diagnostics;
+
+namespace Marlo.Player.Tests;
+
+/// <summary>Runs the built player as a process and collects its output.</summary>
+internal static class PlayerProcess
+{
+    public static string PlayerDll
+    {
+        get
+        {
+            // Tests run from tests/Marlo.Player.Tests/bin/<Configuration>/<framework>/.
+            var baseDir = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd('/'));
+            var framework = baseDir.Name;
+            var configuration = baseDir.Parent!.Name;
+            var root = baseDir;
+            while (root != null && !File.Exists(Path.Combine(root.FullName, "Marlo.slnx")))
+            {
+                root = root.Parent;
+            }
+            Assert.NotNull(root);
+            return Path.Combine(root!.FullName, "src", "Marlo.Player", "bin", configuration, framework, "Marlo.Player.dll");
+        }
+    }
+
+    public static (int ExitCode, string Output) Run(IDictionary<string, string?> environment, params string[] args)
+    {
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        info.ArgumentList.Add(PlayerDll);
+        foreach (var a in args)
+        {
+            info.ArgumentList.Add(a);
+        }
+        foreach (var (key, value) in environment)
+        {
+            if (value == null)
+            {
+                info.Environment.Remove(key);
+            }
+            else
+            {
+                info.Environment[key] = value;
+            }
+        }
+        using var process = Process.Start(info)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromSeconds(120)))
+        {
+            process.Kill(true);
+            throw new TimeoutException("the player did not exit");
+        }
+        return (process.ExitCode, stdout.Result + stderr.Result);
+    }
+}

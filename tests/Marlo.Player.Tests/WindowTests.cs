@@ -1,0 +1,85 @@
+namespace Marlo.Player.Tests;
+
+public sealed class WindowTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("marlo-window-").FullName;
+
+    [XvfbFact]
+    public void Player_draws_the_scene_under_xvfb_clipped_lettered_filled_and_shaded()
+    {
+        using var display = VirtualDisplay.Start(out var reason);
+        Assert.True(display != null, reason);
+        var scene = TestScene.Write(_folder);
+        var png = Path.Combine(_folder, "shot.png");
+        var (code, output) = PlayerProcess.Run(
+            new Dictionary<string, string?> { ["DISPLAY"] = display!.Name, ["WAYLAND_DISPLAY"] = null },
+            "--scene", scene, "--screenshot", png, "--screenshot-frame", "5", "--data-dir", Path.Combine(_folder, "data"));
+        Assert.True(code == 0, output);
+
+        var shot = Screenshot.Load(png);
+        Assert.Equal((750, 1334), (shot.Width, shot.Height));
+        Assert.True(shot.DistinctColours > 6, "the screenshot is nearly blank");
+
+        // Red block: UI x 100..300 inside a clip region ending at x 200 (screen x 575).
+        AssertColour(shot.At(560, 367), r: true);
+        AssertColour(shot.At(490, 367), r: true);
+        AssertBackground(shot.At(590, 367));
+        AssertBackground(shot.At(660, 367));
+
+        // Atlas sprites show their own parts of the picture.
+        AssertColour(shot.At(175, 817), b: true);
+        AssertColour(shot.At(575, 817), r: true, g: true);
+
+        // The whole picture stretched (blue left half, yellow right half), and through the material's shader.
+        AssertColour(shot.At(105, 1217), b: true);
+        AssertColour(shot.At(145, 1217), r: true, g: true);
+        AssertColour(shot.At(355, 1217), r: true, b: true);
+        AssertColour(shot.At(395, 1217), r: true, b: true);
+
+        // The bar is green up to half its width (screen x 175..375 of 175..575).
+        AssertColour(shot.At(275, 1067), g: true);
+        AssertBackground(shot.At(475, 1067));
+
+        // Letters on both halves of the label: each half of the text leaves many pixels.
+        var chinese = shot.CountBright(75, 627, 375, 707);
+        var latin = shot.CountBright(375, 627, 675, 707);
+        Assert.True(chinese > 800, $"Chinese text pixels: {chinese}");
+        Assert.True(latin > 300, $"Latin text pixels: {latin}");
+        Assert.Equal(0, shot.CountBright(75, 560, 675, 600));
+    }
+
+    [Fact]
+    public void Without_a_display_the_window_refuses_clearly_and_headless_runs()
+    {
+        var noDisplay = new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null };
+        var (code, output) = PlayerProcess.Run(noDisplay, "--frames", "3");
+        Assert.Equal(3, code);
+        Assert.Contains("no display", output);
+
+        (code, output) = PlayerProcess.Run(noDisplay, "--headless", "--frames", "10", "--data-dir", Path.Combine(_folder, "data"));
+        Assert.True(code == 0, output);
+
+        (code, output) = PlayerProcess.Run(noDisplay, "--frames", "many");
+        Assert.NotEqual(0, code);
+        Assert.Contains("many", output);
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(_folder, true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    private static void AssertColour(Raylib_cs.Color p, bool r = false, bool g = false, bool b = false)
+    {
+        Assert.True((p.R > 200) == r && (p.G > 200) == g && (p.B > 200) == b, $"unexpected colour {p.R},{p.G},{p.B}");
+    }
+
+    private static void AssertBackground(Raylib_cs.Color p) =>
+        Assert.True(p.R < 60 && p.G < 60 && p.B < 60, $"expected background, got {p.R},{p.G},{p.B}");
+}
