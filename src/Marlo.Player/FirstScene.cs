@@ -8,25 +8,30 @@ public static class FirstScene
 {
     public const string EntryObjectName = "GameMain";
 
-    public static SceneObject Build()
+    /// <summary>The scene; <paramref name="listServerUrl"/> replaces the package settings' endpoints (embedded services).</summary>
+    public static SceneObject Build(string? listServerUrl = null)
     {
         var camera = new SceneObject(AppDefConfig.HostObjectName);
-        camera.AddComponent<AppDefConfig>();
+        var config = camera.AddComponent<AppDefConfig>();
+        var settings = ClientSettings.Current;
+        config.strRequestHttpLan = listServerUrl ?? settings.strListServerLan;
+        config.strRequestHttpWan = listServerUrl ?? settings.strListServerWan;
         new SceneObject("LuaManager");
         var entry = new SceneObject(EntryObjectName);
         entry.AddComponent<LiveAndDontDestroy>();
         entry.AddComponent<ActionMono>();
+        entry.AddComponent<ApplicationStart>();
         return entry;
     }
 
     /// <summary>The scene file when one was given, else the first scene; false when the file cannot be shown.</summary>
-    public static bool Build(PlayerOptions options)
+    public static bool Build(PlayerOptions options, string? listServerUrl = null)
     {
         if (options.ScenePath != null)
         {
             return SceneFiles.Load(options.ScenePath) != null;
         }
-        Build();
+        Build(listServerUrl);
         return true;
     }
 }

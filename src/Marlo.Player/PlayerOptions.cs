@@ -13,6 +13,9 @@ public sealed record PlayerOptions
     public int? Frames { get; init; }
     public bool ExitAfterUpdate { get; init; }
     public string? ScreenshotPath { get; init; }
+    public string? CdnDir { get; init; }
+    public string? DeviceProfile { get; init; }
+    public string? AppPackage { get; init; }
 
     /// <summary>The frame after which the screenshot is saved.</summary>
     public int ScreenshotFrame { get; init; } = 10;

@@ -21,10 +21,14 @@ public static class Program
         var screenshotFrame = new Option<int>("--screenshot-frame") { Description = "the frame after which the screenshot is saved", DefaultValueFactory = _ => 10 };
         var screenshotDir = new Option<string?>("--screenshot-dir") { Description = "where pictures of named moments are saved" };
         var scene = new Option<string?>("--scene") { Description = "show this scene template file instead of the first scene" };
+        var cdnDir = new Option<string?>("--cdn-dir") { Description = "the content-network tree the embedded services serve" };
+        var deviceProfile = new Option<string?>("--device-profile") { Description = "a JSON device profile for the simulated phone" };
+        var appPackage = new Option<string?>("--app-package") { Description = "an app package the embedded services offer" };
 
         var root = new RootCommand("Marlo desktop player")
         {
             device, dataDir, packageDir, services, headless, frames, exitAfterUpdate, screenshot, screenshotFrame, screenshotDir, scene,
+            cdnDir, deviceProfile, appPackage,
         };
         root.SetAction(result => Run(new PlayerOptions
         {
@@ -44,6 +48,9 @@ public static class Program
             ScreenshotFrame = Math.Max(1, result.GetValue(screenshotFrame)),
             ScreenshotFolder = result.GetValue(screenshotDir),
             ScenePath = result.GetValue(scene),
+            CdnDir = result.GetValue(cdnDir),
+            DeviceProfile = result.GetValue(deviceProfile),
+            AppPackage = result.GetValue(appPackage),
         }));
         return root.Parse(args).Invoke();
     }
@@ -80,11 +87,21 @@ public static class Program
         var dataDir = Path.GetFullPath(options.DataDir ?? Path.Combine("out", "player-data"));
         Directory.CreateDirectory(dataDir);
         Log.ConfigureFile(Path.Combine(dataDir, "player.log"));
+        // A scene file is only shown; the first scene runs the game with its content and services.
+        using var session = options.ScenePath == null ? PlayerSession.Open(options) : null;
+        if (options.ScenePath == null && session == null)
+        {
+            return 1;
+        }
         var world = new World();
         world.MakeCurrent();
         world.App.Platform = options.Device;
         world.App.PersistentDataPath = dataDir;
-        if (options.PackageDir != null)
+        if (session != null)
+        {
+            session.Attach(world);
+        }
+        else if (options.PackageDir != null)
         {
             world.App.PackagedDataPath = Path.GetFullPath(options.PackageDir);
         }
@@ -95,7 +112,7 @@ public static class Program
         }
         window?.Attach(world);
         var loop = new GameLoop(world, new RealClock()) { Renderer = window };
-        if (!FirstScene.Build(options))
+        if (!FirstScene.Build(options, session?.ListServerUrl))
         {
             world.Shutdown();
             return 1;
@@ -103,7 +120,9 @@ public static class Program
         Log.Info($"player: {options.Device}, data folder {dataDir}, {(window == null ? "headless" : $"window {window.Width}x{window.Height}")}");
         // A screenshot run ends once the picture is taken, unless a frame count says otherwise.
         var frameLimit = options.Frames
-            ?? (options.Headless ? 600 : options.ScreenshotPath != null ? options.ScreenshotFrame : int.MaxValue);
+            ?? (options.ExitAfterUpdate ? int.MaxValue : options.Headless ? 600 : options.ScreenshotPath != null ? options.ScreenshotFrame : int.MaxValue);
+        session?.AfterSceneBuilt();
+        int? exitCode = null;
         var frameTime = TimeSpan.FromSeconds(1.0 / 60);
         var watch = System.Diagnostics.Stopwatch.StartNew();
         for (var frame = 0; frame < frameLimit && !world.App.QuitRequested; frame++)
@@ -117,9 +136,17 @@ public static class Program
                 window.BeginFrame(world);
                 loop.RunFrame();
                 window.EndFrame(world);
+                if ((exitCode = session?.ExitCode()) != null)
+                {
+                    break;
+                }
                 continue;
             }
             loop.RunFrame();
+            if ((exitCode = session?.ExitCode()) != null)
+            {
+                break;
+            }
             // Pace the headless loop like a 60 Hz display so timers and downloads behave as on a device.
             var due = frameTime * (frame + 1);
             var wait = due - watch.Elapsed;
@@ -131,6 +158,10 @@ public static class Program
         world.Shutdown();
         Log.Info($"player: stopped after {world.Time.FrameCount} frames");
         Log.Flush();
+        if (exitCode is { } code)
+        {
+            return code;
+        }
         return options.ScreenshotPath != null && window != null && window.Saved.Count == 0 ? 1 : 0;
     }
 }

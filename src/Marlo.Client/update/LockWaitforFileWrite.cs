@@ -11,15 +11,23 @@ public class LockWaitforFileWrite : BasicWaitfor
     private static readonly object m_writeLock = new();
     private static long m_nextTicket;
     private static long m_nowServing;
+    private static int s_running;
 
     public LockWaitforFileWrite(string path, IExtensible extensible)
         : base(true)
     {
+        Interlocked.Increment(ref s_running);
         var ticket = Interlocked.Increment(ref m_nextTicket) - 1;
         StartWorker("LockWaitforFileWrite", () => Run(path, extensible, ticket));
     }
 
     public override bool keepWaiting => notComplete;
+
+    /// <summary>
+    /// True while any instance has not finished: the record is serialized on the worker, so whoever
+    /// changes it on the main thread waits until this is false.
+    /// </summary>
+    public static bool isWriting => Volatile.Read(ref s_running) > 0;
 
     private void Run(string path, IExtensible extensible, long ticket)
     {
@@ -41,6 +49,7 @@ public class LockWaitforFileWrite : BasicWaitfor
                 }
                 Monitor.PulseAll(m_writeLock);
                 notComplete = false;
+                Interlocked.Decrement(ref s_running);
             }
         }
     }

@@ -1,10 +1,12 @@
+using System.Text.Json.Nodes;
+using Marlo.Core;
 using Marlo.Engine;
 
 namespace Marlo.Resource;
 
 /// <summary>
-/// The package folder, the data folder and the rules that turn relative names into paths there.
-/// Relative names are appended unchanged, so they are case-sensitive on the device.
+/// The package folder, the data folder and the content-network root, with the rules that turn relative
+/// names into paths and URLs there. Relative names are appended unchanged, so they are case-sensitive.
 /// </summary>
 public static partial class ResourcePath
 {
@@ -13,21 +15,159 @@ public static partial class ResourcePath
 
     public const string lzmaSuffix = ".7z";
 
+    public const string strManifestFile = "manifestconfig";
+
+    public static string resUrlNormal = string.Empty;
+    public static string resUrlPre = string.Empty;
+    public static string loadAppUrlNormal = string.Empty;
+    public static string loadAppUrlPre = string.Empty;
+    public static string strCdnListUrl = string.Empty;
+    public static string strWiteListUrl = string.Empty;
+    private static string m_strRequestListInfo = string.Empty;
+
     /// <summary>The package's platform folder: "/IOS/" on iOS, "/Android/" everywhere else.</summary>
     public static string streamingFilePath =>
         AppInfo.PackagedDataPath + (AppInfo.Platform == DevicePlatform.IPhone ? "/IOS/" : "/Android/");
 
+    /// <summary>The package's platform folder as a URL for a web request (on Android the folder already is one).</summary>
+    public static string streamingWwwPath => AppInfo.Platform switch
+    {
+        DevicePlatform.Android => AppInfo.PackagedDataPath + "/Android/",
+        DevicePlatform.IPhone => "file://" + AppInfo.PackagedDataPath + "/IOS/",
+        _ => "file:///" + AppInfo.PackagedDataPath + "/Android/",
+    };
+
+    public static string streamingWwwPathB => AppInfo.Platform switch
+    {
+        DevicePlatform.Android => AppInfo.PackagedDataPath + "/",
+        DevicePlatform.IPhone => "file://" + AppInfo.PackagedDataPath + "/",
+        _ => "file:///" + AppInfo.PackagedDataPath + "/",
+    };
+
     /// <summary>The data folder, ending in "/".</summary>
     public static string localFilePath => AppInfo.PersistentDataPath + "/";
 
+    public static string localWwwPath => "file://" + AppInfo.PersistentDataPath + "/";
+
+    public static string serverPath => UpdateParmsData.isPreServer ? resUrlPre : resUrlNormal;
+
     public static string GetStreamFilePath(string name) => string.Format("{0}{1}{2}", streamingFilePath, name, assetBundleSuffix);
 
+    public static string GetStreamWwwPath(string name) => string.Format("{0}{1}{2}", streamingWwwPath, name, assetBundleSuffix);
+
+    public static string GetStreamWwwPathB(string name) => string.Format("{0}{1}{2}", streamingWwwPathB, name, assetBundleSuffix);
+
     public static string GetDecompressFilePath(string name) => string.Format("{0}{1}{2}", localFilePath, name, assetBundleSuffix);
+
+    public static string GetDecompressWwwPath(string name) => string.Format("{0}{1}{2}", localWwwPath, name, assetBundleSuffix);
+
+    public static string GetServerFilePath(string name, string? strCrc) =>
+        string.Format("{0}{1}{2}?{3}", serverPath, name, assetBundleSuffix, strCrc);
+
+    /// <summary>With the current time as the query, so no cache answers.</summary>
+    public static string GetServerFilePath(string name) =>
+        string.Format("{0}{1}{2}?{3}", serverPath, name, assetBundleSuffix, SecondsSince1970());
+
+    internal static long SecondsSince1970() =>
+        (long)Math.Round((DateTime.UtcNow - EngineUtils._1970).TotalSeconds, MidpointRounding.AwayFromZero);
+
+    public static string GetLuaFileName(string fileName)
+    {
+        var dot = fileName.LastIndexOf('.');
+        if (dot >= 0)
+        {
+            return fileName[(dot + 1)..];
+        }
+        var slash = fileName.LastIndexOf('/');
+        return slash >= 0 ? fileName[(slash + 1)..] : fileName;
+    }
+
+    public static string GetLuaFilePath(string fileName) => string.Format("{0}/luabytes/{1}", localFilePath, GetLuaFileName(fileName));
 
     /// <summary>True when the data folder holds the file and it is not empty.</summary>
     public static bool ExitsLocalFile(string name)
     {
         var info = new FileInfo(GetDecompressFilePath(name));
         return info.Exists && info.Length > 0;
+    }
+
+    public static string strRequestHttp
+    {
+        get
+        {
+            var stored = AppInfo.Store.GetString(InfoConfig.strRequestInfoUrl, string.Empty);
+            if (AppInfo.Store.HasKey(InfoConfig.strRequestInfoUrl) && !string.IsNullOrEmpty(stored))
+            {
+                return stored;
+            }
+            return UpdateParmsData.networkType == NetworkType.LAN
+                ? AppDefConfig.Instance.strRequestHttpLan
+                : AppDefConfig.Instance.strRequestHttpWan;
+        }
+    }
+
+    public static string strRequestListInfo
+    {
+        get => m_strRequestListInfo;
+        set
+        {
+            m_strRequestListInfo = value;
+            try
+            {
+                var array = (JsonArray)JsonNode.Parse(value)!;
+                strCdnListUrl = array[0]!.GetValue<string>();
+                strWiteListUrl = array[4]!.GetValue<string>();
+                var next = array[9]!.GetValue<string>();
+                if (!string.IsNullOrEmpty(next))
+                {
+                    AppInfo.Store.SetString(InfoConfig.strRequestInfoUrl, next);
+                    AppInfo.Store.Save();
+                }
+            }
+            catch (Exception e) when (e is System.Text.Json.JsonException or InvalidCastException or InvalidOperationException
+                                          or ArgumentOutOfRangeException or NullReferenceException or FormatException)
+            {
+                Log.Error("back RequestHttpInfo parms error:" + value);
+            }
+        }
+    }
+
+    public static string strCdnHttp => strCdnListUrl;
+
+    public static string strWhiteListHttp => strWiteListUrl;
+
+    public static void SetCdnPath(string rootNormal, string? rootPre)
+    {
+        if (string.IsNullOrEmpty(rootPre))
+        {
+            rootPre = rootNormal;
+        }
+        Log.Info(string.Format("Set cnd root:{0} preRoot:{1}, isPresever:{2}", rootNormal, rootPre, UpdateParmsData.isPreServer ? "True" : "False"));
+        string? form = AppInfo.Platform switch
+        {
+            DevicePlatform.Android => "http://{0}/Android/",
+            DevicePlatform.IPhone => "http://{0}/IOS/",
+            _ => null,
+        };
+        if (form != null)
+        {
+            resUrlNormal = string.Format(form, rootNormal);
+            resUrlPre = string.Format(form, rootPre);
+        }
+    }
+
+    public static void SetLoadAppUrl(string urlNormal, string urlPre)
+    {
+        loadAppUrlNormal = urlNormal;
+        loadAppUrlPre = urlPre;
+    }
+
+    public static string GetLoadAppUrl() => UpdateParmsData.isPreServer ? loadAppUrlPre : loadAppUrlNormal;
+
+    /// <summary>Forgets what the servers said; the player runs once, tests run many starts in one process.</summary>
+    internal static void Reset()
+    {
+        resUrlNormal = resUrlPre = loadAppUrlNormal = loadAppUrlPre = string.Empty;
+        strCdnListUrl = strWiteListUrl = m_strRequestListInfo = string.Empty;
     }
 }

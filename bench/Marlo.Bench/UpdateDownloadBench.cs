@@ -1,0 +1,169 @@
+using System.Diagnostics;
+using System.Text;
+using Marlo.Core;
+using Marlo.DevServices;
+using Marlo.Engine;
+using Marlo.Resource;
+
+namespace Marlo.Bench;
+
+/// <summary>
+/// A whole hot update of 2,000 files (4 KiB to 1 MiB, about 200 MiB) from the development services on
+/// loopback, against curl fetching the same URLs to disk with 8 transfers at a time, in the same run.
+/// Run: dotnet run -c Release --project bench/Marlo.Bench -- update [files]
+/// </summary>
+public static class UpdateDownloadBench
+{
+    public static int Run(string[] args)
+    {
+        var files = args.Length > 1 ? int.Parse(args[1]) : 2000;
+        var root = Path.Combine(Path.GetTempPath(), "marlo-update-bench-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            return Measure(root, files);
+        }
+        finally
+        {
+            Directory.Delete(root, true);
+        }
+    }
+
+    private static int Measure(string root, int count)
+    {
+        const string postKey = "BenchEnvelopeKey-0123456789abcde";
+        ClientSettings.Current = new ClientSettings
+        {
+            strStringKey = "BenchStringKey-0123456",
+            strResKey = "BenchResourceKey-98765",
+            strLuaBytesKey = "BenchLuaBytesKey-abcde",
+            strHttpPostKey = postKey,
+        };
+        var package = Path.Combine(root, "package");
+        var cdn = Path.Combine(root, "cdn");
+        var served = Path.Combine(cdn, "v", "1.0.0_2_2", "Android");
+        var random = new Random(1);
+        var oldList = new UpdateFileInfoDic { strAppVersion = "1.0.0", strResVersion = "1", strCodeVersion = "1" };
+        var newList = new UpdateFileInfoDic { strAppVersion = "1.0.0", strResVersion = "2", strCodeVersion = "2" };
+        long total = 0;
+        var names = new List<string>();
+        for (var i = 0; i < count; i++)
+        {
+            // Sizes from 4 KiB to 1 MiB, most of them small: about 104 KiB on average.
+            var size = 4096 + (int)((1048576 - 4096) * Math.Pow(random.NextDouble(), 9));
+            var bytes = new byte[size];
+            random.NextBytes(bytes);
+            var name = "res/group" + (i % 40) + "/bundle" + i;
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(served, name))!);
+            File.WriteAllBytes(Path.Combine(served, name), bytes);
+            newList.dicResInfo[name] = new UpdateFileInfo { name = name, md5 = UpdateUtils.GetMD5(bytes), size = size };
+            oldList.dicResInfo[name] = new UpdateFileInfo { name = name, md5 = "0", size = size };
+            names.Add(name);
+            total += size;
+        }
+        File.WriteAllBytes(Path.Combine(served, "assetlist"), new BundleBuilder("assetlist").AddText("assetlist", UpdateUtils.SerializeToBytes(newList)).Build());
+        File.WriteAllText(Path.Combine(served, "version.txt"), "1.0.0:2:2");
+        File.WriteAllText(Path.Combine(cdn, "version.txt"), "1.0.0:2:2");
+        var android = Path.Combine(package, "Android");
+        Directory.CreateDirectory(Path.Combine(android, "lua"));
+        File.WriteAllText(Path.Combine(android, "version.txt"), "1.0.0:1:1");
+        File.WriteAllBytes(Path.Combine(android, "assetlist"), new BundleBuilder("assetlist").AddText("assetlist", UpdateUtils.SerializeToBytes(oldList)).Build());
+        File.WriteAllBytes(Path.Combine(android, "lua", "lua"), new BundleBuilder("lua/lua").AddText("Main", "return 1").Build());
+        File.WriteAllText(Path.Combine(package, "apk_config"), "bench;lan;debug;true;false;2");
+
+        using var services = DevServices.DevServices.StartAsync(new DevServicesOptions { CdnRoot = cdn, PostKey = postKey }).GetAwaiter().GetResult() is var s ? new Holder(s) : null!;
+        Console.WriteLine($"{count} files, {total / 1048576.0:F1} MiB, served from {services.Value.BaseUri}");
+
+        var client = RunClient(root, package, services.Value.ListServerUrl, count);
+        var curl = RunCurl(root, services.Value.CurrentCdnDomain!, names);
+        Console.WriteLine($"client: {client.wall.TotalSeconds:F2} s wall, {client.cpu.TotalSeconds:F2} s CPU");
+        Console.WriteLine($"curl --parallel --parallel-max 8: {curl.wall.TotalSeconds:F2} s wall, {curl.cpu.TotalSeconds:F2} s CPU");
+        Console.WriteLine($"ratio (client / curl) wall: {client.wall / curl.wall:F2}");
+        return 0;
+    }
+
+    private sealed class Holder(DevServices.DevServices value) : IDisposable
+    {
+        public DevServices.DevServices Value { get; } = value;
+
+        public void Dispose() => Value.DisposeAsync().AsTask().GetAwaiter().GetResult();
+    }
+
+    private static (TimeSpan wall, TimeSpan cpu) RunClient(string root, string package, string listServer, int count)
+    {
+        var data = Path.Combine(root, "data");
+        Directory.CreateDirectory(data);
+        using var host = new HeadlessHost(new HeadlessHostOptions
+        {
+            Platform = DevicePlatform.Android,
+            DataFolder = data,
+            PackagedDataFolder = "file://" + package,
+            Clock = new RealClock(),
+        });
+        NativeBridge.plugin = new SimulatedPhone(new DeviceProfile { lgFreeDiskSpaceMb = 1 << 30 });
+        var finished = false;
+        ApplicationStart.onUpdateFinished = () => finished = true;
+        new SceneObject(AppDefConfig.HostObjectName).AddComponent<AppDefConfig>().strRequestHttpLan = listServer;
+        if (Environment.GetEnvironmentVariable("BENCH_MULTI") is { } multi) DownResHelper.intMultiCount = int.Parse(multi);
+        var cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
+        var watch = Stopwatch.StartNew();
+        new SceneObject("GameMain").AddComponent<ApplicationStart>();
+        // Frames as fast as they come (the loop's own cost is part of the measurement), or paced like a
+        // display with BENCH_FPS.
+        var fps = int.TryParse(Environment.GetEnvironmentVariable("BENCH_FPS"), out var f) ? f : 0;
+        var frame = 0;
+        while (!finished && watch.Elapsed < TimeSpan.FromMinutes(10))
+        {
+            host.Loop.RunFrame();
+            frame++;
+            if (fps > 0)
+            {
+                var wait = TimeSpan.FromSeconds((double)frame / fps) - watch.Elapsed;
+                if (wait > TimeSpan.Zero)
+                {
+                    Thread.Sleep(wait);
+                }
+            }
+        }
+        watch.Stop();
+        var cpu = Process.GetCurrentProcess().TotalProcessorTime - cpuBefore;
+        var record = UpdateManager.Instance.updateStateMVo;
+        Console.WriteLine($"client: state {record.m_updateState}, {record.m_currentUpdateCount}/{record.m_totalUpdateCount} files, {host.World.Time.FrameCount} frames");
+        if (record.m_currentUpdateCount != count)
+        {
+            throw new InvalidOperationException("the update did not fetch every file");
+        }
+        return (watch.Elapsed, cpu);
+    }
+
+    private static (TimeSpan wall, TimeSpan cpu) RunCurl(string root, string cdnDomain, List<string> names)
+    {
+        var outDir = Path.Combine(root, "curl");
+        Directory.CreateDirectory(outDir);
+        var config = new StringBuilder();
+        for (var i = 0; i < names.Count; i++)
+        {
+            config.Append("url = \"http://").Append(cdnDomain).Append("/Android/").Append(names[i]).Append("\"\n");
+            config.Append("output = \"").Append(Path.Combine(outDir, "f" + i)).Append("\"\n");
+        }
+        var configPath = Path.Combine(root, "curl.cfg");
+        File.WriteAllText(configPath, config.ToString());
+        // The shell's timer reports curl's user and system time, which a process object cannot after exit.
+        var info = new ProcessStartInfo("bash", new[] { "-c", "time -p curl --silent --fail --parallel --parallel-max 8 --config \"$0\"", configPath })
+        {
+            UseShellExecute = false,
+            RedirectStandardError = true,
+        };
+        var watch = Stopwatch.StartNew();
+        using var curl = Process.Start(info)!;
+        var times = curl.StandardError.ReadToEnd();
+        curl.WaitForExit();
+        watch.Stop();
+        if (curl.ExitCode != 0)
+        {
+            throw new InvalidOperationException("curl failed: " + curl.ExitCode + " " + times);
+        }
+        double Seconds(string label) => times.Split('\n').Where(l => l.StartsWith(label + " ", StringComparison.Ordinal))
+            .Select(l => double.Parse(l[(label.Length + 1)..], System.Globalization.CultureInfo.InvariantCulture)).Sum();
+        return (watch.Elapsed, TimeSpan.FromSeconds(Seconds("user") + Seconds("sys")));
+    }
+}

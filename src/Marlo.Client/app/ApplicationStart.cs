@@ -1,0 +1,193 @@
+using System.Collections;
+using System.Text.Json.Nodes;
+using Marlo.Engine;
+using Marlo.Resource;
+
+namespace Marlo.Core;
+
+/// <summary>
+/// The entry component: reads the launch parameters, asks the list server, runs the content update,
+/// starts the modules, and afterwards pumps the services that need a regular tick.
+/// </summary>
+public class ApplicationStart : Component
+{
+    public const string GameStateName = "GameState";
+
+    /// <summary>Development switch: the choice screen decides the launch parameters.</summary>
+    public static bool isDebugApp;
+
+    // Seams for the services that come with their own subsystems (sound, game network, configuration
+    // deserializer, resource manager, diagnostics overlay, choice screen); each is wired where it is built.
+    public static Action<float, float>? soundUpdate;
+    public static Action<float, float>? gameNetworkUpdate;
+    public static Action? gameNetworkClear;
+    public static Action<bool>? stopUnSerialize;
+    public static Action<bool>? setResourceDebug;
+    public static Action<SceneObject>? attachDiagnostics;
+    public static Action<Action, ApplicationStart>? openChoiceScreen;
+
+    /// <summary>Told after the modules have started (the headless player exits on it).</summary>
+    public static Action? onUpdateFinished;
+
+    public bool isDebugLoad = true;
+    private bool m_hasUpdate = true;
+    private FrameTask? m_startTask;
+
+    protected override void OnCreate()
+    {
+        SceneObject.GetOrAddComponent<LiveAndDontDestroy>();
+        SceneObject.GetOrAddComponent<ActionMono>();
+        AssetListSignature.WarnIfNoKey();
+        UpdateParmsData.InitAppInfo();
+    }
+
+    protected override void OnStart()
+    {
+        if (AppInfo.IsMobile)
+        {
+            ScreenInfo.FullScreen = true;
+        }
+        setResourceDebug?.Invoke(isDebugLoad);
+        ScreenInfo.SleepTimeout = ScreenInfo.NeverSleep;
+        if (!isDebugApp)
+        {
+            m_startTask = StartTask(OnStartGameLogic());
+        }
+        else if (openChoiceScreen != null)
+        {
+            openChoiceScreen(OnStartUpdate, this);
+        }
+        else
+        {
+            Log.Error("ApplicationStart: the choice screen is not available");
+        }
+    }
+
+    /// <summary>The choice screen's confirm: starts the start-up once.</summary>
+    public void OnStartUpdate()
+    {
+        if (m_startTask != null)
+        {
+            return;
+        }
+        m_startTask = StartTask(OnStartGameLogic());
+    }
+
+    public IEnumerator OnStartGameLogic()
+    {
+        yield return StartTask(RequestHttpInfo());
+        var manager = UpdateManager.Instance;
+        yield return manager.StartTask(manager.Load(OnUpdateFinish));
+    }
+
+    public void OnUpdateFinish()
+    {
+        InitComponent();
+        ModulesLoader.Instance.InitModules();
+        onUpdateFinished?.Invoke();
+    }
+
+    public void InitComponent()
+    {
+        if (SceneObject.Find(GameStateName) == null)
+        {
+            _ = new SceneObject(GameStateName);
+        }
+    }
+
+    protected override void OnFrame()
+    {
+        soundUpdate?.Invoke(GameTime.Time, GameTime.SmoothDeltaTime);
+        m_hasUpdate = true;
+        TimeUtils.realtimeSinceStartup = GameTime.RealtimeSinceStartup;
+        TimeUtils.time = GameTime.Time;
+    }
+
+    protected override void OnFixedStep()
+    {
+        if (!m_hasUpdate)
+        {
+            return;
+        }
+        m_hasUpdate = false;
+        gameNetworkUpdate?.Invoke(GameTime.FixedTime, GameTime.FixedDeltaTime);
+    }
+
+    protected override void OnQuit()
+    {
+        EngineUtils.bQuitApp = true;
+        Teardown();
+    }
+
+    protected override void OnDestroyed() => Teardown();
+
+    private static void Teardown()
+    {
+        stopUnSerialize?.Invoke(true);
+        ModulesLoader.Instance.DestroyModels();
+        gameNetworkClear?.Invoke();
+    }
+
+    /// <summary>Asks the list server where the services are; ends only after an answer and once the update screen is shown.</summary>
+    public static IEnumerator RequestHttpInfo()
+    {
+        var view = new WaitForUpdateView();
+        while (AppInfo.Reachability == NetworkReachability.NotReachable)
+        {
+            Log.Info("---network is disconnect---");
+            yield return null;
+        }
+        var version = string.Empty;
+        using (var read = WebRequest.Get(ResourcePath.GetStreamWwwPath(UpdateFileDef.versionFileName)).Send())
+        {
+            yield return read;
+            if (read.Error != null)
+            {
+                Log.Error("load stream version.txt fail:" + read.Error);
+            }
+            else
+            {
+                version = read.Text ?? string.Empty;
+            }
+        }
+        var request = new JsonArray(
+            EngineUtils.GetPlatformFlag(null), version, UpdateParmsData.strChanneld, UpdateParmsData.strGameId, UpdateParmsData.strGameChanneld)
+            .ToJsonString();
+        var body = EngineUtils.EncryptPostStringToArray(request) ?? Array.Empty<byte>();
+        while (true)
+        {
+            var url = ResourcePath.strRequestHttp;
+            var post = WebRequest.Post(url, body).Send();
+            yield return post;
+            var error = post.Error;
+            string? answer = null;
+            if (error == null)
+            {
+                try
+                {
+                    answer = EngineUtils.DecryptPostString(post.Text);
+                    if (answer == null)
+                    {
+                        error = "empty answer";
+                    }
+                }
+                catch (Exception e) when (e is FormatException or System.Security.Cryptography.CryptographicException)
+                {
+                    error = e.Message;
+                }
+            }
+            if (error != null)
+            {
+                Log.Info("RequestHttpInfo fail:" + error);
+                post.Dispose();
+                yield return new RealDelay(1f);
+                continue;
+            }
+            Log.Info(url + "==" + request + "===" + answer + "==========" + post.Text);
+            ResourcePath.strRequestListInfo = answer!;
+            post.Dispose();
+            break;
+        }
+        yield return view;
+    }
+}

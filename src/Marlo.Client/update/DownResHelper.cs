@@ -1,0 +1,346 @@
+using System.Collections;
+using Marlo.Core;
+using Marlo.Engine;
+
+namespace Marlo.Resource;
+
+/// <summary>
+/// Downloads listed files from the content network, several at a time, checks each against its MD5,
+/// decompresses it when flagged, writes it into the data folder and records it in the installed list.
+/// A frame task that yields it resumes once the queue is empty and nothing is downloading.
+/// </summary>
+public class DownResHelper : WaitCondition
+{
+    public const string ScriptFolder = "luabytes/";
+
+    private static int s_intMultiCount = 8;
+
+    private bool m_notComplete = true;
+    private int m_intCurDownCount;
+    private long m_lgAutoSaveLength;
+    private readonly long m_perResAutoSave = 4194304;
+    private readonly OnProcess? m_onProcess;
+    private readonly UpdateFileInfoDic m_dataCacheFile;
+    private readonly Component m_owner;
+    private LockWaitforFileWrite? m_waitforWriteAssetlistFile;
+    // The queue and the running set are shared with the fetch workers, which take the next queued file as
+    // soon as theirs is written; every access to them holds this lock.
+    private readonly object m_queueLock = new();
+    private readonly List<UpdateFileInfo> m_listDown = new();
+    private readonly Dictionary<string, UpdateFileInfo> m_dicDown = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, UpdateFileInfo> m_dicDownning = new(StringComparer.Ordinal);
+    private readonly List<UpdateFileInfo> m_listDone = new();
+    private readonly List<UpdateFileInfo> m_listFail = new();
+
+    /// <summary>Most files downloading at once, shared by every helper.</summary>
+    public static int intMultiCount
+    {
+        get => Volatile.Read(ref s_intMultiCount);
+        set => Volatile.Write(ref s_intMultiCount, value);
+    }
+
+    public DownResHelper(Component owner, UpdateFileInfoDic dataCacheFile, OnProcess? onProcess)
+    {
+        m_owner = owner;
+        m_dataCacheFile = dataCacheFile;
+        m_onProcess = onProcess;
+    }
+
+    public DownResHelper(Component owner, UpdateFileInfoDic dataCacheFile, List<UpdateFileInfo> listDown, OnProcess? onProcess)
+        : this(owner, dataCacheFile, onProcess)
+    {
+        InsertDownList(listDown, 1, false);
+    }
+
+    public override bool keepWaiting => m_notComplete;
+
+    public List<UpdateFileInfo> listDone => m_listDone;
+
+    public List<UpdateFileInfo> listFail => m_listFail;
+
+    public int IntTotalCount
+    {
+        get
+        {
+            lock (m_queueLock)
+            {
+                return m_listDown.Count + m_listDone.Count + m_dicDownning.Count;
+            }
+        }
+    }
+
+    public UpdateFileInfo? GetDownningFileInfo(string file)
+    {
+        lock (m_queueLock)
+        {
+            return m_dicDownning.TryGetValue(file, out var info) ? info : null;
+        }
+    }
+
+    public void InsertDownList(List<UpdateFileInfo> listDown, int index, bool downRightNow)
+    {
+        lock (m_queueLock)
+        {
+            Queue(listDown, index);
+        }
+        if (listDown.Count > 0)
+        {
+            m_notComplete = true;
+        }
+        for (var i = 0; i < listDown.Count; i++)
+        {
+            ConntinueDownFile(downRightNow);
+        }
+    }
+
+    private void Queue(List<UpdateFileInfo> listDown, int index)
+    {
+        var count = m_listDown.Count;
+        if (index < count)
+        {
+            for (var i = listDown.Count - 1; i >= 0; i--)
+            {
+                var entry = listDown[i];
+                RemoveQueued(entry.name ?? string.Empty);
+                if (m_dicDownning.ContainsKey(entry.name ?? string.Empty))
+                {
+                    continue;
+                }
+                // The queue may have shrunk by the removal above.
+                m_listDown.Insert(Math.Min(index, m_listDown.Count), entry);
+                m_dicDown[entry.name ?? string.Empty] = entry;
+            }
+        }
+        else
+        {
+            foreach (var entry in listDown)
+            {
+                RemoveQueued(entry.name ?? string.Empty);
+                if (m_dicDownning.ContainsKey(entry.name ?? string.Empty))
+                {
+                    continue;
+                }
+                m_listDown.Add(entry);
+                m_dicDown[entry.name ?? string.Empty] = entry;
+            }
+        }
+        Log.Info("InsertDownList::" + listDown.Count + "===" + m_listDown.Count);
+    }
+
+    public void InsertDownFile(UpdateFileInfo fileInfo, int index, bool downRightNow)
+    {
+        var name = fileInfo.name ?? string.Empty;
+        bool queued;
+        lock (m_queueLock)
+        {
+            RemoveQueued(name);
+            if (!m_dicDownning.ContainsKey(name))
+            {
+                if (index < m_listDown.Count)
+                {
+                    m_listDown.Insert(index, fileInfo);
+                }
+                else
+                {
+                    m_listDown.Add(fileInfo);
+                }
+                m_dicDown[name] = fileInfo;
+            }
+            queued = m_listDown.Count > 0;
+        }
+        if (queued)
+        {
+            m_notComplete = true;
+        }
+        ConntinueDownFile(downRightNow);
+    }
+
+    public void RemoveDownFile(string fileName)
+    {
+        lock (m_queueLock)
+        {
+            RemoveQueued(fileName);
+        }
+    }
+
+    public void ConntinueDownFile(bool downRightNow)
+    {
+        UpdateFileInfo? entry = null;
+        lock (m_queueLock)
+        {
+            if (m_listDown.Count > 0 && (m_dicDownning.Count < intMultiCount || downRightNow))
+            {
+                entry = m_listDown[0];
+                m_listDown.RemoveAt(0);
+                m_dicDown.Remove(entry.name ?? string.Empty);
+            }
+            else if (m_dicDownning.Count == 0)
+            {
+                m_notComplete = false;
+            }
+        }
+        if (entry != null)
+        {
+            var slot = new Slot();
+            slot.task = m_owner.StartTask(Run(entry, slot));
+        }
+    }
+
+    /// <summary>A run of downloads started by the queue: its fetch workers chain while the task lives.</summary>
+    private sealed class Slot
+    {
+        public volatile FrameTask? task;
+        public bool isAlive => task is not { IsFinished: true };
+    }
+
+    /// <summary>The next queued file for a slot whose fetch has ended, taken on that fetch's worker.</summary>
+    private (UpdateFileInfo entry, WaitForFileFetch job)? TakeNext(Slot slot, string serverRoot, string localRoot)
+    {
+        lock (m_queueLock)
+        {
+            while (slot.isAlive && m_listDown.Count > 0)
+            {
+                var entry = m_listDown[0];
+                m_listDown.RemoveAt(0);
+                var name = entry.name ?? string.Empty;
+                m_dicDown.Remove(name);
+                if (m_dicDownning.ContainsKey(name))
+                {
+                    continue;
+                }
+                m_dicDownning[name] = entry;
+                return (entry, StartFetch(entry, slot, serverRoot, localRoot));
+            }
+            return null;
+        }
+    }
+
+    private WaitForFileFetch StartFetch(UpdateFileInfo file, Slot? slot, string serverRoot, string localRoot)
+    {
+        var name = file.name ?? string.Empty;
+        var mustMatch = IsScript(file) || file.wantCompareMd5;
+        if (name.Contains("luabytes", StringComparison.Ordinal) && !file.isZip)
+        {
+            Log.Error(name + "===" + file.location);
+        }
+        var url = string.Format("{0}{1}{2}?{3}", serverRoot, name, ResourcePath.assetBundleSuffix, file.md5);
+        var path = localRoot + name + ResourcePath.assetBundleSuffix;
+        Func<(UpdateFileInfo, WaitForFileFetch)?>? next = slot == null ? null : () => TakeNext(slot, serverRoot, localRoot);
+        return new WaitForFileFetch(url, path, file.md5, mustMatch, file.isZip, next);
+    }
+
+    /// <summary>Downloads one file, checks, writes and records it.</summary>
+    public IEnumerator Load(UpdateFileInfo file) => Run(file, null);
+
+    private IEnumerator Run(UpdateFileInfo first, Slot? slot)
+    {
+        var file = first;
+        var name = file.name ?? string.Empty;
+        lock (m_queueLock)
+        {
+            if (m_dicDownning.ContainsKey(name))
+            {
+                yield break;
+            }
+            m_dicDownning[name] = file;
+        }
+        // The roots are read here, on the main thread: the workers may not ask the engine.
+        var serverRoot = ResourcePath.serverPath;
+        var localRoot = ResourcePath.localFilePath;
+        WaitForFileFetch? fetch = PathGuard.CheckConfined(name, "download") ? StartFetch(file, slot, serverRoot, localRoot) : null;
+        while (true)
+        {
+            if (fetch != null && fetch.keepWaiting)
+            {
+                yield return fetch;
+            }
+            var state = fetch?.state ?? "4";
+            if (state == "0")
+            {
+                var compared = IsScript(file) || file.wantCompareMd5;
+                file.md5 = compared ? file.md5 : fetch!.md5;
+                if (file.size == 0)
+                {
+                    file.size = fetch!.writtenLength;
+                }
+            }
+            else
+            {
+                file.md5 = "0";
+                if (!state.StartsWith("1", StringComparison.Ordinal))
+                {
+                    Log.Error("down file faild! name:" + name + " state:" + state);
+                }
+            }
+            m_intCurDownCount++;
+            if (file.md5 != "0")
+            {
+                file.location |= UpdateFileTag.InLocalPath;
+                m_lgAutoSaveLength += file.size;
+                while (LockWaitforFileWrite.isWriting)
+                {
+                    yield return null;
+                }
+                (file.isLua ? m_dataCacheFile.dicLuaInfo : m_dataCacheFile.dicResInfo)[name] = file;
+                m_listDone.Add(file);
+                var failed = m_listFail.FindIndex(f => f.name == name);
+                if (failed >= 0)
+                {
+                    m_listFail.RemoveAt(failed);
+                }
+            }
+            else if (!m_listFail.Exists(f => f.name == name))
+            {
+                m_listFail.Add(file);
+            }
+            m_onProcess?.Invoke(1, m_intCurDownCount, file);
+            bool moreQueued;
+            lock (m_queueLock)
+            {
+                moreQueued = m_listDown.Count > 0;
+            }
+            if (m_lgAutoSaveLength >= m_perResAutoSave && moreQueued)
+            {
+                while (LockWaitforFileWrite.isWriting)
+                {
+                    yield return null;
+                }
+                m_lgAutoSaveLength = 0;
+                m_waitforWriteAssetlistFile = new LockWaitforFileWrite(localRoot + UpdateFileDef.resAssetListName, m_dataCacheFile);
+                yield return m_waitforWriteAssetlistFile;
+                if (!string.IsNullOrEmpty(m_waitforWriteAssetlistFile.error))
+                {
+                    Log.Error("save assetlist File failed! 1" + m_waitforWriteAssetlistFile.error);
+                }
+            }
+            lock (m_queueLock)
+            {
+                m_dicDownning.Remove(name);
+            }
+            // The worker of this fetch may already have started the next queued file.
+            if (fetch?.next is not { } chained)
+            {
+                break;
+            }
+            (file, fetch) = chained;
+            name = file.name ?? string.Empty;
+        }
+        ConntinueDownFile(false);
+    }
+
+    /// <summary>A file that will be run as a script: flagged so, or living in the script folder.</summary>
+    public static bool IsScript(UpdateFileInfo file) =>
+        file.isLua || (file.name ?? string.Empty).StartsWith(ScriptFolder, StringComparison.Ordinal);
+
+    private void RemoveQueued(string name)
+    {
+        if (m_dicDown.Remove(name))
+        {
+            var index = m_listDown.FindIndex(f => f.name == name);
+            if (index >= 0)
+            {
+                m_listDown.RemoveAt(index);
+            }
+        }
+    }
+}

@@ -1,0 +1,430 @@
+using System.Collections;
+using Marlo.Core;
+using Marlo.Engine;
+
+namespace Marlo.Resource;
+
+/// <summary>The installed asset list, the tables, the comparison with the content network and the downloads.</summary>
+public partial class UpdateManager
+{
+    public const string UpdateViewPath = "UIPb/Update/UIUpdateView";
+    public const string UpdateViewBundle = "uipb/update";
+
+    private static readonly string[] s_updateViewDeps = { "font/fontsimhei", "shader/shaderobj", "uiatlasb/atlaslogin" };
+
+    protected UpdateFileInfoDic m_dataFileVersion = new();
+    protected ResDependeceConfig? m_abDependeceConfig = new();
+    protected Dictionary<string, MergeBundleConfigBVo> m_dicAssetsToAb = new(StringComparer.Ordinal);
+    protected bool m_isAssetlistFileChange;
+    protected float m_autoSaveAssetlistFile;
+
+    public UpdateFileInfoDic dataFileVersion => m_dataFileVersion;
+
+    public ResDependeceConfig? abDependeceConfig => m_abDependeceConfig;
+
+    public Dictionary<string, MergeBundleConfigBVo> dicAssetsToAb => m_dicAssetsToAb;
+
+    private static string AssetListPath => ResourcePath.GetDecompressFilePath(UpdateFileDef.resAssetListName);
+
+    public IEnumerator InitAssetMd5Info()
+    {
+        var read = new WaitForReadFile().ReadLocalPathBytes(UpdateFileDef.resAssetListName, true, true);
+        yield return read;
+        if (read.Bytes == null || read.Bytes.Length == 0)
+        {
+            Log.Info("load local assetList fail!");
+            yield break;
+        }
+        var decode = new WaitForSerialze<UpdateFileInfoDic>(read.Bytes);
+        yield return decode;
+        if (decode.tObj == null)
+        {
+            Log.Error("InitAssetMd5Info error!");
+            yield break;
+        }
+        m_dataFileVersion = decode.tObj;
+        CopyVersions(m_dataFileVersion);
+    }
+
+    public IEnumerator InitMaifestInfo()
+    {
+        var merge = new ABFileLoader(UpdateFileDef.mergeConfigName, false);
+        yield return merge.LoadAsync(null, ResourcePath.ExitsLocalFile(UpdateFileDef.mergeConfigName) ? LoadType.Cache : LoadType.Stream);
+        var decode = new WaitForSerialze<MergeResConfigB>((merge.mainAsset as TextAsset)?.Bytes);
+        yield return decode;
+        if (decode.tObj != null)
+        {
+            m_dicAssetsToAb = decode.tObj.dicMerge;
+        }
+        else
+        {
+            Log.Error("InitMaifestInfo error!" + decode.error);
+        }
+        merge.Unload(true);
+
+        var manifest = new ABWwwLoader(UpdateFileDef.manifestFileName, false, true);
+        yield return manifest.LoadAsync(null, LoadType.Default);
+        var bytes = manifest.bytes;
+        manifest.Unload(true);
+        if (bytes.Length == 0)
+        {
+            Log.Error("load manifest bytes null!");
+            yield break;
+        }
+        var table = new WaitForSerialze<ResDependeceConfig>(bytes);
+        yield return table;
+        m_abDependeceConfig = table.tObj;
+    }
+
+    /// <summary>Compares the installed list with the content network's and downloads what differs.</summary>
+    public IEnumerator CompareAssetAndDownload(int intLv)
+    {
+        SetState(UpdateState.CheckUpdate);
+        var localRead = new WaitForReadFile().ReadLocalPathBytes(UpdateFileDef.resAssetListName, true, true);
+        yield return localRead;
+        if (localRead.Bytes == null)
+        {
+            Log.Info("load local assetList fail! 1");
+            yield break;
+        }
+        if (localRead.Bytes.Length == 0)
+        {
+            Log.Info("load local assetList fail! 2");
+            yield break;
+        }
+        Log.Info("Read local Md5 list!, bytes length:" + localRead.Bytes.Length);
+
+        byte[]? serverBytes = null;
+        var listFetch = FetchSignedList(UpdateFileDef.resAssetListName, bytes => serverBytes = bytes);
+        yield return listFetch;
+        if (serverBytes == null)
+        {
+            SetState(UpdateState.UpdateFailed);
+            yield break;
+        }
+
+        var versionLoader = new ABWwwLoader(ResourcePath.GetServerFilePath(UpdateFileDef.versionFileName), true, true);
+        yield return versionLoader.LoadAsync(null, LoadType.Default);
+        var serverVersion = versionLoader.error == null ? versionLoader.text ?? string.Empty : string.Empty;
+        versionLoader.Unload(true);
+        if (serverVersion.Length == 0)
+        {
+            SetState(UpdateState.UpdateFailed);
+            Log.Info("load server version.txt fail!");
+            yield break;
+        }
+
+        var localDecode = new WaitForSerialze<UpdateFileInfoDic>(localRead.Bytes);
+        yield return localDecode;
+        var serverDecode = new WaitForSerialze<UpdateFileInfoDic>(serverBytes);
+        yield return serverDecode;
+        var local = localDecode.tObj;
+        var server = serverDecode.tObj;
+        if (local == null || server == null)
+        {
+            Log.Info("assetlist data unserial error!" + (local == null ? "null" : "ok") + ":" + (server == null ? "null" : "ok"));
+            yield break;
+        }
+
+        m_updateStateMVo.m_totalUpdateSize = 0;
+        var resJob = new WaitForGetDownList(local.strResVersion, server.strResVersion, local.dicResInfo, server.dicResInfo, m_dataFileVersion.dicResInfo);
+        yield return resJob;
+        m_updateStateMVo.m_totalUpdateSize += resJob.size;
+        var luaJob = new WaitForGetDownList(local.strCodeVersion, server.strCodeVersion, local.dicLuaInfo, server.dicLuaInfo, m_dataFileVersion.dicLuaInfo);
+        yield return luaJob;
+        m_updateStateMVo.m_totalUpdateSize += luaJob.size;
+
+        if (!PlatformIterface.Instance.IsEnoughFreeDisk(m_updateStateMVo.m_totalUpdateSize))
+        {
+            SetState(UpdateState.NoFreeSpace);
+            yield break;
+        }
+
+        SetState(UpdateState.Updating);
+        m_updateStateMVo.m_totalUpdateCount = resJob.downList.Count + luaJob.downList.Count;
+        m_updateStateMVo.m_currentUpdateCount = 0;
+        m_updateStateMVo.m_currentUpdateSize = 0;
+        m_dataFileVersion.strResVersion = local.strResVersion;
+        m_dataFileVersion.strCodeVersion = local.strCodeVersion;
+        m_dataFileVersion.strAppVersion = local.strAppVersion;
+        var failed = false;
+
+        if (resJob.downList.Count > 0)
+        {
+            Log.Info(local.strResVersion + ": " + server.strResVersion + " file num1:" + resJob.downList.Count);
+            var helper = new DownResHelper(this, m_dataFileVersion, resJob.downList, OnDownProcess);
+            yield return helper;
+            if (helper.listFail.Count > 0)
+            {
+                failed = true;
+                Log.Error("load res end, fail file num:" + helper.listFail.Count);
+            }
+            else
+            {
+                m_dataFileVersion.strResVersion = server.strResVersion;
+            }
+        }
+        else
+        {
+            // Nothing of this category to fetch: it is up to date, and the list says so.
+            m_dataFileVersion.strResVersion = server.strResVersion;
+        }
+        if (luaJob.downList.Count > 0)
+        {
+            Log.Info(local.strCodeVersion + ": " + server.strCodeVersion + " file num2:" + luaJob.downList.Count);
+            var helper = new DownResHelper(this, m_dataFileVersion, luaJob.downList, OnDownProcess);
+            yield return helper;
+            if (helper.listFail.Count > 0)
+            {
+                failed = true;
+                Log.Error("load lua end, fail file num:" + helper.listFail.Count);
+            }
+            else
+            {
+                m_dataFileVersion.strCodeVersion = server.strCodeVersion;
+            }
+        }
+        else
+        {
+            m_dataFileVersion.strCodeVersion = server.strCodeVersion;
+        }
+
+        if (m_updateStateMVo.m_totalUpdateCount == 0)
+        {
+            Log.Info("no down!");
+        }
+        var save = new LockWaitforFileWrite(AssetListPath, m_dataFileVersion);
+        yield return save;
+        if (!string.IsNullOrEmpty(save.error))
+        {
+            Log.Info("write assetlist failed!2");
+        }
+
+        if (failed)
+        {
+            SetState(UpdateState.UpdateFailed);
+        }
+        else
+        {
+            var version = new WaitForFileWrite(ResourcePath.GetDecompressFilePath(UpdateFileDef.versionFileName), serverVersion);
+            yield return version;
+            if (!string.IsNullOrEmpty(version.error))
+            {
+                Log.Info("write version failed!3");
+            }
+        }
+        CopyVersions(m_dataFileVersion);
+    }
+
+    /// <summary>
+    /// Fetches a list bundle from the content network and hands over the bytes of its main text asset, or
+    /// null. The asset list is signed: with a key configured its detached signature must hold.
+    /// </summary>
+    internal IEnumerator FetchSignedList(string name, Action<byte[]?> onFetched, bool isSigned = true)
+    {
+        var url = ResourcePath.GetServerFilePath(name);
+        var loader = new ABWwwLoader(url, true, true);
+        yield return loader.LoadAsync(null, LoadType.Default);
+        var raw = loader.bytes;
+        var main = loader.mainAsset as TextAsset;
+        if (main == null)
+        {
+            loader.Unload(true);
+            Log.Info("load server assetList fail! 1:" + url);
+            onFetched(null);
+            yield break;
+        }
+        if (main.Bytes.Length == 0)
+        {
+            loader.Unload(true);
+            Log.Info("load server assetList fail! 2:" + url);
+            onFetched(null);
+            yield break;
+        }
+        var listBytes = main.Bytes;
+        Log.Info("Read server Md5 list!, bytes length:" + listBytes.Length);
+        loader.Unload(true);
+
+        if (isSigned && AssetListSignature.hasKey)
+        {
+            var sigUrl = ResourcePath.GetServerFilePath(name + AssetListSignature.SignatureSuffix);
+            using var sig = WebRequest.Get(sigUrl).Send();
+            yield return sig;
+            if (sig.Error != null || !AssetListSignature.Verify(raw, sig.Bytes))
+            {
+                Log.Error("server assetList signature check failed:" + url + (sig.Error != null ? " " + sig.Error : string.Empty));
+                onFetched(null);
+                yield break;
+            }
+        }
+        onFetched(listBytes);
+    }
+
+    public IEnumerator SaveAssetListFile()
+    {
+        var save = new LockWaitforFileWrite(AssetListPath, m_dataFileVersion);
+        yield return save;
+    }
+
+    public void OnDownProcess(int intNum, int intHasDown, UpdateFileInfo file)
+    {
+        m_updateStateMVo.m_currentUpdateCount += intNum;
+        m_updateStateMVo.m_currentUpdateSize += file.size;
+    }
+
+    /// <summary>Saves a changed list once 3 s of frames have passed since the change was noticed.</summary>
+    protected void AutoSaveAssetList(float tick)
+    {
+        if (!m_isAssetlistFileChange)
+        {
+            return;
+        }
+        if (m_autoSaveAssetlistFile > 3.0f && !LockWaitforFileWrite.isWriting)
+        {
+            m_autoSaveAssetlistFile = 0;
+            m_isAssetlistFileChange = false;
+            StartTask(SaveAssetListFile());
+        }
+        m_autoSaveAssetlistFile += tick;
+    }
+
+    public void FlagMissingLuaFile(string strKey)
+    {
+        if (m_dataFileVersion.dicLuaInfo.TryGetValue(strKey, out var entry))
+        {
+            entry.md5 = "0";
+        }
+        m_dataFileVersion.strCodeVersion = "1";
+        m_isAssetlistFileChange = true;
+    }
+
+    public void FlagMissingResFile(string strKey)
+    {
+        if (m_dataFileVersion.dicResInfo.TryGetValue(strKey, out var entry))
+        {
+            entry.md5 = "0";
+        }
+        m_dataFileVersion.strResVersion = "1";
+        m_isAssetlistFileChange = true;
+    }
+
+    public int GetResLocation(string abName)
+    {
+        if (m_dataFileVersion.dicResInfo.TryGetValue(abName, out var entry))
+        {
+            return entry.isInLocalPath ? 1 : 0;
+        }
+        if (ResourcePath.ExitsLocalFile(abName))
+        {
+            return 1;
+        }
+        return m_dataFileVersion.dicResInfo.Count > 0 ? 1 : 0;
+    }
+
+    public string GetResReflPath(string abName) => abName;
+
+    public void GetAbName(string path, out string abName, out string? assetName)
+    {
+        if (m_dicAssetsToAb.TryGetValue(path, out var merge))
+        {
+            abName = merge.strBundle ?? string.Empty;
+            assetName = merge.strAssetName;
+            return;
+        }
+        if (path == UpdateViewPath)
+        {
+            abName = UpdateViewBundle;
+            assetName = "UIUpdateView";
+            return;
+        }
+        abName = path.ToLowerInvariant();
+        assetName = null;
+    }
+
+    public List<string> GetAllDependencies(string strBundleName)
+    {
+        if (strBundleName == UpdateViewBundle)
+        {
+            return new List<string>(s_updateViewDeps);
+        }
+        return m_abDependeceConfig?.GetAllDependence(strBundleName) ?? new List<string>();
+    }
+
+    /// <summary>Downloads the files of one module; <paramref name="onDownEnd"/> gets 1 on success, 0 on failure.</summary>
+    public IEnumerator StartDownModuleRes(List<UpdateFileInfo> listRes, Action<int> onDownEnd)
+    {
+        var fetched = 0;
+        foreach (var entry in listRes)
+        {
+            var name = entry.name ?? string.Empty;
+            if (m_dataFileVersion.dicResInfo.ContainsKey(name))
+            {
+                continue;
+            }
+            // Module files are not checked against an MD5 here, so they may never be scripts.
+            if (!PathGuard.CheckConfined(name, "module download") || IsRefusedOnDemand(name))
+            {
+                onDownEnd(0);
+                yield break;
+            }
+            var loader = new ABWwwLoader(ResourcePath.GetServerFilePath(name, entry.md5), true, true, isBytesOnly: true);
+            yield return loader.LoadAsync(null, LoadType.Default);
+            var bytes = loader.error == null ? loader.bytes : Array.Empty<byte>();
+            if (bytes.Length == 0)
+            {
+                onDownEnd(0);
+                loader.Unload(true);
+                yield break;
+            }
+            var write = new WaitForFileWrite(ResourcePath.GetDecompressFilePath(name), bytes, -1);
+            yield return write;
+            if (!string.IsNullOrEmpty(write.error))
+            {
+                onDownEnd(0);
+                loader.Unload(true);
+                yield break;
+            }
+            loader.Unload(true);
+            while (LockWaitforFileWrite.isWriting)
+            {
+                yield return null;
+            }
+            entry.location |= UpdateFileTag.InLocalPath;
+            m_dataFileVersion.dicResInfo[name] = entry;
+            Log.Info("res load:" + name);
+            fetched++;
+        }
+        if (fetched == 0)
+        {
+            onDownEnd(1);
+            yield break;
+        }
+        var save = new LockWaitforFileWrite(AssetListPath, m_dataFileVersion);
+        yield return save;
+        if (!string.IsNullOrEmpty(save.error))
+        {
+            Log.Error("write assetlist error:" + save.error);
+        }
+        yield return InitAssetMd5Info();
+        yield return InitMaifestInfo();
+        onDownEnd(1);
+    }
+
+    /// <summary>Names the on-demand paths refuse: scripts come only through the checked update.</summary>
+    public static bool IsRefusedOnDemand(string name)
+    {
+        if (!name.StartsWith(DownResHelper.ScriptFolder, StringComparison.Ordinal))
+        {
+            return false;
+        }
+        Log.Error("on-demand download refused for a script: " + name);
+        return true;
+    }
+
+    protected static void CopyVersions(UpdateFileInfoDic list)
+    {
+        UpdateParmsData.strResVersion = list.strResVersion ?? string.Empty;
+        UpdateParmsData.strCodeVersion = list.strCodeVersion ?? string.Empty;
+        UpdateParmsData.strAppVersion = list.strAppVersion ?? string.Empty;
+    }
+}

@@ -1,0 +1,250 @@
+using System.Collections;
+using System.Text.Json.Nodes;
+using Marlo.Core;
+using Marlo.Engine;
+
+namespace Marlo.Resource;
+
+/// <summary>
+/// Runs the content update between the list-server answer and the game start, and again after a return
+/// to the login screen. One instance on the scene object "UpdateManager"; its class is the variant for
+/// the platform and the update switch, chosen on first use.
+/// </summary>
+public partial class UpdateManager : Component
+{
+    public const string ObjectName = "UpdateManager";
+    public const string luaFileName = "lua/lua";
+
+    protected static UpdateManager? instance;
+
+    protected readonly UpdateStateMVo m_updateStateMVo = new();
+    protected NetworkState m_networkState = NetworkState.Disable;
+    protected float m_fltLuaTime;
+
+    public static UpdateManager Instance
+    {
+        get
+        {
+            if (instance != null && !instance.IsDestroyed)
+            {
+                return instance;
+            }
+            var host = SceneObject.Find(ObjectName) ?? new SceneObject(ObjectName);
+            host.KeepAcrossScenes();
+            instance = host.GetComponent<UpdateManager>() ?? (UpdateManager)host.AddComponent(ChooseVariant());
+            return instance;
+        }
+    }
+
+    private static Type ChooseVariant()
+    {
+        if (AppInfo.IsMobile)
+        {
+            return UpdateParmsData.isUpdate ? typeof(WithUpdateManager) : typeof(WithoutUpdateManager);
+        }
+        return typeof(PcUpdateManager);
+    }
+
+    public UpdateStateMVo updateStateMVo => m_updateStateMVo;
+
+    public NetworkState networkState => m_networkState;
+
+    public IEnumerator Load(UpdateFinishCallback? callback)
+    {
+        yield return InitMaifestInfo();
+        OnLoad(callback);
+    }
+
+    public virtual void CompareVersion(Action<int> oncall, bool isFirst) => oncall(0);
+
+    public virtual void CheckUpdate(int intLv, Action onCall) => onCall();
+
+    public virtual void DownModuleRes(List<UpdateFileInfo> listRes, Action<int> onDownEnd) => onDownEnd(1);
+
+    public virtual void OnLoad(UpdateFinishCallback? callback) => callback?.Invoke();
+
+    protected void SetState(UpdateState state) => m_updateStateMVo.m_updateState = state;
+
+    protected override void OnFrame() => AutoSaveAssetList(GameTime.SmoothDeltaTime);
+
+    /// <summary>The version check: -1 a version file is missing, 1 a newer app, 2 content differs, 0 the same.</summary>
+    public IEnumerator OnCompareVersion(Action<int> oncall, bool isFirst)
+    {
+        var started = GameTime.RealtimeSinceStartup;
+        var read = new WaitForReadFile().ReadLocalPathString(UpdateFileDef.versionFileName, true, false);
+        var localText = read.Text == null ? null : CleanVersion(read.Text);
+        if (string.IsNullOrEmpty(localText))
+        {
+            Log.Info("no find the local version.txt");
+            oncall(-1);
+            yield break;
+        }
+        if (GameTime.RealtimeSinceStartup - started > 1.0f)
+        {
+            Log.Error("OnCompareVersion use too long time! 1");
+        }
+        started = GameTime.RealtimeSinceStartup;
+        var loader = new ABWwwLoader(ResourcePath.GetServerFilePath(UpdateFileDef.versionFileName), true, true);
+        yield return loader.LoadAsync(null, LoadType.Default);
+        var serverText = loader.error == null ? CleanVersion(loader.text ?? string.Empty) : string.Empty;
+        loader.Unload(true);
+        var spent = GameTime.RealtimeSinceStartup - started;
+        if (spent > 6.0f)
+        {
+            Log.Error("OnCompareVersion use too long time! 2:" + spent);
+        }
+        if (string.IsNullOrEmpty(serverText))
+        {
+            Log.Info("no find the server version.txt");
+            oncall(-1);
+            yield break;
+        }
+        var local = localText.Split(':');
+        var server = serverText.Split(':');
+        Log.Info(string.Format("isPre:{0},localV:{1},serverV:{2}", UpdateParmsData.isPreServer ? "True" : "False", localText, serverText));
+        int result;
+        if (HasNewApp(local[0], server[0]))
+        {
+            result = 1;
+        }
+        else if (Part(local, 1) != Part(server, 1) || (local.Length >= 3 && Part(local, 2) != Part(server, 2)))
+        {
+            result = 2;
+        }
+        else
+        {
+            result = 0;
+        }
+        oncall(result);
+    }
+
+    /// <summary>True when any of the server's three numbers is greater than the local one at its place.</summary>
+    public static bool HasNewApp(string strLocalVes, string strServerVes)
+    {
+        var local = strLocalVes.Split('.');
+        var server = strServerVes.Split('.');
+        for (var i = 0; i < 3; i++)
+        {
+            // A number that does not parse counts as 0, so a malformed text never stops the check.
+            if (Number(server, i) > Number(local, i))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private static int Number(string[] parts, int index) =>
+        index < parts.Length && int.TryParse(parts[index], System.Globalization.NumberStyles.AllowLeadingSign,
+            System.Globalization.CultureInfo.InvariantCulture, out var value) ? value : 0;
+
+    private static string Part(string[] parts, int index) => index < parts.Length ? parts[index] : string.Empty;
+
+    internal static string CleanVersion(string text) => text.Replace("\r\n", string.Empty).Replace("\n", string.Empty);
+
+    /// <summary>Asks the white list and the content-network directory where this run's content lives.</summary>
+    public IEnumerator RequestCdnInfo(bool isDesktopVariant = false)
+    {
+        while (m_networkState == NetworkState.Disable)
+        {
+            if (AppInfo.Reachability == NetworkReachability.NotReachable)
+            {
+                Log.Info("---network is disconnect---");
+                yield return null;
+            }
+            else
+            {
+                m_networkState = NetworkState.Enable;
+            }
+        }
+
+        var type = AppInfo.Platform switch
+        {
+            DevicePlatform.IPhone => "ios",
+            DevicePlatform.Android => "android",
+            _ => isDesktopVariant ? "android" : "exe",
+        };
+        using (var white = WebRequest.Get(string.Format("{0}?type=" + type, ResourcePath.strWhiteListHttp)).Send())
+        {
+            yield return white;
+            if (white.Error != null)
+            {
+                Log.Info("request whitelist http fail:" + white.Error);
+            }
+            try
+            {
+                if (JsonNode.Parse(white.Text ?? string.Empty) is not JsonArray ids)
+                {
+                    throw new System.Text.Json.JsonException("not an array");
+                }
+                var uuid = PlatformIterface.Instance.GetUUID();
+                foreach (var id in ids)
+                {
+                    if (id is JsonValue value && value.TryGetValue<string>(out var text) && text == uuid)
+                    {
+                        UpdateParmsData.isInWhiteList = true;
+                    }
+                }
+            }
+            catch (Exception e) when (e is System.Text.Json.JsonException or InvalidOperationException)
+            {
+                Log.Error("back whiteList parms error:" + white.Text);
+            }
+        }
+
+        var versionLoader = new ABWwwLoader(UpdateFileDef.versionFileName, false, true);
+        yield return versionLoader.LoadAsync(null, LoadType.Stream);
+        var version = CleanVersion(versionLoader.text ?? string.Empty);
+        versionLoader.Unload(true);
+
+        var test = UpdateParmsData.isInWhiteList || UpdateParmsData.versionType == VersionType.ReleaseFTP ? 1 : 0;
+        var dirType = AppInfo.Platform switch
+        {
+            DevicePlatform.Android => "android",
+            DevicePlatform.IPhone => "ios",
+            _ => "exe",
+        };
+        var url = ResourcePath.strCdnHttp + string.Format("?type=" + dirType + "&channel={0}&test={1}&ver={2}",
+            UpdateParmsData.strGameChanneld, test, version);
+        using var cdn = WebRequest.Get(url).Send();
+        yield return cdn;
+        if (cdn.Error != null)
+        {
+            UpdateParmsData.isUpdate = false;
+            Log.Info(url + ":request cnd http fail:" + cdn.Error);
+            yield break;
+        }
+        Log.Info(url + "===request cdn=" + cdn.Text);
+        try
+        {
+            var answer = (JsonObject)JsonNode.Parse(cdn.Text ?? string.Empty)!;
+            var apk = PickApkUrl(answer["apk_url"] as JsonArray);
+            var preApk = PickApkUrl(answer["pre_apk_url"] as JsonArray);
+            var domain = answer["cdn_domain"]!.GetValue<string>();
+            var preDomain = answer["pre_cdn_domain"]?.GetValue<string>() ?? string.Empty;
+            ResourcePath.SetCdnPath(domain, preDomain);
+            ResourcePath.SetLoadAppUrl(apk, preApk);
+        }
+        catch (Exception e) when (e is System.Text.Json.JsonException or InvalidCastException or InvalidOperationException or NullReferenceException)
+        {
+            Log.Error("back cdn parms error:" + cdn.Text);
+        }
+    }
+
+    /// <summary>
+    /// One entry drawn from 0 to count-2: the directory lists the fallback package last and it is never
+    /// chosen when there is another. An empty array gives "".
+    /// </summary>
+    private static string PickApkUrl(JsonArray? urls)
+    {
+        if (urls == null || urls.Count == 0)
+        {
+            return string.Empty;
+        }
+        var index = urls.Count == 1 ? 0 : Random.Shared.Next(0, urls.Count - 1);
+        return urls[index]?.GetValue<string>() ?? string.Empty;
+    }
+
+    /// <summary>Forgets the instance of an earlier run (tests start many runs in one process).</summary>
+    internal static void Reset() => instance = null;
+}

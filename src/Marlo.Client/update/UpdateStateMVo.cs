@@ -1,0 +1,61 @@
+namespace Marlo.Resource;
+
+/// <summary>
+/// The progress of an update run. Workers (the script copy) bump the counters while the main thread reads
+/// them for display, so the counters are changed and read atomically.
+/// </summary>
+public class UpdateStateMVo
+{
+    private int m_state;
+    private long m_totalSize;
+    private long m_currentSize;
+    private int m_totalCount;
+    private int m_currentCount;
+    private int m_totalUncompress;
+    private int m_currentUncompress;
+
+    public UpdateState m_updateState
+    {
+        get => (UpdateState)Volatile.Read(ref m_state);
+        set => Volatile.Write(ref m_state, (int)value);
+    }
+
+    public long m_totalUpdateSize
+    {
+        get => Interlocked.Read(ref m_totalSize);
+        set => Interlocked.Exchange(ref m_totalSize, value);
+    }
+
+    public long m_currentUpdateSize
+    {
+        get => Interlocked.Read(ref m_currentSize);
+        set => Interlocked.Exchange(ref m_currentSize, value);
+    }
+
+    public int m_totalUpdateCount
+    {
+        get => Volatile.Read(ref m_totalCount);
+        set => Volatile.Write(ref m_totalCount, value);
+    }
+
+    public int m_currentUpdateCount
+    {
+        get => Volatile.Read(ref m_currentCount);
+        set => Volatile.Write(ref m_currentCount, value);
+    }
+
+    public int m_totalUncompressSize
+    {
+        get => Volatile.Read(ref m_totalUncompress);
+        set => Volatile.Write(ref m_totalUncompress, value);
+    }
+
+    public int m_currentUncompressSize
+    {
+        get => Volatile.Read(ref m_currentUncompress);
+        set => Volatile.Write(ref m_currentUncompress, value);
+    }
+
+    /// <summary>One more script handled by the copy worker.</summary>
+    public void AddUncompressed() => Interlocked.Increment(ref m_currentUncompress);
+}

@@ -1,0 +1,92 @@
+using Marlo.Core;
+using Marlo.Engine;
+
+namespace Marlo.Resource;
+
+/// <summary>
+/// Writes the package's scripts into the data folder's script folder on a worker, while the update goes
+/// on. Until it ends, script reads are answered from the copy held here.
+/// </summary>
+public class WaitForCopyLua : BasicWaitfor
+{
+    private static volatile WaitForCopyLua? m_instance;
+
+    private int m_intHasCopyNum;
+    private readonly string[] m_arrLuaName;
+    private readonly byte[][] m_arrLuaBytes;
+    private readonly Dictionary<string, byte[]> m_dicLuaBytes = new(StringComparer.Ordinal);
+    private readonly Action? m_onCopyEnd;
+    private readonly UpdateStateMVo? m_stateVo;
+    private readonly string m_strRoot;
+
+    public WaitForCopyLua(TextAsset[] luaAssets, UpdateStateMVo? stateVo, Action? onEnd)
+        : base(true)
+    {
+        m_instance = this;
+        m_stateVo = stateVo;
+        m_onCopyEnd = onEnd;
+        m_strRoot = ResourcePath.localFilePath;
+        m_arrLuaName = new string[luaAssets.Length];
+        m_arrLuaBytes = new byte[luaAssets.Length][];
+        for (var i = 0; i < luaAssets.Length; i++)
+        {
+            m_arrLuaName[i] = luaAssets[i].Name;
+            m_arrLuaBytes[i] = luaAssets[i].Bytes;
+            if (!m_dicLuaBytes.TryAdd(luaAssets[i].Name, luaAssets[i].Bytes))
+            {
+                Log.Info("same key lua:" + luaAssets[i].Name);
+            }
+        }
+        StartWorker("WaitForCopyLua", Copy);
+    }
+
+    public static WaitForCopyLua? Instance => m_instance;
+
+    public int intHasCopyNum => Volatile.Read(ref m_intHasCopyNum);
+
+    public override bool keepWaiting => notComplete;
+
+    public byte[] GetLuaBytes(string file) => m_dicLuaBytes.TryGetValue(file, out var bytes) ? bytes : Array.Empty<byte>();
+
+    public void Close()
+    {
+        if (m_instance == this)
+        {
+            m_instance = null;
+        }
+    }
+
+    private void Copy()
+    {
+        try
+        {
+            for (var i = 0; i < m_arrLuaName.Length; i++)
+            {
+                Interlocked.Increment(ref m_intHasCopyNum);
+                m_stateVo?.AddUncompressed();
+                var name = DownResHelper.ScriptFolder + m_arrLuaName[i];
+                if (!PathGuard.IsConfined(m_arrLuaName[i]))
+                {
+                    error = "refused script name outside the script folder: " + m_arrLuaName[i];
+                    break;
+                }
+                var path = m_strRoot + name + ResourcePath.assetBundleSuffix;
+                if (!File.Exists(path) && !UpdateUtils.CreateFile(path, m_arrLuaBytes[i]))
+                {
+                    error = "create file fail:" + path;
+                    break;
+                }
+            }
+        }
+        catch (Exception e)
+        {
+            error = e.ToString();
+        }
+        finally
+        {
+            notComplete = false;
+            Close();
+            m_onCopyEnd?.Invoke();
+        }
+    }
+}

@@ -1,0 +1,91 @@
+using System.Collections;
+using Marlo.Core;
+using Marlo.Engine;
+
+namespace Marlo.Resource;
+
+/// <summary>The hot-update run: discovery, unpacking or checking, version check, comparison and downloads.</summary>
+public class WithUpdateManager : PhoneUpdateManager
+{
+    /// <summary>Comparisons in one run, the first included.</summary>
+    public const int MaxCompareAttempts = 4;
+
+    /// <summary>Pause between version checks while a version file is missing.</summary>
+    public const float MissingVersionRetrySeconds = 1f;
+
+    protected int m_intCompareVesResult;
+
+    public int intCompareAttempts { get; private set; }
+
+    public override void CompareVersion(Action<int> oncall, bool isFirst) => StartTask(OnCompareVersion(oncall, isFirst));
+
+    public override IEnumerator OnStartUpdate(UpdateFinishCallback callback)
+    {
+        yield return RequestCdnInfo();
+        yield return DeComposeResource();
+        SetState(UpdateState.CheckUpdate);
+        while (true)
+        {
+            m_intCompareVesResult = 0;
+            yield return OnCompareVersion(result => m_intCompareVesResult = result, false);
+            if (m_intCompareVesResult != -1)
+            {
+                break;
+            }
+            // Without the pause this loop would hammer the content network as fast as frames come.
+            yield return new RealDelay(MissingVersionRetrySeconds);
+        }
+        switch (m_intCompareVesResult)
+        {
+            case 1:
+                SetState(UpdateState.StartDownApp);
+                yield break;
+            case 2:
+                SetState(UpdateState.Start);
+                intCompareAttempts = 1;
+                var attempt = 0;
+                yield return CompareAssetAndDownload(0);
+                while (m_updateStateMVo.m_updateState == UpdateState.UpdateFailed)
+                {
+                    SetState(UpdateState.Start);
+                    attempt++;
+                    if (attempt >= MaxCompareAttempts)
+                    {
+                        break;
+                    }
+                    intCompareAttempts++;
+                    yield return CompareAssetAndDownload(0);
+                }
+                yield return InitMaifestInfo();
+                if (m_updateStateMVo.m_updateState != UpdateState.NoFreeSpace)
+                {
+                    SetState(UpdateState.End);
+                    callback();
+                }
+                yield break;
+            case 0:
+                yield return InitAssetMd5Info();
+                SetState(UpdateState.End);
+                callback();
+                yield break;
+            default:
+                yield break;
+        }
+    }
+
+    public override void OnCheckUpdate(int intLv, Action onCall) =>
+        UpdateProcessView.Init(m_updateStateMVo, () => StartTask(StartCheck(onCall)));
+
+    private IEnumerator StartCheck(Action onCall)
+    {
+        yield return CompareAssetAndDownload(0);
+        if (m_updateStateMVo.m_updateState != UpdateState.NoFreeSpace)
+        {
+            SetState(UpdateState.End);
+            onCall();
+        }
+    }
+
+    public override void OnDownModuleRes(List<UpdateFileInfo> listRes, Action<int> onDownEnd) =>
+        StartTask(StartDownModuleRes(listRes, onDownEnd));
+}

@@ -1,0 +1,132 @@
+using Marlo.Content;
+using Marlo.Core;
+using Marlo.Engine;
+using Marlo.Resource;
+
+namespace Marlo.Player;
+
+/// <summary>
+/// The player as a phone: the package and content network (the sample content built on first use, or
+/// folders given on the command line), the package settings, the embedded services, the simulated phone,
+/// and when to stop for "--exit-after-update".
+/// </summary>
+public sealed class PlayerSession : IDisposable
+{
+    /// <summary>The sample content's version ("1" is no resource or script version: it marks damaged lists).</summary>
+    public const string SampleVersion = "1.0.0:10:10";
+
+    private readonly PlayerOptions m_options;
+    private readonly DevServices.DevServices? m_services;
+    private bool m_isFinished;
+
+    private PlayerSession(PlayerOptions options, string packageDir, DevServices.DevServices? services)
+    {
+        m_options = options;
+        PackageDir = packageDir;
+        m_services = services;
+    }
+
+    public string PackageDir { get; }
+
+    /// <summary>The embedded list server, which replaces the endpoints of the package settings; null without services.</summary>
+    public string? ListServerUrl => m_services?.ListServerUrl;
+
+    /// <summary>Null, with an error line, when the package settings cannot be read.</summary>
+    public static PlayerSession? Open(PlayerOptions options)
+    {
+        var packageDir = Path.GetFullPath(options.PackageDir ?? Path.Combine("out", "package"));
+        var cdnDir = Path.GetFullPath(options.CdnDir ?? Path.Combine("out", "cdn"));
+        if (options.PackageDir == null && !File.Exists(Path.Combine(packageDir, ClientSettings.FileName)))
+        {
+            BuildSampleContent(packageDir, cdnDir);
+        }
+        var settings = ClientSettings.Load(Path.Combine(packageDir, ClientSettings.FileName));
+        if (settings == null)
+        {
+            return null;
+        }
+        ClientSettings.Current = settings;
+        DevServices.DevServices? services = null;
+        if (options.EmbeddedServices)
+        {
+            services = DevServices.DevServices.StartAsync(new DevServices.DevServicesOptions
+            {
+                CdnRoot = cdnDir,
+                PostKey = settings.strHttpPostKey,
+                AppPackagePath = options.AppPackage,
+            }).GetAwaiter().GetResult();
+            Log.Info("player: embedded services at " + services.BaseUri);
+        }
+        return new PlayerSession(options, packageDir, services);
+    }
+
+    /// <summary>The package folder (a URL on a phone, as phones hand it out), the simulated phone, the end-of-update hook.</summary>
+    public void Attach(World world)
+    {
+        world.App.PackagedDataPath = m_options.Device == DevicePlatform.Android ? "file://" + PackageDir : PackageDir;
+        var profile = m_options.DeviceProfile == null ? null : DeviceProfile.Load(m_options.DeviceProfile);
+        NativeBridge.plugin = new SimulatedPhone(profile);
+        ApplicationStart.onUpdateFinished = () =>
+        {
+            m_isFinished = true;
+            Log.Info("update state: " + UpdateManager.Instance.updateStateMVo.m_updateState);
+            Log.Info("player: update finished, modules started");
+        };
+        Log.Info($"player: package {PackageDir}");
+    }
+
+    public void AfterSceneBuilt() => SceneObject.Find(FirstScene.EntryObjectName)?.AddComponent<UpdateMonitor>();
+
+    /// <summary>With "--exit-after-update": 0 once the update has finished, 2 when it waits for the player; else null.</summary>
+    public int? ExitCode()
+    {
+        if (!m_options.ExitAfterUpdate)
+        {
+            return null;
+        }
+        if (m_isFinished)
+        {
+            return 0;
+        }
+        if (SceneObject.Find(UpdateManager.ObjectName) != null
+            && UpdateManager.Instance.updateStateMVo.m_updateState is UpdateState.StartDownApp or UpdateState.NoFreeSpace)
+        {
+            Log.Info("player: the update waits for the player: " + UpdateManager.Instance.updateStateMVo.m_updateState);
+            return 2;
+        }
+        return null;
+    }
+
+    public void Dispose() => m_services?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+
+    private static void BuildSampleContent(string packageDir, string cdnDir)
+    {
+        var source = FindContentSource();
+        Log.Info("player: building the sample content from " + source);
+        ContentBuilder.Build(new ContentBuildOptions
+        {
+            SourceRoot = source,
+            PackageDir = packageDir,
+            CdnDir = cdnDir,
+            Version = SampleVersion,
+            KeyPath = Path.Combine(Path.GetDirectoryName(packageDir)!, "keys", "signing.pem"),
+        });
+    }
+
+    // The sample content lives in the repository's "content/" folder, above the working folder or the binary.
+    private static string FindContentSource()
+    {
+        foreach (var start in new[] { Directory.GetCurrentDirectory(), AppContext.BaseDirectory })
+        {
+            for (var dir = new DirectoryInfo(start); dir != null; dir = dir.Parent)
+            {
+                var candidate = Path.Combine(dir.FullName, "content");
+                if (File.Exists(Path.Combine(candidate, "content.json")))
+                {
+                    return candidate;
+                }
+            }
+        }
+        throw new DirectoryNotFoundException("the sample content folder (content/content.json) was not found");
+    }
+}

@@ -1,0 +1,157 @@
+using System.Collections.Concurrent;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+
+namespace Marlo.Client.Tests.Update;
+
+/// <summary>What the proxy does to one request.</summary>
+internal enum Fault
+{
+    None,
+    /// <summary>Sends half the body, then drops the connection.</summary>
+    DropMidFile,
+    /// <summary>Answers with the right length of wrong bytes.</summary>
+    WrongBytes,
+    /// <summary>Sends the headers and a little, then stops sending.</summary>
+    Stall,
+}
+
+/// <summary>
+/// A proxy between the client and a content server on a loopback port: it forwards GET and HEAD with
+/// their range headers and counts requests by path, and a test chooses faults for the requests to come.
+/// </summary>
+internal sealed class FaultServer : IAsyncDisposable
+{
+    private static readonly HttpClient s_upstream = new();
+    private readonly WebApplication _app;
+    private readonly string _upstream;
+    private readonly ConcurrentDictionary<string, int> _counts = new(StringComparer.Ordinal);
+    private readonly ConcurrentQueue<string> _ranges = new();
+
+    /// <summary>Chooses the fault of a request from its path (without the query); null means none.</summary>
+    public Func<string, Fault>? Choose { get; set; }
+
+    private FaultServer(WebApplication app, string upstream)
+    {
+        _app = app;
+        _upstream = upstream.TrimEnd('/');
+    }
+
+    public string BaseUrl { get; private set; } = string.Empty;
+
+    /// <summary>"host:port" of the proxy.</summary>
+    public string Authority => new Uri(BaseUrl).Authority;
+
+    public IReadOnlyList<string> Ranges => _ranges.ToArray();
+
+    public string Summary => string.Join(", ", _counts.Select(p => p.Key + "=" + p.Value));
+
+    public int Count(string pathEnd) => _counts.Where(p => p.Key.EndsWith(pathEnd, StringComparison.Ordinal)).Sum(p => p.Value);
+
+    public static async Task<FaultServer> StartAsync(string upstream)
+    {
+        var builder = WebApplication.CreateSlimBuilder();
+        builder.Logging.ClearProviders();
+        builder.WebHost.UseUrls("http://127.0.0.1:0");
+        var app = builder.Build();
+        var server = new FaultServer(app, upstream);
+        app.Run(server.Handle);
+        await app.StartAsync();
+        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+        server.BaseUrl = address.TrimEnd('/') + "/";
+        return server;
+    }
+
+    private async Task Handle(HttpContext context)
+    {
+        var path = context.Request.Path.Value ?? "/";
+        _counts.AddOrUpdate(path, 1, (_, n) => n + 1);
+        var fault = context.Request.Method == "HEAD" ? Fault.None : Choose?.Invoke(path) ?? Fault.None;
+        using var forward = new HttpRequestMessage(new HttpMethod(context.Request.Method), _upstream + path + context.Request.QueryString);
+        if (context.Request.Headers.Range.Count > 0)
+        {
+            _ranges.Enqueue(path + " " + context.Request.Headers.Range);
+            forward.Headers.TryAddWithoutValidation("Range", context.Request.Headers.Range.ToString());
+        }
+        if (context.Request.ContentLength > 0)
+        {
+            var body = new MemoryStream();
+            await context.Request.Body.CopyToAsync(body);
+            forward.Content = new ByteArrayContent(body.ToArray());
+            if (context.Request.ContentType != null)
+            {
+                forward.Content.Headers.TryAddWithoutValidation("Content-Type", context.Request.ContentType);
+            }
+        }
+        using var answer = await s_upstream.SendAsync(forward);
+        var bytes = Rewrite(path, await answer.Content.ReadAsByteArrayAsync());
+        context.Response.StatusCode = (int)answer.StatusCode;
+        if (answer.Content.Headers.ContentRange != null)
+        {
+            context.Response.Headers.ContentRange = answer.Content.Headers.ContentRange.ToString();
+        }
+        context.Response.ContentLength = context.Request.Method == "HEAD" ? answer.Content.Headers.ContentLength : bytes.Length;
+        if (context.Request.Method == "HEAD")
+        {
+            return;
+        }
+        switch (fault)
+        {
+            case Fault.DropMidFile:
+                await context.Response.Body.WriteAsync(bytes.AsMemory(0, bytes.Length / 2));
+                await context.Response.Body.FlushAsync();
+                context.Abort();
+                return;
+            case Fault.WrongBytes:
+                var wrong = bytes.ToArray();
+                for (var i = 0; i < wrong.Length; i++)
+                {
+                    wrong[i] ^= 0x5A;
+                }
+                await context.Response.Body.WriteAsync(wrong);
+                return;
+            case Fault.Stall:
+                await context.Response.Body.WriteAsync(bytes.AsMemory(0, Math.Min(16, bytes.Length)));
+                await context.Response.Body.FlushAsync();
+                try
+                {
+                    await Task.Delay(TimeSpan.FromSeconds(3), context.RequestAborted);
+                }
+                catch (OperationCanceledException)
+                {
+                }
+                context.Abort();
+                return;
+            default:
+                await context.Response.Body.WriteAsync(bytes);
+                return;
+        }
+    }
+
+    // The services name themselves in the list answer and the directory; the client must come back here.
+    private byte[] Rewrite(string path, byte[] body)
+    {
+        var upstream = new Uri(_upstream).Authority;
+        if (path == "/directory")
+        {
+            return System.Text.Encoding.UTF8.GetBytes(System.Text.Encoding.UTF8.GetString(body).Replace(upstream, Authority));
+        }
+        if (path == "/list.php")
+        {
+            var plain = Marlo.Core.EngineUtils.AesDecrypt(System.Text.Encoding.UTF8.GetString(body), TestKeys.PostKey)!;
+            return System.Text.Encoding.UTF8.GetBytes(Marlo.Core.EngineUtils.AesEncrypt(plain.Replace(upstream, Authority), TestKeys.PostKey)!);
+        }
+        return body;
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await _app.StopAsync();
+        await _app.DisposeAsync();
+    }
+}

@@ -1,0 +1,132 @@
+using System.Security.Cryptography;
+using Marlo.Core;
+using Marlo.DevServices;
+using Marlo.Engine;
+using Marlo.Resource;
+
+namespace Marlo.Client.Tests.Update;
+
+/// <summary>
+/// A phone, its package and the game's servers: the package and content-network folders, the signing
+/// key, the development services on a loopback port, and app starts run in a headless host.
+/// </summary>
+internal sealed class UpdateRig : IAsyncDisposable
+{
+    private readonly TempFolder m_temp = new();
+    public readonly ECDsa Signer = ECDsa.Create(ECCurve.NamedCurves.nistP256);
+
+    public string PackageDir => m_temp.Path + "/package";
+    public string CdnRoot => m_temp.Path + "/cdn";
+    public string DataDir => m_temp.Path + "/data";
+    public string Root => m_temp.Path;
+
+    public DevServices.DevServices Services { get; private set; } = null!;
+
+    /// <summary>Where the client is told the content network is: the services, or a proxy in front of them.</summary>
+    public Func<string>? ListServerUrl { get; set; }
+
+    public static async Task<UpdateRig> StartAsync(UpdateContent package, bool sign = true, string? appPackage = null)
+    {
+        var rig = new UpdateRig();
+        Directory.CreateDirectory(rig.CdnRoot);
+        Directory.CreateDirectory(rig.DataDir);
+        rig.InstallSettings(sign);
+        package.WritePackage(rig.PackageDir);
+        package.Publish(rig.CdnRoot, rig.Signer);
+        rig.Services = await DevServices.DevServices.StartAsync(new DevServicesOptions
+        {
+            CdnRoot = rig.CdnRoot,
+            PostKey = TestKeys.PostKey,
+            AppPackagePath = appPackage,
+        });
+        return rig;
+    }
+
+    public void InstallSettings(bool sign) => ClientSettings.Current = new ClientSettings
+    {
+        strStringKey = TestKeys.StringKey,
+        strResKey = TestKeys.ResourceKey,
+        strLuaBytesKey = TestKeys.LuaBytesKey,
+        strHttpPostKey = TestKeys.PostKey,
+        strContentPublicKey = sign ? Convert.ToBase64String(Signer.ExportSubjectPublicKeyInfo()) : string.Empty,
+    };
+
+    public void Publish(UpdateContent content) => content.Publish(CdnRoot, Signer);
+
+    /// <summary>One app start on a simulated phone; dispose it to end the run.</summary>
+    public AppRun Launch(DeviceProfile? profile = null, DevicePlatform platform = DevicePlatform.Android) =>
+        new(this, profile, platform);
+
+    public async ValueTask DisposeAsync()
+    {
+        await Services.DisposeAsync();
+        Signer.Dispose();
+        m_temp.Dispose();
+    }
+}
+
+/// <summary>One start of the app: the first scene with the entry component on a headless host.</summary>
+internal sealed class AppRun : IDisposable
+{
+    public readonly HeadlessHost Host;
+    public readonly SimulatedPhone Phone;
+    public int Finished;
+
+    public AppRun(UpdateRig rig, DeviceProfile? profile, DevicePlatform platform)
+    {
+        ResetProcessState();
+        Host = new HeadlessHost(new HeadlessHostOptions
+        {
+            Platform = platform,
+            DataFolder = rig.DataDir,
+            PackagedDataFolder = platform == DevicePlatform.Android ? "file://" + rig.PackageDir : rig.PackageDir,
+        });
+        Phone = new SimulatedPhone(profile);
+        NativeBridge.plugin = Phone;
+        ApplicationStart.onUpdateFinished = () => Finished++;
+        var camera = new SceneObject(AppDefConfig.HostObjectName);
+        var config = camera.AddComponent<AppDefConfig>();
+        config.strRequestHttpLan = rig.ListServerUrl?.Invoke() ?? rig.Services.ListServerUrl;
+        var entry = new SceneObject("GameMain");
+        entry.AddComponent<ApplicationStart>();
+    }
+
+    public UpdateStateMVo Record => UpdateManager.Instance.updateStateMVo;
+
+    public UpdateState State => Record.m_updateState;
+
+    /// <summary>Runs frames until the start-up has finished or stopped in a state that waits for the player.</summary>
+    public UpdateState RunToRest(int seconds = 60)
+    {
+        var ok = Host.RunUntil(
+            () => Finished > 0 || (SceneObject.Find(UpdateManager.ObjectName) != null
+                                   && State is UpdateState.StartDownApp or UpdateState.NoFreeSpace),
+            maxFrames: 1_000_000, realTimeout: TimeSpan.FromSeconds(seconds));
+        Assert.True(ok, "the start-up did not come to rest; last lines: " + string.Join(" | ", Host.Logs.TakeLast(8).Select(l => l.Message)));
+        // The unpack commit and the background copy end on later frames.
+        Host.RunUntil(() => WaitForCopyLua.Instance == null, maxFrames: 100_000, realTimeout: TimeSpan.FromSeconds(seconds));
+        Host.RunFrames(3);
+        return State;
+    }
+
+    public int CountLog(string fragment) => Host.Logs.Count(l => l.Message.Contains(fragment, StringComparison.Ordinal));
+
+    public static void ResetProcessState()
+    {
+        UpdateParmsData.Reset();
+        ResourcePath.Reset();
+        PlatformIterface.Reset();
+        UpdateManager.Reset();
+        DownApk.Reset();
+        DownResHelper.intMultiCount = 8;
+        ApplicationStart.isDebugApp = false;
+        ApplicationStart.onUpdateFinished = null;
+        EngineUtils.bQuitApp = false;
+    }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        NativeBridge.plugin = null;
+    }
+}
