@@ -16,10 +16,10 @@ public sealed class PlayerSession : IDisposable
     public const string SampleVersion = "1.0.0:10:10";
 
     private readonly PlayerOptions m_options;
-    private readonly DevServices.DevServices? m_services;
+    private readonly DevServices.EmbeddedServices? m_services;
     private bool m_isFinished;
 
-    private PlayerSession(PlayerOptions options, string packageDir, DevServices.DevServices? services)
+    private PlayerSession(PlayerOptions options, string packageDir, DevServices.EmbeddedServices? services)
     {
         m_options = options;
         PackageDir = packageDir;
@@ -29,7 +29,7 @@ public sealed class PlayerSession : IDisposable
     public string PackageDir { get; }
 
     /// <summary>The embedded list server, which replaces the endpoints of the package settings; null without services.</summary>
-    public string? ListServerUrl => m_services?.ListServerUrl;
+    public string? ListServerUrl => m_services?.Services.ListServerUrl;
 
     /// <summary>Null, with an error line, when the package settings cannot be read.</summary>
     public static PlayerSession? Open(PlayerOptions options)
@@ -46,16 +46,17 @@ public sealed class PlayerSession : IDisposable
             return null;
         }
         ClientSettings.Current = settings;
-        DevServices.DevServices? services = null;
+        DevServices.EmbeddedServices? services = null;
         if (options.EmbeddedServices)
         {
-            services = DevServices.DevServices.StartAsync(new DevServices.DevServicesOptions
+            services = DevServices.EmbeddedServices.StartAsync(game => new DevServices.DevServicesOptions
             {
                 CdnRoot = cdnDir,
                 PostKey = settings.strHttpPostKey,
                 AppPackagePath = options.AppPackage,
+                GameServer = game,
             }).GetAwaiter().GetResult();
-            Log.Info("player: embedded services at " + services.BaseUri);
+            Log.Info($"player: embedded services at {services.Services.BaseUri}, game server at {services.Game.Address}");
         }
         return new PlayerSession(options, packageDir, services);
     }

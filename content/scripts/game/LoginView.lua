@@ -149,13 +149,6 @@ function LoginView.Open(args)
             Log.Error("LoginView: enter failed: " .. tostring(err))
         end
     end, false)
-
-    -- The game connection is pumped at the fixed step, as the host pumps its own.
-    view.pump = pump.add("fixedstep", function()
-        if view and view.net then
-            view.net:Update(Marlo.Engine.GameTime.RealtimeSinceStartup, Marlo.Engine.GameTime.FixedDeltaTime)
-        end
-    end)
 end
 
 function LoginView.Close()
@@ -164,7 +157,6 @@ function LoginView.Close()
     end
     local closing = view
     view = nil
-    pump.remove(closing.pump)
     if closing.net then
         closing.net.onSocketMessage = nil
         closing.net:Disconnect()
