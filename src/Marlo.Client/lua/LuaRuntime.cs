@@ -36,6 +36,7 @@ public sealed class LuaRuntime : IDisposable
         m_state = new Lua(true) { Encoding = Encoding.UTF8 };
         m_handle = m_state.Handle;
         m_anchor = GCHandle.Alloc(this);
+        Slot = LuaDispatch.Attach(this);
         Objects = new HostObjectTable(this);
         Classes = new LuaClassRegistry(this);
         Start();
@@ -60,6 +61,9 @@ public sealed class LuaRuntime : IDisposable
     public int ObjectCount => Objects.Count;
 
     internal IntPtr Anchor => GCHandle.ToIntPtr(m_anchor);
+
+    /// <summary>Where host members find this runtime (see <see cref="LuaDispatch.PushMember"/>).</summary>
+    internal int Slot { get; }
 
     internal HostObjectTable Objects { get; }
 
@@ -161,6 +165,7 @@ public sealed class LuaRuntime : IDisposable
         m_state.Close();
         IsClosed = true;
         Objects.ReleaseAll();
+        LuaDispatch.Detach(Slot);
         m_anchor.Free();
         m_orphans.Clear();
     }
