@@ -50,6 +50,23 @@ internal static class LuaNative
     internal static extern int lua_toboolean(IntPtr state, int index);
 
     [DllImport(Library, CallingConvention = CallingConvention.Cdecl)]
+    [SuppressGCTransition]
+    internal static extern int lua_gettop(IntPtr state);
+
+    /// <summary>A plain array read of the table: no metamethod runs.</summary>
+    [DllImport(Library, CallingConvention = CallingConvention.Cdecl)]
+    [SuppressGCTransition]
+    internal static extern int lua_rawgeti(IntPtr state, int index, long n);
+
+    /// <summary>
+    /// Only for dropping slots the host itself pushed above its own frame: no to-be-closed variable can
+    /// live there, so nothing is closed and nothing is called.
+    /// </summary>
+    [DllImport(Library, CallingConvention = CallingConvention.Cdecl)]
+    [SuppressGCTransition]
+    internal static extern void lua_settop(IntPtr state, int index);
+
+    [DllImport(Library, CallingConvention = CallingConvention.Cdecl)]
     internal static extern IntPtr lua_touserdata(IntPtr state, int index);
 
     [DllImport(Library, CallingConvention = CallingConvention.Cdecl)]
