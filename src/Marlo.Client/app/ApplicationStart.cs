@@ -18,13 +18,10 @@ public class ApplicationStart : Component
 
     // Seams for the services that come with their own subsystems (sound, game network, configuration
     // deserializer, resource manager, diagnostics overlay, choice screen); each is wired where it is built.
-    public static Action<float, float>? soundUpdate;
     public static Action<float, float>? gameNetworkUpdate;
     public static Action? gameNetworkClear;
     public static Action<bool>? stopUnSerialize;
-    public static Action<bool>? setResourceDebug;
     public static Action<SceneObject>? attachDiagnostics;
-    public static Action<Action, ApplicationStart>? openChoiceScreen;
 
     /// <summary>Told after the modules have started (the headless player exits on it).</summary>
     public static Action? onUpdateFinished;
@@ -47,19 +44,15 @@ public class ApplicationStart : Component
         {
             ScreenInfo.FullScreen = true;
         }
-        setResourceDebug?.Invoke(isDebugLoad);
+        ResourceManager.isDebug = isDebugLoad;
         ScreenInfo.SleepTimeout = ScreenInfo.NeverSleep;
         if (!isDebugApp)
         {
             m_startTask = StartTask(OnStartGameLogic());
         }
-        else if (openChoiceScreen != null)
-        {
-            openChoiceScreen(OnStartUpdate, this);
-        }
         else
         {
-            Log.Error("ApplicationStart: the choice screen is not available");
+            ChoiceAppInfoView.Init(OnStartUpdate, this);
         }
     }
 
@@ -97,7 +90,7 @@ public class ApplicationStart : Component
 
     protected override void OnFrame()
     {
-        soundUpdate?.Invoke(GameTime.Time, GameTime.SmoothDeltaTime);
+        SoundManager.Instance.Update(GameTime.Time, GameTime.SmoothDeltaTime);
         m_hasUpdate = true;
         TimeUtils.realtimeSinceStartup = GameTime.RealtimeSinceStartup;
         TimeUtils.time = GameTime.Time;

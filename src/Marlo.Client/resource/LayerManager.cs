@@ -19,6 +19,14 @@ public class LayerManager : Singleton<LayerManager>
     private static UiEventCamera? s_eventCamera;
     private SceneObject? m_uiPool;
 
+    public static void Reset()
+    {
+        m_instance = null;
+        s_uiRoot = null;
+        s_modelRoot = null;
+        s_eventCamera = null;
+    }
+
     public SceneObject UIRoot2D
     {
         get
@@ -75,6 +83,13 @@ public class LayerManager : Singleton<LayerManager>
             m_uiPool = pool;
             return pool;
         }
+    }
+
+    /// <summary>Destroys the parking object with every screen under it, when it exists.</summary>
+    public void DestroyPool()
+    {
+        SceneObject.Destroy(m_uiPool);
+        m_uiPool = null;
     }
 
     public SceneObject ModelRoot

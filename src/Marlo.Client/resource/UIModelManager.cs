@@ -53,7 +53,7 @@ public class UIModelManager : Singleton<UIModelManager>
 
     public void UnLoad(string modelUrl, bool isAll) => ResourceManager.Instance.Unload(modelUrl, isAll, false);
 
-    public void DestroyAll(int intId) => SceneObject.Destroy(LayerManager.Instance.uiPool);
+    public void DestroyAll(int intId) => LayerManager.Instance.DestroyPool();
 
     /// <summary>A copy of the template as a child of the parent, on the parent's layer; none when the template does not parse.</summary>
     public SceneObject? AddChild(SceneObject parent, SceneTemplateAsset template)

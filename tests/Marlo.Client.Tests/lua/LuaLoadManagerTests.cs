@@ -1,4 +1,5 @@
 using Marlo.Core;
+using Marlo.Client.Tests.Resource;
 using Marlo.Engine;
 
 namespace Marlo.Client.Tests.Lua;
@@ -14,6 +15,7 @@ public class LuaLoadManagerTests : IDisposable
 
     public LuaLoadManagerTests()
     {
+        Marlo.Client.Tests.Resource.ResourceFixture.PreloadShaders(_host);
         new SceneObject(LuaLoadManager.HostObjectName);
         LuaStartArguments.strRequestListInfo = "[\"登录服 1\"]";
         LuaStartArguments.intPackageVes = 7;
@@ -25,7 +27,6 @@ public class LuaLoadManagerTests : IDisposable
         LuaLoadManager.Destroy();
         LuaToCsInterface.Instance.isBackToLogin = false;
         BackToLoginHooks.RunContentUpdate = null;
-        LuaLoadManager.WaitForShaderBundle = null;
         _host.Dispose();
     }
 
@@ -121,13 +122,12 @@ public class LuaLoadManagerTests : IDisposable
     [Fact]
     public void TheHostIsCreatedOnlyWhenTheShaderBundleIsIn()
     {
-        Action? ready = null;
-        LuaLoadManager.WaitForShaderBundle = done => ready = done;
+        ResourceFixture.Reset();
         WriteMain("x = 1");
         LuaLoadManager.New();
         Assert.Null(LuaLoadManager.Instance);
-        ready!();
-        Assert.NotNull(LuaLoadManager.Instance);
+        Assert.True(_host.RunUntil(() => LuaLoadManager.Instance != null, realTimeout: TimeSpan.FromSeconds(10)));
+        Assert.NotEqual(Marlo.Resource.LoadState.None, Marlo.Resource.ResourceManager.Instance.FindLoader(ShaderManager.ShaderBundle)!.loadState);
     }
 
     [Fact]

@@ -53,8 +53,6 @@ public class StartUpTests
     [Fact]
     public void TheChoiceScreenConfirmStartsTheStartUpOnceAndTeardownRunsTwiceWithoutError()
     {
-        var confirms = new List<Action>();
-        ApplicationStart.openChoiceScreen = (confirm, _) => confirms.Add(confirm);
         var clears = 0;
         ApplicationStart.gameNetworkClear = () => clears++;
         try
@@ -62,8 +60,9 @@ public class StartUpTests
             var (host, start) = EntryWithoutStartUp();
             using (host)
             {
-                host.RunFrames(3);
-                var confirm = Assert.Single(confirms);
+                Assert.True(host.RunUntil(() => ChoiceAppInfoView.instance != null, realTimeout: TimeSpan.FromSeconds(10)));
+                var view = ChoiceAppInfoView.instance!;
+                Action confirm = view.OnGoClick;
                 Assert.False(host.HasLog("---network is disconnect---"));
                 AppInfo.Reachability = NetworkReachability.NotReachable;
                 confirm();
@@ -82,7 +81,6 @@ public class StartUpTests
         }
         finally
         {
-            ApplicationStart.openChoiceScreen = null;
             ApplicationStart.gameNetworkClear = null;
             AppRun.ResetProcessState();
         }
