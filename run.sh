@@ -1,22 +1,25 @@
 #!/usr/bin/env bash
 # Runs the desktop player against the embedded development services and the sample content.
-# Arguments go to the player; without any, it runs a short headless session. Without a display (and
-# without --headless) the player runs under Xvfb and saves its screenshots under out/screens/.
+# Arguments go to the player; without any, it opens the window (an Android phone by default). Without
+# a display (and without --headless) it runs under Xvfb for 600 frames and saves screenshots under
+# out/screens/.
 set -euo pipefail
 cd "$(dirname "$0")"
 ./setup.sh
 args=("$@")
-if [ ${#args[@]} -eq 0 ]; then args=(--headless --frames 120); fi
 
 headless=no
-for a in "${args[@]}"; do [ "$a" = "--headless" ] && headless=yes; done
+for a in "${args[@]+"${args[@]}"}"; do [ "$a" = "--headless" ] && headless=yes; done
 
 if [ "$headless" = no ] && [ -z "${DISPLAY:-}" ] && [ -z "${WAYLAND_DISPLAY:-}" ]; then
   mkdir -p out/screens
   has_shot=no
-  for a in "${args[@]}"; do [ "$a" = "--screenshot" ] && has_shot=yes; done
+  for a in "${args[@]+"${args[@]}"}"; do [ "$a" = "--screenshot" ] && has_shot=yes; done
   if [ "$has_shot" = no ]; then args+=(--screenshot out/screens/first.png --screenshot-dir out/screens); fi
+  has_frames=no
+  for a in "${args[@]}"; do [ "$a" = "--frames" ] && has_frames=yes; done
+  if [ "$has_frames" = no ]; then args+=(--frames 600); fi
   echo "run: no display; running the player under Xvfb, screenshots in out/screens/"
   exec xvfb-run -a -s "-screen 0 1000x1500x24" dotnet run --project src/Marlo.Player -c Release -- "${args[@]}"
 fi
-exec dotnet run --project src/Marlo.Player -c Release -- "${args[@]}"
+exec dotnet run --project src/Marlo.Player -c Release -- "${args[@]+"${args[@]}"}"

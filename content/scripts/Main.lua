@@ -1,6 +1,6 @@
 -- The sample game's main script. The host runs this file once, then calls MainStart with the list
--- server's answer: a JSON array whose first element is the game server as "host:port" (the host
--- appends the package number as the last element).
+-- server's answer: a JSON array whose second element is the game server as "host:port" (the first is
+-- the content directory; the host appends the package number as the last element).
 local GameConfig = require("game.GameConfig")
 local LoginView = require("game.LoginView")
 local cjson = require("cjson.safe")
@@ -23,7 +23,7 @@ function MainStart(listInfo)
         if type(info) ~= "table" then
             error("list-server answer is not an array: " .. tostring(err))
         end
-        local server = type(info[1]) == "string" and info[1] or ""
+        local server = type(info[2]) == "string" and info[2] or ""
         local packageNumber = info[#info]
         LoginView.Open({ server = server, package = packageNumber, title = GameConfig.title })
     end)

@@ -12,14 +12,14 @@ namespace Marlo.Player;
 /// </summary>
 public sealed class PlayerSession : IDisposable
 {
-    /// <summary>The sample content's version ("1" is no resource or script version: it marks damaged lists).</summary>
-    public const string SampleVersion = "1.0.0:10:10";
+    /// <summary>Beside the built package: the fingerprint of the content source it was built from.</summary>
+    private const string SourceStampFile = ".source-stamp";
 
     private readonly PlayerOptions m_options;
-    private readonly DevServices.DevServices? m_services;
+    private readonly DevServices.EmbeddedServices? m_services;
     private bool m_isFinished;
 
-    private PlayerSession(PlayerOptions options, string packageDir, DevServices.DevServices? services)
+    private PlayerSession(PlayerOptions options, string packageDir, DevServices.EmbeddedServices? services)
     {
         m_options = options;
         PackageDir = packageDir;
@@ -29,16 +29,16 @@ public sealed class PlayerSession : IDisposable
     public string PackageDir { get; }
 
     /// <summary>The embedded list server, which replaces the endpoints of the package settings; null without services.</summary>
-    public string? ListServerUrl => m_services?.ListServerUrl;
+    public string? ListServerUrl => m_services?.Services.ListServerUrl;
 
     /// <summary>Null, with an error line, when the package settings cannot be read.</summary>
     public static PlayerSession? Open(PlayerOptions options)
     {
         var packageDir = Path.GetFullPath(options.PackageDir ?? Path.Combine("out", "package"));
         var cdnDir = Path.GetFullPath(options.CdnDir ?? Path.Combine("out", "cdn"));
-        if (options.PackageDir == null && !File.Exists(Path.Combine(packageDir, ClientSettings.FileName)))
+        if (options.PackageDir == null)
         {
-            BuildSampleContent(packageDir, cdnDir);
+            EnsureSampleContent(packageDir, cdnDir);
         }
         var settings = ClientSettings.Load(Path.Combine(packageDir, ClientSettings.FileName));
         if (settings == null)
@@ -46,16 +46,17 @@ public sealed class PlayerSession : IDisposable
             return null;
         }
         ClientSettings.Current = settings;
-        DevServices.DevServices? services = null;
+        DevServices.EmbeddedServices? services = null;
         if (options.EmbeddedServices)
         {
-            services = DevServices.DevServices.StartAsync(new DevServices.DevServicesOptions
+            services = DevServices.EmbeddedServices.StartAsync(game => new DevServices.DevServicesOptions
             {
                 CdnRoot = cdnDir,
                 PostKey = settings.strHttpPostKey,
                 AppPackagePath = options.AppPackage,
+                GameServer = game,
             }).GetAwaiter().GetResult();
-            Log.Info("player: embedded services at " + services.BaseUri);
+            Log.Info($"player: embedded services at {services.Services.BaseUri}, game server at {services.Game.Address}");
         }
         return new PlayerSession(options, packageDir, services);
     }
@@ -99,18 +100,48 @@ public sealed class PlayerSession : IDisposable
 
     public void Dispose() => m_services?.DisposeAsync().AsTask().GetAwaiter().GetResult();
 
-    private static void BuildSampleContent(string packageDir, string cdnDir)
+    /// <summary>
+    /// Builds the sample content when it was never built or its source changed since. Each source state
+    /// gets its own version, so a data folder from an earlier build updates to it like a phone would.
+    /// </summary>
+    private static void EnsureSampleContent(string packageDir, string cdnDir)
     {
         var source = FindContentSource();
+        var stamp = SourceFingerprint(source);
+        var stampPath = Path.Combine(packageDir, SourceStampFile);
+        if (File.Exists(Path.Combine(packageDir, ClientSettings.FileName)) && File.Exists(stampPath) && File.ReadAllText(stampPath) == stamp)
+        {
+            return;
+        }
         Log.Info("player: building the sample content from " + source);
+        foreach (var folder in new[] { packageDir, cdnDir })
+        {
+            if (Directory.Exists(folder))
+            {
+                Directory.Delete(folder, true);
+            }
+        }
         ContentBuilder.Build(new ContentBuildOptions
         {
             SourceRoot = source,
             PackageDir = packageDir,
             CdnDir = cdnDir,
-            Version = SampleVersion,
+            Version = $"1.0.0:{stamp[..8]}:{stamp[8..16]}",
             KeyPath = Path.Combine(Path.GetDirectoryName(packageDir)!, "keys", "signing.pem"),
         });
+        File.WriteAllText(stampPath, stamp);
+    }
+
+    // Names and bytes of every source file, in a fixed order: any edit gives a new fingerprint.
+    private static string SourceFingerprint(string source)
+    {
+        using var hash = System.Security.Cryptography.IncrementalHash.CreateHash(System.Security.Cryptography.HashAlgorithmName.SHA256);
+        foreach (var file in Directory.GetFiles(source, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+        {
+            hash.AppendData(System.Text.Encoding.UTF8.GetBytes(Path.GetRelativePath(source, file).Replace('\\', '/') + "\n"));
+            hash.AppendData(File.ReadAllBytes(file));
+        }
+        return Convert.ToHexStringLower(hash.GetHashAndReset());
     }
 
     // The sample content lives in the repository's "content/" folder, above the working folder or the binary.

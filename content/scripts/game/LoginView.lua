@@ -27,6 +27,8 @@ local function label(parent, name, text, size, y)
     l.FontSize = size
     l.Width = 700
     l.Height = size + 16
+    l.Alignment = Marlo.Engine.Ui.UiTextAlignment.Center
+    l.Depth = 2
     return l
 end
 
@@ -139,8 +141,10 @@ function LoginView.Open(args)
 
     local buttonObject = child(root, "EnterButton", 0, 0)
     local sprite = T.AddComponent(buttonObject, "UiSprite")
-    sprite.Width = 320
+    sprite.Width = 360
     sprite.Height = 96
+    sprite.Depth = 1
+    sprite.Color = Marlo.Engine.Color(0.18, 0.42, 0.86, 1)
     view.button = T.AddComponent(buttonObject, "UiButton")
     view.buttonLabel = label(buttonObject, "Label", GameConfig.enterText, 36, 0)
     T.AddButtonClick(buttonObject, function()
@@ -149,13 +153,6 @@ function LoginView.Open(args)
             Log.Error("LoginView: enter failed: " .. tostring(err))
         end
     end, false)
-
-    -- The game connection is pumped at the fixed step, as the host pumps its own.
-    view.pump = pump.add("fixedstep", function()
-        if view and view.net then
-            view.net:Update(Marlo.Engine.GameTime.RealtimeSinceStartup, Marlo.Engine.GameTime.FixedDeltaTime)
-        end
-    end)
 end
 
 function LoginView.Close()
@@ -164,7 +161,6 @@ function LoginView.Close()
     end
     local closing = view
     view = nil
-    pump.remove(closing.pump)
     if closing.net then
         closing.net.onSocketMessage = nil
         closing.net:Disconnect()

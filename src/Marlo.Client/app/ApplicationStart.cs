@@ -16,18 +16,14 @@ public class ApplicationStart : Component
     /// <summary>Development switch: the choice screen decides the launch parameters.</summary>
     public static bool isDebugApp;
 
-    // Seams for the services that come with their own subsystems (sound, game network, configuration
-    // deserializer, resource manager, diagnostics overlay, choice screen); each is wired where it is built.
-    public static Action<float, float>? gameNetworkUpdate;
-    public static Action? gameNetworkClear;
-    public static Action<bool>? stopUnSerialize;
-    public static Action<SceneObject>? attachDiagnostics;
 
     /// <summary>Told after the modules have started (the headless player exits on it).</summary>
     public static Action? onUpdateFinished;
 
     public bool isDebugLoad = true;
-    private bool m_hasUpdate = true;
+
+    /// <summary>Pumps the game network at most once per rendered frame (replaceable for tests).</summary>
+    internal FixedStepPump m_netPump = new();
     private FrameTask? m_startTask;
 
     protected override void OnCreate()
@@ -91,20 +87,12 @@ public class ApplicationStart : Component
     protected override void OnFrame()
     {
         SoundManager.Instance.Update(GameTime.Time, GameTime.SmoothDeltaTime);
-        m_hasUpdate = true;
+        m_netPump.OnFrame();
         TimeUtils.realtimeSinceStartup = GameTime.RealtimeSinceStartup;
         TimeUtils.time = GameTime.Time;
     }
 
-    protected override void OnFixedStep()
-    {
-        if (!m_hasUpdate)
-        {
-            return;
-        }
-        m_hasUpdate = false;
-        gameNetworkUpdate?.Invoke(GameTime.FixedTime, GameTime.FixedDeltaTime);
-    }
+    protected override void OnFixedStep() => m_netPump.OnFixedStep(GameTime.FixedTime, GameTime.FixedDeltaTime);
 
     protected override void OnQuit()
     {
@@ -116,9 +104,9 @@ public class ApplicationStart : Component
 
     private static void Teardown()
     {
-        stopUnSerialize?.Invoke(true);
+        UnSerialConfig.Instance.StopUnSerialize(true);
         ModulesLoader.Instance.DestroyModels();
-        gameNetworkClear?.Invoke();
+        GameNetWork.Instance.Clear();
     }
 
     /// <summary>Asks the list server where the services are; ends only after an answer and once the update screen is shown.</summary>

@@ -1,3 +1,5 @@
+using Marlo.Resource;
+
 namespace Marlo.Core;
 
 /// <summary>
@@ -7,8 +9,12 @@ namespace Marlo.Core;
 public static class BackToLoginHooks
 {
     /// <summary>The silent background download stops.</summary>
-    public static Action? StopSilentDown;
+    public static Action? StopSilentDown = () => SilentDownManager.Instance.StopSilentDown();
 
     /// <summary>Runs the update controller's load sequence again and calls back when it has finished.</summary>
-    public static Action<UpdateFinishCallback>? RunContentUpdate;
+    public static Action<UpdateFinishCallback>? RunContentUpdate = done =>
+    {
+        var manager = UpdateManager.Instance;
+        manager.StartTask(manager.Load(done));
+    };
 }

@@ -1,4 +1,5 @@
 using Marlo.Engine;
+using Marlo.Resource;
 
 namespace Marlo.Core;
 
@@ -11,10 +12,10 @@ public class LuaFileLoader : LuaFileUtils
     public const string LuaFolder = "luabytes";
 
     /// <summary>
-    /// Set by the first-run unpacker while it runs: the script bytes it holds for a stored name, or null.
-    /// Cleared when it has written everything.
+    /// The script bytes the first-run unpacker holds for a stored name while it still writes them, or
+    /// null when no unpacker runs (replaceable in tests).
     /// </summary>
-    public static Func<string, byte[]?>? UnpackerScripts;
+    public static Func<string, byte[]?>? UnpackerScripts = name => WaitForCopyLua.Instance?.GetLuaBytes(name);
 
     public LuaFileLoader() => Instance = this;
 
@@ -26,7 +27,7 @@ public class LuaFileLoader : LuaFileUtils
             Log.Error($"LuaFileLoader: refused script name '{fileName}'");
             return Array.Empty<byte>();
         }
-        var path = GetLuaFilePath(name);
+        var path = ResourcePath.GetLuaFilePath(name);
         if (File.Exists(path))
         {
             return File.ReadAllBytes(path);
@@ -46,7 +47,4 @@ public class LuaFileLoader : LuaFileUtils
         var slash = name.LastIndexOf('/');
         return slash >= 0 ? name[(slash + 1)..] : name;
     }
-
-    // Until the shared path rules are merged in, the data folder's script path is built here.
-    private static string GetLuaFilePath(string name) => AppInfo.PersistentDataPath + "/" + LuaFolder + "/" + name;
 }

@@ -17,6 +17,8 @@ public static class LuaHostBindings
         CoreApiWraps.ActiveEventListener,
         CoreApiWraps.VoidDelegate,
         CoreApiWraps.BoolDelegate,
+        UpdateWraps.UpdateParmsData,
+        UpdateWraps.SilentDownManager,
         NetWraps.GameNetWork,
         NetWraps.HttpMgr,
         NetWraps.BasicByteOperation,

@@ -1,3 +1,4 @@
+using Marlo.Resource;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -106,7 +107,7 @@ public class LuaLoadManager : Component
         DoFile(MainScript);
         m_loop = SceneObject.AddComponent<LuaFramePump>();
         m_loop.Attach(m_luaState);
-        var start = StartArgument(LuaStartArguments.strRequestListInfo, LuaStartArguments.intPackageVes);
+        var start = StartArgument(ResourcePath.strRequestListInfo, UpdateParmsData.intPackageVes);
         if (start != null)
         {
             CallFunction("MainStart", start);

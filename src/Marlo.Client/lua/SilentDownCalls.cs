@@ -1,15 +1,16 @@
+using Marlo.Resource;
+
 namespace Marlo.Core;
 
 /// <summary>
-/// How the scripts' silent-download requests reach the background downloader; it sets these when it
-/// exists. Unset, a request is logged and dropped, since a build without background downloads has
-/// nothing to start.
+/// How the scripts' silent-download requests reach the background downloader (replaceable in tests).
+/// Unset, a request is logged and dropped.
 /// </summary>
 public static class SilentDownCalls
 {
-    public static Action<bool>? Start;
+    public static Action<bool>? Start = always => SilentDownManager.Instance.StartSilentDown(always);
 
-    public static Action? Stop;
+    public static Action? Stop = () => SilentDownManager.Instance.StopSilentDown();
 
-    public static Action<string[]>? DownFile;
+    public static Action<string[]>? DownFile = files => SilentDownManager.Instance.DownFile(files);
 }

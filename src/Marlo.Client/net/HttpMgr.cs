@@ -1,3 +1,4 @@
+using Marlo.Resource;
 using System.Collections;
 using System.Text;
 using Marlo.Engine;
@@ -12,10 +13,9 @@ namespace Marlo.Core;
 public class HttpMgr
 {
     /// <summary>
-    /// The component the requests run on. The update controller sets it to its own component; until
-    /// then a kept object "HttpMgr" carries them.
+    /// The component the requests run on: the update controller's, which lives for the whole run.
     /// </summary>
-    public static Func<Component> taskOwner { get; set; } = HttpTaskRunner.FindOrCreate;
+    public static Func<Component> taskOwner { get; set; } = () => UpdateManager.Instance;
 
     public static void Get(string url, HttpCallback? callBack) => taskOwner().StartTask(YiledGet(url, callBack));
 

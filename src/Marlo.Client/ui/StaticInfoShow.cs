@@ -1,5 +1,6 @@
 using System.Globalization;
 using Marlo.Engine;
+using Marlo.Resource;
 
 namespace Marlo.Core;
 
@@ -95,11 +96,11 @@ public sealed class StaticInfoShow : Component
         float h = ScreenInfo.Height;
         renderFpsStyle.TextColor = renderfps > 10 ? Color.Green : Color.Red;
         logicFpsStyle.TextColor = logicfps > 5 ? Color.Green : Color.Red;
-        var (current, total) = funcGetDownCount?.Invoke() ?? (0, 0);
+        var (current, total) = funcGetDownCount?.Invoke() ?? SilentDownManager.Counts();
         Draw(canvas, 175, h - 30, h, "rps:" + renderfps.ToString("0", CultureInfo.InvariantCulture), renderFpsStyle);
         Draw(canvas, 115, h - 30, h, "lps:" + logicfps.ToString("0", CultureInfo.InvariantCulture), logicFpsStyle);
         Draw(canvas, 10, h - 30, h, "ping:" + m_perPingValue.ToString("0.000", CultureInfo.InvariantCulture), pingStyle);
-        Draw(canvas, 240, h - 30, h, "resV:" + (funcGetVersion?.Invoke() ?? string.Empty), logicFpsStyle);
+        Draw(canvas, 240, h - 30, h, "resV:" + (funcGetVersion?.Invoke() ?? UpdateParmsData.version), logicFpsStyle);
         Draw(canvas, 10, h - 90, h, string.Format(CultureInfo.InvariantCulture, "down:{0}/{1}", current, total), logicFpsStyle);
     }
 

@@ -9,8 +9,7 @@ public class PcUpdateManager : UpdateManager
 {
     public override void OnLoad(UpdateFinishCallback? callback)
     {
-        var gameState = SceneObject.Find(ApplicationStart.GameStateName) ?? new SceneObject(ApplicationStart.GameStateName);
-        ApplicationStart.attachDiagnostics?.Invoke(gameState);
+        StaticInfoShow.Attach();
         UpdateProcessView.Init(m_updateStateMVo, () => StartTask(OnStartUpdate(() => callback?.Invoke())));
     }
 

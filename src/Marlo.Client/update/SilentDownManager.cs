@@ -48,6 +48,10 @@ public class SilentDownManager : Component
 
     public int intTotalNum => m_downHelper?.IntTotalCount ?? 0;
 
+    /// <summary>The current and total counts of the running manager, (0, 0) when there is none; never creates one.</summary>
+    public static (int Current, int Total) Counts() =>
+        m_instance != null && !m_instance.IsDestroyed ? (m_instance.intCurNum, m_instance.intTotalNum) : (0, 0);
+
     public int intCurNum => m_intCurNum;
 
     public bool isDowing => m_isDowing;

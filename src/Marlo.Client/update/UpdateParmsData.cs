@@ -5,7 +5,7 @@ using Marlo.Engine;
 namespace Marlo.Resource;
 
 /// <summary>The launch parameters of this build, read once when the entry component is created.</summary>
-public static class UpdateParmsData
+public class UpdateParmsData
 {
     /// <summary>The launch-parameter text the Android package carries beside its content.</summary>
     public const string ApkConfigName = "apk_config";
@@ -90,8 +90,7 @@ public static class UpdateParmsData
 
         if (!isUseSDK)
         {
-            var gameState = SceneObject.Find(ApplicationStart.GameStateName) ?? new SceneObject(ApplicationStart.GameStateName);
-            ApplicationStart.attachDiagnostics?.Invoke(gameState);
+            StaticInfoShow.Attach();
         }
 
         Log.Info(string.Format(

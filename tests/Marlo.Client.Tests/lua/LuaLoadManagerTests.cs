@@ -1,3 +1,4 @@
+using Marlo.Resource;
 using Marlo.Core;
 using Marlo.Client.Tests.Resource;
 using Marlo.Engine;
@@ -17,8 +18,8 @@ public class LuaLoadManagerTests : IDisposable
     {
         Marlo.Client.Tests.Resource.ResourceFixture.PreloadShaders(_host);
         new SceneObject(LuaLoadManager.HostObjectName);
-        LuaStartArguments.strRequestListInfo = "[\"登录服 1\"]";
-        LuaStartArguments.intPackageVes = 7;
+        ResourcePath.strRequestListInfo = SampleGameTests.ListAnswer("127.0.0.1:1");
+        UpdateParmsData.intPackageVes = 7;
     }
 
     public void Dispose()
@@ -59,6 +60,8 @@ public class LuaLoadManagerTests : IDisposable
     [Fact]
     public void MainStartGetsTheAnswerArrayWithThePackageNumberAppended()
     {
+        // A short answer is logged by the path rules but still handed over whole.
+        ResourcePath.strRequestListInfo = "[\"登录服 1\"]";
         var host = StartHost(Recorder + "\n" + "function MainStart(text) record('start', text) end");
         Assert.Equal(new[] { "start|[\"登录服 1\",7]" }, Calls(host));
         Assert.True(host.SceneObject.GetComponent<LiveAndDontDestroy>() != null);
@@ -70,7 +73,7 @@ public class LuaLoadManagerTests : IDisposable
     [InlineData("not json")]
     public void AnAnswerThatIsNoArrayDoesNotCallMainStart(string answer)
     {
-        LuaStartArguments.strRequestListInfo = answer;
+        ResourcePath.strRequestListInfo = answer;
         var host = StartHost(Recorder + "\n" + "function MainStart(text) record('start') end");
         Assert.Empty(Calls(host));
         Assert.True(_host.HasLog("MainStart not called", LogType.Error));

@@ -1,3 +1,4 @@
+using Marlo.Resource;
 using System.Diagnostics;
 using Marlo.Core;
 using Marlo.DevServices;
@@ -21,6 +22,7 @@ public class ReloadTests : IDisposable
     {
         _output = output;
         new SceneObject(LuaLoadManager.HostObjectName);
+        GameNetPump.Attach();
         var luabytes = Path.Combine(AppInfo.PersistentDataPath, LuaFileLoader.LuaFolder);
         Directory.CreateDirectory(luabytes);
         foreach (var script in Directory.GetFiles(SampleGameTests.ScriptsFolder(), "*.lua", SearchOption.AllDirectories))
@@ -53,7 +55,7 @@ public class ReloadTests : IDisposable
     public async Task HundredReturnsToLoginLeaveHandlesObjectsAndMemoryFlat()
     {
         await using var server = await GameServer.StartAsync();
-        LuaStartArguments.strRequestListInfo = $"[\"{server.Address}\"]";
+        ResourcePath.strRequestListInfo = SampleGameTests.ListAnswer(server.Address);
         var dispatcher = new SceneObject("Dispatcher").AddComponent<ActionMono>();
         var updates = 0;
         // The content update runs between the close and the new host, a frame later as a real one would.

@@ -1,3 +1,4 @@
+using Marlo.Resource;
 using Marlo.Core;
 using Marlo.DevServices;
 using Marlo.Engine;
@@ -16,6 +17,7 @@ public class SampleGameTests : IDisposable
     {
         Marlo.Client.Tests.Resource.ResourceFixture.PreloadShaders(_host);
         new SceneObject(LuaLoadManager.HostObjectName);
+        GameNetPump.Attach();
         var luabytes = Path.Combine(AppInfo.PersistentDataPath, LuaFileLoader.LuaFolder);
         Directory.CreateDirectory(luabytes);
         foreach (var script in Directory.GetFiles(ScriptsFolder(), "*.lua", SearchOption.AllDirectories))
@@ -51,8 +53,8 @@ public class SampleGameTests : IDisposable
     public async Task LoginScreenConnectsLogsInPingsAndEntersTheGame()
     {
         await using var server = await GameServer.StartAsync();
-        LuaStartArguments.strRequestListInfo = $"[\"{server.Address}\",\"content\"]";
-        LuaStartArguments.intPackageVes = 7;
+        ResourcePath.strRequestListInfo = ListAnswer(server.Address);
+        UpdateParmsData.intPackageVes = 7;
         var screen = new SceneObject("UIUpdateView");
         screen.AddComponent<Marlo.Resource.UpdateProcessView>();
 
@@ -84,7 +86,7 @@ public class SampleGameTests : IDisposable
         probe.Start();
         var port = ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
         probe.Stop();
-        LuaStartArguments.strRequestListInfo = $"[\"127.0.0.1:{port}\"]";
+        ResourcePath.strRequestListInfo = ListAnswer($"127.0.0.1:{port}");
         AppFacde.Instance.RegisterProxy(new LuaProxy());
         _host.Step();
         var button = SceneObject.Find("LoginView")!.Transform.Find("EnterButton")!.SceneObject.GetComponent<UiButton>()!;
@@ -95,12 +97,16 @@ public class SampleGameTests : IDisposable
         Assert.NotNull(SceneObject.Find("LoginView"));
     }
 
+    /// <summary>A list-server answer as the list server gives it: the directory first, the game server second.</summary>
+    internal static string ListAnswer(string gameServer) =>
+        new System.Text.Json.Nodes.JsonArray("http://127.0.0.1/directory", gameServer, "", "", "http://127.0.0.1/whitelist", "", "", "", "", "").ToJsonString();
+
     [Theory]
     [InlineData("{\"not\":\"an array\"}")]
-    [InlineData("[42]")]
+    [InlineData("[\"http://127.0.0.1/directory\",42]")]
     public void AnUnusableAnswerIsLoggedNotFatal(string answer)
     {
-        LuaStartArguments.strRequestListInfo = answer;
+        ResourcePath.strRequestListInfo = answer;
         AppFacde.Instance.RegisterProxy(new LuaProxy());
         _host.Step();
         _host.RunFrames(3);

@@ -22,10 +22,10 @@ public class StartUpTests
     [Fact]
     public void TheGameNetworkIsPumpedAtMostOncePerFrameOnTheFirstFixedStepAfterIt()
     {
-        var (host, _) = EntryWithoutStartUp();
+        var (host, start) = EntryWithoutStartUp();
         using var _host = host;
         var pumps = 0;
-        ApplicationStart.gameNetworkUpdate = (_, _) => pumps++;
+        start.m_netPump = new FixedStepPump((_, _) => pumps++);
         try
         {
             GameTime.FixedDeltaTime = 0.02f;
@@ -45,7 +45,6 @@ public class StartUpTests
         }
         finally
         {
-            ApplicationStart.gameNetworkUpdate = null;
             ApplicationStart.isDebugApp = false;
         }
     }
@@ -53,8 +52,6 @@ public class StartUpTests
     [Fact]
     public void TheChoiceScreenConfirmStartsTheStartUpOnceAndTeardownRunsTwiceWithoutError()
     {
-        var clears = 0;
-        ApplicationStart.gameNetworkClear = () => clears++;
         try
         {
             var (host, start) = EntryWithoutStartUp();
@@ -76,12 +73,11 @@ public class StartUpTests
                 host.Quit();
                 Assert.True(EngineUtils.bQuitApp);
                 Assert.Null(AppFacde.Instance.RetrieveProxy(AppFacde.Lua));
-                Assert.Equal(2, clears);
+                Assert.Null(GameNetWork.Instance.gameSocket);
             }
         }
         finally
         {
-            ApplicationStart.gameNetworkClear = null;
             AppRun.ResetProcessState();
         }
     }
