@@ -31,7 +31,7 @@ public class UpdateProcessAlert
             return;
         }
         obj.SetActive(false);
-        m_txtTips = RkUICommonTools.GetChild<UiLabel>(obj, "Txt");
+        m_txtTips = RkUICommonTools.GetChild(obj, "Txt")?.GetComponent<UiLabel>();
         m_btnLeft = RkUICommonTools.GetChild(obj, "BtnLeft");
         m_btnRight = RkUICommonTools.GetChild(obj, "BtnRight");
         if (m_btnLeft != null)

@@ -61,7 +61,14 @@ public class UpdateProcessView : Component
             }
             var view = screen.AddComponent<UpdateProcessView>();
             view.m_updateStateMvo = mvo;
-            var bg = RkUICommonTools.GetChild<UiTexture>(screen, "Bg");
+            var bg = RkUICommonTools.GetChild(screen, "Bg")?.GetComponent<UiTexture>();
+            if (bg == null)
+            {
+                // No picture to wait for: the screen shows as it is.
+                screen.SetActive(true);
+                call?.Invoke();
+                return;
+            }
             IconModelPool.Instance.GetIconTexture2D(ResourcePath.GetStreamWwwPathB(LoadingPicture), bg, _ =>
             {
                 if (SceneObject.IsAlive(screen))
@@ -84,8 +91,8 @@ public class UpdateProcessView : Component
     protected override void OnCreate()
     {
         m_instance = this;
-        m_updateTipsLabel = RkUICommonTools.GetChild<UiLabel>(SceneObject, "BarLabel");
-        m_spProcess = RkUICommonTools.GetChild<UiSprite>(SceneObject, "Bar");
+        m_updateTipsLabel = RkUICommonTools.GetChild(SceneObject, "BarLabel")?.GetComponent<UiLabel>();
+        m_spProcess = RkUICommonTools.GetChild(SceneObject, "Bar")?.GetComponent<UiSprite>();
         if (m_spProcess != null)
         {
             m_spProcess.FillAmount = 0f;

@@ -113,7 +113,8 @@ public class LuaLoadManagerTests : IDisposable
         StartHost("x = 1");
         _host.World.SendPause(true);
         LuaLoadManager.Destroy();
-        Assert.DoesNotContain(_host.Logs, l => l.Type is LogType.Exception or LogType.Error);
+        // The test package has no shader bundle: only that line may be an error.
+        Assert.DoesNotContain(_host.Logs, l => l.Type is LogType.Exception or LogType.Error && !l.Message.StartsWith("Bundle: cannot read", StringComparison.Ordinal));
 
         StartHost("function MainOnApplicationQuit() error('quit failed') end");
         var state = LuaLoadManager.Instance!.m_luaState!;

@@ -75,7 +75,7 @@ public class SampleGameTests : IDisposable
         Assert.StartsWith("Ping 1: ", Label("Ping").Text);
         Assert.True(screen.IsDestroyed);
         Assert.Equal(1, server.SessionCount);
-        Assert.False(_host.HasLog("LoginView: ", LogType.Error) || _host.Logs.Any(l => l.Type == LogType.Exception));
+        Assert.False(_host.HasLog("LoginView: ", LogType.Error) || _host.Logs.Any(l => l.Type == LogType.Exception), string.Join("\n", _host.Logs.Where(l => l.Type == LogType.Exception).Select(l => l.Message + l.StackTrace)));
     }
 
     [Fact]

@@ -81,7 +81,7 @@ internal static class ResourceFixture
             SourceRoot = source,
             PackageDir = package,
             CdnDir = Path.Combine(s_root, "cdn-" + key),
-            Version = "1.0.0:1:1",
+            Version = "1.0.0:2:3",
             KeyPath = Path.Combine(s_root, "keys", "signing.pem"),
             BuildTime = new DateTimeOffset(2026, 1, 2, 3, 4, 5, TimeSpan.Zero),
         });

@@ -7,11 +7,11 @@ namespace Marlo.Client.Tests.Update;
 /// <summary>The entry component's pumps and teardown, the launch parameters and the device queries.</summary>
 public class StartUpTests
 {
-    private static (HeadlessHost host, ApplicationStart start) EntryWithoutStartUp(DevicePlatform platform = DevicePlatform.Desktop)
+    private static (HeadlessHost host, ApplicationStart start) EntryWithoutStartUp(DevicePlatform platform = DevicePlatform.Desktop, string? package = null)
     {
         AppRun.ResetProcessState();
         TestKeys.Install();
-        var host = new HeadlessHost(new HeadlessHostOptions { Platform = platform });
+        var host = new HeadlessHost(new HeadlessHostOptions { Platform = platform, PackagedDataFolder = package });
         new SceneObject(AppDefConfig.HostObjectName).AddComponent<AppDefConfig>();
         // The choice screen path: nothing starts before the tester confirms.
         ApplicationStart.isDebugApp = true;
@@ -54,7 +54,7 @@ public class StartUpTests
     {
         try
         {
-            var (host, start) = EntryWithoutStartUp();
+            var (host, start) = EntryWithoutStartUp(package: Marlo.Client.Tests.Resource.ResourceFixture.SamplePackage);
             using (host)
             {
                 Assert.True(host.RunUntil(() => ChoiceAppInfoView.instance != null, realTimeout: TimeSpan.FromSeconds(10)));
