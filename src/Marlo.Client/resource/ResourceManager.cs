@@ -26,6 +26,9 @@ public class ResourceManager : Component
     private readonly List<AssetBundleLoader> m_listRequestLoader = new();
     private readonly Dictionary<string, List<LoaderRequestVo>> m_dicRequestVo = new(StringComparer.Ordinal);
     private Dictionary<string, AssetBundleLoader> m_dicLoader = new(StringComparer.Ordinal);
+    // Loaders whose StartLoad has been started or queued: a load begins only at the end of the frame, so
+    // until then the state is still None and a second request must not start a second load.
+    private readonly HashSet<AssetBundleLoader> m_setStarted = new(ReferenceEqualityComparer.Instance);
     private Dictionary<string, List<UpdateFileInfo>> m_dynLoadData = new(StringComparer.Ordinal);
 
     public static ResourceManager Instance
@@ -163,6 +166,7 @@ public class ResourceManager : Component
         m_intCurLoadCount = 0;
         m_listRequestLoader.Clear();
         m_dicRequestVo.Clear();
+        m_setStarted.Clear();
         Bundle.UnloadUnusedAssets();
         GC.Collect();
     }
@@ -223,7 +227,7 @@ public class ResourceManager : Component
             m_dicRequestVo[loader.strBundleName] = list;
         }
         list.Add(requestVo);
-        if (loader.loadState != LoadState.None)
+        if (loader.loadState != LoadState.None || !m_setStarted.Add(loader))
         {
             return;
         }
@@ -278,6 +282,7 @@ public class ResourceManager : Component
         {
             OnLoaderLoaded(loader);
         }
+        m_setStarted.Remove(loader);
         if (m_listRequestLoader.Count == 0)
         {
             m_intCurLoadCount -= 1;

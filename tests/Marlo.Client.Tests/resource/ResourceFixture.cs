@@ -27,6 +27,8 @@ internal static class ResourceFixture
         GameSoundPool.Reset();
         SoundManager.Reset();
         LayerManager.Reset();
+        // Open bundles are process-wide; a name left open by an earlier test could not be opened again.
+        Marlo.Engine.Bundle.UnloadAll(true);
     }
 
     /// <summary>
