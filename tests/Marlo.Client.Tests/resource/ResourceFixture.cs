@@ -67,6 +67,7 @@ internal static class ResourceFixture
             File.WriteAllText(Path.Combine(source, "Main.lua"), "-- test");
             File.Copy(Path.Combine(RepoContent(), "images", "icon_loading.jpg"), Path.Combine(source, "pic.jpg"));
             File.Copy(Path.Combine(RepoContent(), "sound", "uiclick.wav"), Path.Combine(source, "click.wav"));
+            File.WriteAllText(Path.Combine(source, "model.json"), """{ "name": "Model", "children": [ { "name": "Body" } ] }""");
         }
         return Build(source, key);
     }
