@@ -24,6 +24,7 @@ public class UpdateProcessView : Component
     private float m_fltEndTime;
     private int m_stepUpdate;
     private bool m_hasUnload;
+    private UpdateState m_shownState = UpdateState.Null;
 
     /// <summary>The screen on display, or none.</summary>
     public static UpdateProcessView? instance => m_instance;
@@ -123,7 +124,14 @@ public class UpdateProcessView : Component
         {
             return;
         }
+        var state = m_updateStateMvo.m_updateState;
         Show(m_updateStateMvo);
+        if (state != m_shownState)
+        {
+            // A picture of each state as it first appears, for the window backend to save when asked to.
+            m_shownState = state;
+            ScreenCapture.Request("update-" + state.ToString().ToLowerInvariant());
+        }
     }
 
     private void Show(UpdateStateMVo mvo)
