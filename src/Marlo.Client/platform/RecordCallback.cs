@@ -57,14 +57,5 @@ public class RecordCallback : Component
         function?.Call(arg ?? string.Empty);
     }
 
-    private static LuaFunctionRef? ScriptFunction(string name)
-    {
-        var host = LuaLoadManager.Instance;
-        if (host == null || host.IsDestroyed)
-        {
-            return null;
-        }
-        using var table = host.GetTable(CallMethodConfig.RecordCallback);
-        return table?.GetFunction(name);
-    }
+    private static LuaFunctionRef? ScriptFunction(string name) => ScriptCallbackTable.Function(CallMethodConfig.RecordCallback, name);
 }

@@ -92,17 +92,7 @@ public class SDKCallback : Component
     /// <summary>Hands one value of any kind to the script function; a missing host, table or function drops it.</summary>
     public void SDK_Call2LuaB(string name, object? obj)
     {
-        var host = LuaLoadManager.Instance;
-        if (host == null || host.IsDestroyed)
-        {
-            return;
-        }
-        using var table = host.GetTable(CallMethodConfig.SDKCallback);
-        if (table == null)
-        {
-            return;
-        }
-        using var function = table.GetFunction(name);
+        using var function = ScriptCallbackTable.Function(CallMethodConfig.SDKCallback, name);
         function?.Call(obj);
     }
 }

@@ -16,6 +16,7 @@ public class SampleGameTests : IDisposable
     public SampleGameTests()
     {
         new SceneObject(LuaLoadManager.HostObjectName);
+        SDK.SDKInterface.Reset();
         GameNetPump.Attach();
         var luabytes = Path.Combine(AppInfo.PersistentDataPath, LuaFileLoader.LuaFolder);
         Directory.CreateDirectory(luabytes);
@@ -70,7 +71,10 @@ public class SampleGameTests : IDisposable
 
         RkUICommonTools.TriggerOnClick(button);
         Assert.True(_host.RunUntil(() => Label("Status").Text.Contains("Logged in"), realTimeout: s_wait), Label("Status").Text);
-        Assert.Contains("player1", Label("Status").Text);
+        var account = AppInfo.Store.GetString(InfoConfig.LoginAccId);
+        Assert.Matches("^[0-9]{11,12}$", account);
+        Assert.Contains(account, Label("Status").Text);
+        Assert.Equal("账号 / Account: " + account, Label("Account").Text);
         Assert.True(_host.RunUntil(() => Label("Ping").Text.Length > 0, realTimeout: s_wait));
         Assert.StartsWith("Ping 1: ", Label("Ping").Text);
         Assert.Equal(1, closed);
