@@ -12,6 +12,7 @@ namespace Marlo.Core;
 public sealed class SimulatedPhone : INativePlugin
 {
     private readonly ConcurrentQueue<string> m_calls = new();
+    private readonly ConcurrentQueue<string> m_returnCalls = new();
     private readonly ConcurrentQueue<AndroidIntent> m_installs = new();
 
     public SimulatedPhone(DeviceProfile? profile = null, Func<double>? recorderClock = null)
@@ -29,6 +30,9 @@ public sealed class SimulatedPhone : INativePlugin
 
     /// <summary>Every call without a result, as "method(arg)" ("method" without an argument), in order.</summary>
     public IReadOnlyList<string> Calls => m_calls.ToArray();
+
+    /// <summary>Every call with a result, in the same form.</summary>
+    public IReadOnlyList<string> ReturnCalls => m_returnCalls.ToArray();
 
     /// <summary>The package installs handed to the system, in order.</summary>
     public IReadOnlyList<AndroidIntent> Installs => m_installs.ToArray();
@@ -57,9 +61,21 @@ public sealed class SimulatedPhone : INativePlugin
         }
     }
 
-    public string CallWithReturn(string method) => CallWithReturn(method, null);
+    public string CallWithReturn(string method)
+    {
+        ArgumentNullException.ThrowIfNull(method);
+        m_returnCalls.Enqueue(method);
+        return Answer(method, null);
+    }
 
-    public string CallWithReturn(string method, string? arg) => method switch
+    public string CallWithReturn(string method, string arg)
+    {
+        ArgumentNullException.ThrowIfNull(method);
+        m_returnCalls.Enqueue(method + "(" + arg + ")");
+        return Answer(method, arg);
+    }
+
+    private string Answer(string method, string? arg) => method switch
     {
         _ when SimulatedRecorder.IsRecorderMethod(method) => Recorder.Call(method, arg),
         InfoConfig.getSdkInfo => Profile.strChannelInfo,
