@@ -1,4 +1,5 @@
 using Marlo.Core;
+using Marlo.Engine;
 
 namespace Marlo.Client.Tests.App;
 
@@ -43,16 +44,24 @@ public class ModuleFacadeTests : IDisposable
 
     private readonly List<string> _journal = new();
 
+    // The SDK and recorder modules make their receiver objects, which need a running world.
+    private readonly HeadlessHost _host = new();
+
     public ModuleFacadeTests()
     {
         ModulesLoader.Instance.DestroyModels();
         AppFacde.Instance.RemoveProxy("A");
+        SDK.SDKInterface.Reset();
+        RecordInterface.Reset();
     }
 
     public void Dispose()
     {
         ModulesLoader.Instance.DestroyModels();
         AppFacde.Instance.RemoveProxy("A");
+        SDK.SDKInterface.Reset();
+        RecordInterface.Reset();
+        _host.Dispose();
     }
 
     [Fact]
