@@ -31,6 +31,10 @@ public class SampleGameTests : IDisposable
         AppFacde.Instance.RemoveProxy(AppFacde.Lua);
         LuaProxy.CloseUpdateScreen = null;
         GameNetWork.Instance.Disconnect();
+        NativeBridge.plugin = null;
+        UpdateParmsData.isUseSDK = false;
+        PlatformIterface.Reset();
+        SDK.SDKInterface.Reset();
         _host.Dispose();
     }
 
@@ -120,5 +124,30 @@ public class SampleGameTests : IDisposable
             SceneObject.Find("LoginView")!.Transform.Find("EnterButton")!.SceneObject.GetComponent<UiButton>()!.Click();
             Assert.StartsWith("无服务器地址", Label("Status").Text);
         }
+    }
+
+    [Theory]
+    [InlineData(false, "账号 / Account: acc-42")]
+    [InlineData(true, "")]
+    public void OnAPhoneWithTheSdkTheLoginScreenWaitsForTheSdkAccount(bool refused, string accountLine)
+    {
+        _host.World.App.Platform = DevicePlatform.Android;
+        new SceneObject("Dispatcher").AddComponent<ActionMono>();
+        NativeBridge.plugin = new SimulatedPhone(new DeviceProfile { strAccountId = "acc-42", isLoginRefused = refused });
+        UpdateParmsData.isUseSDK = true;
+        PlatformIterface.Reset();
+        SDK.SDKInterface.Reset();
+        ResourcePath.strRequestListInfo = ListAnswer("127.0.0.1:1");
+        AppFacde.Instance.RegisterProxy(new LuaProxy());
+        _host.Step();
+
+        SceneObject.Find("LoginView")!.Transform.Find("EnterButton")!.SceneObject.GetComponent<UiButton>()!.Click();
+        Assert.Equal("账号登录中 / Signing in", Label("Status").Text);
+        _host.Step();
+
+        Assert.Equal(accountLine, Label("Account").Text);
+        Assert.StartsWith(refused ? "账号登录失败" : "连接中", Label("Status").Text);
+        // The answer carries the session token: it must not be written to the log.
+        Assert.DoesNotContain(_host.Logs, l => l.Type == LogType.Exception || l.Message.Contains("session_id", StringComparison.Ordinal));
     }
 }
