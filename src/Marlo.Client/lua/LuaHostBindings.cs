@@ -43,5 +43,8 @@ public static class LuaHostBindings
         CallbackWraps.UpdateFinishCallback,
         CallbackWraps.Action,
         CallbackWraps.ActionBool,
+        PlatformWraps.SDKInterface,
+        PlatformWraps.RecordInterface,
+        PlatformWraps.RecordManager,
     }.Concat(ResourceWraps.All).Concat(ToolkitWraps.All).Concat(EngineKindWraps.All).Concat(BaseLibraryWraps.All).ToList();
 }
