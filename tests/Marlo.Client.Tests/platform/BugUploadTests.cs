@@ -37,7 +37,6 @@ public sealed class BugUploadTests : IAsyncLifetime
         {
             m_previousSettings = null;
         }
-        ClientSettings.Current = new ClientSettings { strReportUrlLan = m_lan.ReportUrl, strReportUrlWan = m_wan.ReportUrl };
     }
 
     public async Task DisposeAsync()
@@ -54,9 +53,10 @@ public sealed class BugUploadTests : IAsyncLifetime
         m_cdn!.Dispose();
     }
 
-    private void Start(string? main, DevicePlatform platform = DevicePlatform.Desktop)
+    private void Start(string? main, DevicePlatform platform = DevicePlatform.Desktop, string? lanUrl = null)
     {
         m_host = new HeadlessHost(new HeadlessHostOptions { Platform = platform });
+        ClientSettings.Current = new ClientSettings { strReportUrlLan = lanUrl ?? Lan.ReportUrl, strReportUrlWan = Wan.ReportUrl };
         if (main != null)
         {
             new SceneObject(LuaLoadManager.HostObjectName);
@@ -180,8 +180,7 @@ public sealed class BugUploadTests : IAsyncLifetime
     [Fact]
     public void AFailedReportLogsItsErrorWithoutReportingIt()
     {
-        ClientSettings.Current = new ClientSettings { strReportUrlLan = "http://127.0.0.1:1/user/log_client.php" };
-        Start(Role);
+        Start(Role, lanUrl: "http://127.0.0.1:1/user/log_client.php");
         var tag = Unique("unreachable");
         Log.Error(tag);
         Assert.True(Host.RunUntil(() => Host.HasLog("post error is", LogType.Error), realTimeout: TimeSpan.FromSeconds(10)));
