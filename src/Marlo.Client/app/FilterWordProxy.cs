@@ -15,9 +15,6 @@ public class FilterWordProxy : BasicProxy
 
     public static bool isLoadKeyWord;
 
-    /// <summary>Receives the decoded module table, on the decoder's thread.</summary>
-    public static Action<DynLoadConfigData>? onModuleTable;
-
     public FilterWordProxy()
         : base(AppFacde.KeyWord)
     {
@@ -33,20 +30,22 @@ public class FilterWordProxy : BasicProxy
         LoadProxyBundle();
     }
 
-    // Until the resource manager owns bundle loading, the bundle is opened by its own file loader and
-    // closed as soon as its texts have been queued for decoding.
-    private static void LoadProxyBundle()
+    private static void LoadProxyBundle() =>
+        ResourceManager.Instance.LoadLoader(new ABFileLoader(ProxyBundle, true), OnProxyBundle, true);
+
+    // The texts are queued for decoding before the bundle is released with its objects.
+    private static void OnProxyBundle(AssetBundleLoader loader)
     {
-        var loader = new ABFileLoader(ProxyBundle, true);
-        loader.Load(OnProxyLoaded, LoadType.Default);
-        loader.Unload(true);
+        OnProxyLoaded(loader);
+        ResourceManager.Instance.Unload(ProxyBundle, true, false);
     }
 
     /// <summary>Queues the bundle's word tree and module table for decoding; other assets are ignored.</summary>
     public static void OnProxyLoaded(AssetBundleLoader loader)
     {
-        // Created here, on the main thread: the singleton has no lock for the decoder's thread.
+        // Both taken here, on the main thread: neither singleton may be created from the decoder's thread.
         var tools = KeyWordTools.Instance;
+        var manager = ResourceManager.Instance;
         foreach (var asset in loader.LoadAllAssets<TextAsset>())
         {
             switch (asset.Name)
@@ -55,7 +54,7 @@ public class FilterWordProxy : BasicProxy
                     UnSerialConfig.Instance.UnSerializeBytes(asset.Bytes, typeof(KeyWordTreeB), data => OnKeyWordTree(tools, data));
                     break;
                 case ModuleTableAsset:
-                    UnSerialConfig.Instance.UnSerializeBytes(asset.Bytes, typeof(DynLoadConfigData), OnModuleTable);
+                    UnSerialConfig.Instance.UnSerializeBytes(asset.Bytes, typeof(DynLoadConfigData), data => OnModuleTable(manager, data));
                     break;
             }
         }
@@ -70,11 +69,11 @@ public class FilterWordProxy : BasicProxy
         }
     }
 
-    private static void OnModuleTable(object data)
+    private static void OnModuleTable(ResourceManager manager, object data)
     {
         if (data is DynLoadConfigData table)
         {
-            onModuleTable?.Invoke(table);
+            manager.SetLoadingConfig(table);
         }
     }
 }

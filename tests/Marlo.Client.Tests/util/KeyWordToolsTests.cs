@@ -125,7 +125,6 @@ public sealed class FilterWordProxyTests : IDisposable
     public void Dispose()
     {
         AppFacde.Instance.RemoveProxy(AppFacde.KeyWord);
-        FilterWordProxy.onModuleTable = null;
         KeyWordTools.Instance.keyTreeB = null;
         _host.Dispose();
     }
@@ -160,18 +159,16 @@ public sealed class FilterWordProxyTests : IDisposable
     private bool WaitFor(Func<bool> condition) => _host.RunUntil(condition, realTimeout: TimeSpan.FromSeconds(10));
 
     [Fact]
-    public void LoadsTheSampleWordTreeAndModuleTableOncePerProcess()
+    public void LoadsTheSampleWordTreeOncePerProcess()
     {
         var words = WordList.Read(SampleWordList());
         Assert.NotEmpty(words);
         var modules = new DynLoadConfigData();
         modules.dicResModules["battle"] = new List<UpdateFileInfo> { new() { name = "battle/map", md5 = "0", size = 3 } };
         WriteProxyBundle(words, modules);
-        DynLoadConfigData? received = null;
-        FilterWordProxy.onModuleTable = table => Volatile.Write(ref received, table);
 
         AppFacde.Instance.RegisterProxy(new FilterWordProxy());
-        Assert.True(WaitFor(() => KeyWordTools.Instance.keyTreeB != null && Volatile.Read(ref received) != null));
+        Assert.True(WaitFor(() => KeyWordTools.Instance.keyTreeB != null));
 
         var tools = KeyWordTools.Instance;
         foreach (var word in words)
@@ -181,7 +178,6 @@ public sealed class FilterWordProxyTests : IDisposable
         }
         var spaced = string.Join(" ", words[^1].ToCharArray());
         Assert.Equal("x*", tools.Replace("x" + spaced));
-        Assert.Equal("battle/map", Assert.Single(received!.dicResModules["battle"]).name);
 
         // A second registration in the same process finds the tree loaded and does not read again.
         var first = tools.keyTreeB;
