@@ -56,6 +56,11 @@ public sealed class BugUploadTests : IAsyncLifetime
     private void Start(string? main, DevicePlatform platform = DevicePlatform.Desktop, string? lanUrl = null)
     {
         m_host = new HeadlessHost(new HeadlessHostOptions { Platform = platform });
+        if (main != null)
+        {
+            // The Lua host starts once the shader bundle is in; the preload installs its own settings.
+            Marlo.Client.Tests.Resource.ResourceFixture.PreloadShaders(Host);
+        }
         ClientSettings.Current = new ClientSettings { strReportUrlLan = lanUrl ?? Lan.ReportUrl, strReportUrlWan = Wan.ReportUrl };
         if (main != null)
         {
