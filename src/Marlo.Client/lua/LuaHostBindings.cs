@@ -20,6 +20,7 @@ public static class LuaHostBindings
         UpdateWraps.UpdateParmsData,
         UpdateWraps.SilentDownManager,
         NetWraps.GameNetWork,
+        KeyWordToolsWrap.Binding,
         NetWraps.HttpMgr,
         NetWraps.BasicByteOperation,
         NetWraps.OnLuaSocketMessage,

@@ -111,6 +111,8 @@ public class ModuleFacadeTests : IDisposable
     [Fact]
     public void ModulesStartInOrderAndStopTwiceWithoutFault()
     {
+        // The word module opens its bundle through scene components.
+        using var host = new Marlo.Engine.HeadlessHost();
         Assert.Null(AppFacde.Instance.RetrieveProxy("Lua"));
         ModulesLoader.Instance.InitModules();
         var lua = AppFacde.Instance.RetrieveProxy("Lua");
