@@ -62,7 +62,7 @@ public class KeyWordTools : Singleton<KeyWordTools>
         {
             return 1f;
         }
-        var height = KeyboardPixels(PlatformIterface.Instance.SDKCallWithReturn(InfoConfig.getKeyboardHeight, null));
+        var height = KeyboardPixels(Marlo.SDK.SDKInterface.Instance.SDKCallWithReturn(InfoConfig.getKeyboardHeight, null));
         return (screen - height) / (float)screen;
     }
 
@@ -78,9 +78,10 @@ public class KeyWordTools : Singleton<KeyWordTools>
             using var doc = JsonDocument.Parse(answer);
             if (doc.RootElement.ValueKind == JsonValueKind.Object
                 && doc.RootElement.TryGetProperty("height", out var height)
-                && height.TryGetInt32(out var pixels))
+                && height.ValueKind == JsonValueKind.Number)
             {
-                return pixels;
+                // Pixels are whole; the desktop bridge answers a fraction (0.5), which is no keyboard at all.
+                return height.TryGetInt32(out var pixels) ? pixels : (int)Math.Truncate(height.GetDouble());
             }
         }
         catch (JsonException)
