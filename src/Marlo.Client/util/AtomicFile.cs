@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+
 namespace Marlo.Core;
 
 /// <summary>
@@ -38,6 +40,70 @@ public static class AtomicFile
         temp.Dispose();
         File.Move(name, path, overwrite: true);
     }
+
+    /// <summary>
+    /// Renames <paramref name="temp"/> over <paramref name="path"/>. When there was no file at the path, no old
+    /// content can be lost, so the flush to disk is left to <see cref="FlushDeferred"/>, which every save of a
+    /// record naming the file runs first: one flush per file per batch instead of one per write, which the
+    /// update pays for thousands of files. A file that replaces another is flushed before the rename as usual.
+    /// </summary>
+    public static void CommitDeferringFlush(FileStream temp, string path)
+    {
+        if (File.Exists(path))
+        {
+            Commit(temp, path);
+            return;
+        }
+        temp.Flush(flushToDisk: false);
+        var name = temp.Name;
+        temp.Dispose();
+        File.Move(name, path, overwrite: true);
+        s_unflushed.Enqueue(path);
+    }
+
+    /// <summary>
+    /// Flushes to disk every file committed by <see cref="CommitDeferringFlush"/> since the last call; null on
+    /// success, else the error (the files not flushed stay pending). A file gone since is skipped: whoever
+    /// removed or replaced it owns what is there now.
+    /// </summary>
+    public static string? FlushDeferred()
+    {
+        var batch = new List<string>();
+        while (s_unflushed.TryDequeue(out var path))
+        {
+            batch.Add(path);
+        }
+        if (batch.Count == 0)
+        {
+            return null;
+        }
+        var failed = new ConcurrentQueue<(string path, string error)>();
+        // The flushes of a batch overlap: the disk takes them together at about the cost of one.
+        Parallel.ForEach(batch, new ParallelOptions { MaxDegreeOfParallelism = 8 }, path =>
+        {
+            try
+            {
+                using var handle = File.OpenHandle(path, FileMode.Open, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+                RandomAccess.FlushToDisk(handle);
+            }
+            catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+            {
+            }
+            catch (Exception e)
+            {
+                failed.Enqueue((path, e.Message));
+            }
+        });
+        string? error = null;
+        foreach (var (path, message) in failed)
+        {
+            s_unflushed.Enqueue(path);
+            error ??= "flush of " + path + " failed: " + message;
+        }
+        return error;
+    }
+
+    private static readonly ConcurrentQueue<string> s_unflushed = new();
 
     /// <summary>Closes and removes an uncommitted temporary file.</summary>
     public static void Abandon(FileStream temp)
