@@ -111,10 +111,22 @@ public static class UpdateDownloadBench
         // display with BENCH_FPS.
         var fps = int.TryParse(Environment.GetEnvironmentVariable("BENCH_FPS"), out var f) ? f : 0;
         var frame = 0;
+        TimeSpan? updating = null, fetched = null;
         while (!finished && watch.Elapsed < TimeSpan.FromMinutes(10))
         {
             host.Loop.RunFrame();
             frame++;
+            // The download phase on its own: from the frame that shows "Updating" to the frame that has
+            // recorded the last file; the rest is the start-up and the update controller's steps.
+            var state = UpdateManager.Instance.updateStateMVo;
+            if (updating == null && state.m_updateState == UpdateState.Updating)
+            {
+                updating = watch.Elapsed;
+            }
+            if (fetched == null && updating != null && state.m_currentUpdateCount >= count)
+            {
+                fetched = watch.Elapsed;
+            }
             if (fps > 0)
             {
                 var wait = TimeSpan.FromSeconds((double)frame / fps) - watch.Elapsed;
@@ -128,6 +140,7 @@ public static class UpdateDownloadBench
         var cpu = Process.GetCurrentProcess().TotalProcessorTime - cpuBefore;
         var record = UpdateManager.Instance.updateStateMVo;
         Console.WriteLine($"client: state {record.m_updateState}, {record.m_currentUpdateCount}/{record.m_totalUpdateCount} files, {host.World.Time.FrameCount} frames");
+        Console.WriteLine($"client phases: {updating?.TotalSeconds:F2} s to the first download, {(fetched - updating)?.TotalSeconds:F2} s downloading, {(watch.Elapsed - fetched)?.TotalSeconds:F2} s to the end");
         if (record.m_currentUpdateCount != count)
         {
             throw new InvalidOperationException("the update did not fetch every file");
