@@ -9,10 +9,10 @@ public class GameServerLoadTests
 {
     private const int Clients = 1000;
     private const int Window = 4;
-    private static readonly TimeSpan Duration = TimeSpan.FromSeconds(10);
+    private static readonly TimeSpan Duration = TimeSpan.FromSeconds(30);
 
     [Fact]
-    public async Task ThousandClientsPingForTenSecondsWithoutLossOrReorder()
+    public async Task ThousandClientsPingForThirtySecondsWithoutLossOrReorder()
     {
         await using var server = await GameServer.StartAsync();
         using var stop = new CancellationTokenSource(Duration);
