@@ -73,6 +73,13 @@ public static class UpdateDownloadBench
         using var services = DevServices.DevServices.StartAsync(new DevServicesOptions { CdnRoot = cdn, PostKey = postKey }).GetAwaiter().GetResult() is var s ? new Holder(s) : null!;
         Console.WriteLine($"{count} files, {total / 1048576.0:F1} MiB, served from {services.Value.BaseUri}");
 
+        // The services run in this process, so their first requests pay for compiling the server's code, a
+        // cost a deployed server never shows to a phone. Both sides meet a warm server: curl asks each
+        // endpoint the update uses once before the client starts (BENCH_COLD=1 leaves the server cold).
+        if (Environment.GetEnvironmentVariable("BENCH_COLD") != "1")
+        {
+            WarmServer(root, services.Value, names[0]);
+        }
         var client = RunClient(root, package, services.Value.ListServerUrl, count);
         var curl = RunCurl(root, services.Value.CurrentCdnDomain!, names);
         Console.WriteLine($"client: {client.wall.TotalSeconds:F2} s wall, {client.cpu.TotalSeconds:F2} s CPU");
@@ -146,6 +153,19 @@ public static class UpdateDownloadBench
             throw new InvalidOperationException("the update did not fetch every file");
         }
         return (watch.Elapsed, cpu);
+    }
+
+    private static void WarmServer(string root, DevServices.DevServices services, string name)
+    {
+        var file = $"http://{services.CurrentCdnDomain}/Android/{name}";
+        var args = new[]
+        {
+            "--silent", "--output", "/dev/null", "--data-binary", "x", services.ListServerUrl,
+            "--next", "--silent", "--output", "/dev/null", services.DirectoryUrl,
+            "--next", "--silent", "--output", "/dev/null", file,
+        };
+        using var curl = Process.Start(new ProcessStartInfo("curl", args) { UseShellExecute = false })!;
+        curl.WaitForExit();
     }
 
     private static (TimeSpan wall, TimeSpan cpu) RunCurl(string root, string cdnDomain, List<string> names)
