@@ -80,7 +80,7 @@ public static class UpdateDownloadBench
         {
             WarmServer(root, services.Value, names[0]);
         }
-        var client = RunClient(root, package, services.Value.ListServerUrl, count);
+        var client = RunClient(root, package, services.Value.ListServerUrl, names);
         var curl = RunCurl(root, services.Value.CurrentCdnDomain!, names);
         Console.WriteLine($"client: {client.wall.TotalSeconds:F2} s wall, {client.cpu.TotalSeconds:F2} s CPU");
         Console.WriteLine($"curl --parallel --parallel-max 8: {curl.wall.TotalSeconds:F2} s wall, {curl.cpu.TotalSeconds:F2} s CPU");
@@ -95,10 +95,22 @@ public static class UpdateDownloadBench
         public void Dispose() => Value.DisposeAsync().AsTask().GetAwaiter().GetResult();
     }
 
-    private static (TimeSpan wall, TimeSpan cpu) RunClient(string root, string package, string listServer, int count)
+    private static (TimeSpan wall, TimeSpan cpu) RunClient(string root, string package, string listServer, List<string> names)
     {
+        var count = names.Count;
         var data = Path.Combine(root, "data");
         Directory.CreateDirectory(data);
+        // BENCH_REPLACE=1: every file is already in the data folder with old bytes, so each download
+        // replaces a file, as in an update of changed resources, instead of creating one.
+        if (Environment.GetEnvironmentVariable("BENCH_REPLACE") == "1")
+        {
+            foreach (var name in names)
+            {
+                var path = Path.Combine(data, name);
+                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+                File.WriteAllBytes(path, new byte[] { 0 });
+            }
+        }
         using var host = new HeadlessHost(new HeadlessHostOptions
         {
             Platform = DevicePlatform.Android,

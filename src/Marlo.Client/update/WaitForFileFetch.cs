@@ -22,6 +22,7 @@ public class WaitForFileFetch : BasicWaitfor
     };
 
     private readonly Func<(UpdateFileInfo, WaitForFileFetch)?>? m_takeNext;
+    private bool m_tookNext;
 
     /// <param name="takeNext">Asked on the worker once this file is done, for the next file to start at once.</param>
     public WaitForFileFetch(string url, string path, string? listedMd5, bool mustMatch, bool isZip,
@@ -142,6 +143,12 @@ public class WaitForFileFetch : BasicWaitfor
                 }
             }
             var length = temp!.Length;
+            if (File.Exists(path))
+            {
+                // Replacing a file means a flush to disk before the rename: the next file's transfer
+                // starts first and overlaps it, since this file needs nothing more from the network.
+                TakeNext();
+            }
             try
             {
                 AtomicFile.CommitDeferringFlush(temp, path);
@@ -167,13 +174,23 @@ public class WaitForFileFetch : BasicWaitfor
             ArrayPool<byte>.Shared.Return(buffer);
             try
             {
-                next = m_takeNext?.Invoke();
+                TakeNext();
             }
             finally
             {
                 notComplete = false;
             }
         }
+    }
+
+    private void TakeNext()
+    {
+        if (m_tookNext)
+        {
+            return;
+        }
+        m_tookNext = true;
+        next = m_takeNext?.Invoke();
     }
 
     private static FileStream OpenTemp(string path)
