@@ -24,7 +24,10 @@ public class WaitForFileFetch : BasicWaitfor
     private readonly Func<(UpdateFileInfo, WaitForFileFetch)?>? m_takeNext;
     private bool m_tookNext;
 
-    /// <param name="takeNext">Asked on the worker once this file is done, for the next file to start at once.</param>
+    /// <param name="takeNext">
+    /// Asked on the worker, once, for the next file to start at once: when this file is done, or already
+    /// before the flush of a file it replaces, since it then needs the network no more.
+    /// </param>
     public WaitForFileFetch(string url, string path, string? listedMd5, bool mustMatch, bool isZip,
         Func<(UpdateFileInfo, WaitForFileFetch)?>? takeNext = null)
         : base(true)
@@ -35,7 +38,7 @@ public class WaitForFileFetch : BasicWaitfor
         _ = Task.Run(() => RunAsync(url, path, listedMd5, mustMatch, isZip));
     }
 
-    /// <summary>The file started by this job's worker when it was done, if any; set before the job ends.</summary>
+    /// <summary>The file started by this job's worker for the same slot, if any; set before the job ends.</summary>
     public (UpdateFileInfo entry, WaitForFileFetch job)? next { get; private set; }
 
     public override bool keepWaiting => notComplete;
