@@ -81,12 +81,43 @@ public sealed class FrameScheduler
                 continue;
             }
             Step(task);
-            if (!task.IsFinished && task.Kind == WaitKind.EndOfFrame)
+            if (task.IsFinished)
+            {
+                ResumeWaitersBefore(task, i, time);
+            }
+            else if (task.Kind == WaitKind.EndOfFrame)
             {
                 _endOfFrame.Add(task);
             }
         }
         RemoveDone(_tasks);
+    }
+
+    /// <summary>
+    /// Resumes, in this frame, the tasks already passed over in this tick that wait on a task which has
+    /// just ended; those after it in the list see the end when their turn comes. Without this a chain of
+    /// routines waiting on routines would lose a frame at every link.
+    /// </summary>
+    private void ResumeWaitersBefore(FrameTask finished, int index, TimeState time)
+    {
+        for (var j = 0; j < index; j++)
+        {
+            var waiter = _tasks[j];
+            if (waiter.IsFinished || waiter.Kind != WaitKind.Task || !ReferenceEquals(waiter.Awaited, finished)
+                || time.FrameCount <= waiter.YieldFrame)
+            {
+                continue;
+            }
+            Step(waiter);
+            if (waiter.IsFinished)
+            {
+                ResumeWaitersBefore(waiter, index, time);
+            }
+            else if (waiter.Kind == WaitKind.EndOfFrame)
+            {
+                _endOfFrame.Add(waiter);
+            }
+        }
     }
 
     /// <summary>Resumes the tasks waiting for the end of this frame.</summary>

@@ -125,6 +125,26 @@ public class FrameTaskTests
     }
 
     [Fact]
+    public void AWaiterResumesInTheFrameItsTaskEndsWhereverEitherStandsInTheQueue()
+    {
+        using var host = new HeadlessHost();
+        var owner = new SceneObject("o").AddComponent<Host>();
+        var log = new List<string>();
+        FrameTask? later = null;
+        IEnumerator Waiter()
+        {
+            yield return null;
+            yield return later!;
+            log.Add($"waiter-after@{GameTime.FrameCount}");
+        }
+        // The waiter is queued before the task it waits on, so its turn in a frame comes first.
+        owner.StartTask(Waiter());
+        later = owner.StartTask(Steps(log, null, null));
+        host.RunFrames(4);
+        Assert.Equal(new[] { "begin@0", "null@1", "null@2", "waiter-after@2" }, log);
+    }
+
+    [Fact]
     public void StopAllAndDestroyEndTheOwnersTasksOnly()
     {
         using var host = new HeadlessHost();
