@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Net.Sockets;
 using Marlo.Engine;
 
@@ -114,28 +115,23 @@ public class SocketReceiveStream : BasicByteOperation
 
     private string? Cut()
     {
+        var queue = m_cacheBytes;
+        // The flag is read per message: a handler that closes or replaces the connection stops the cut.
         while (m_isThreadWork)
         {
             if (!m_isReadingBody)
             {
-                if (m_cacheBytes.Count < m_intHeadLength)
+                if (queue.Count < m_intHeadLength)
                 {
                     return null;
                 }
-                m_cacheBytes.Dequeue(m_receiveHead);
-                var total = toInt(m_receiveHead, 0);
-                if (total < m_intHeadLength || total > m_intMaxFrameBytes)
+                var error = TakeHeader(queue);
+                if (error != null)
                 {
-                    m_cacheBytes.Clear();
-                    m_isThreadWork = false;
-                    return "bad frame length " + total + ", allowed " + m_intHeadLength + " to " + m_intMaxFrameBytes;
+                    return error;
                 }
-                m_intBodyLen = total - m_intHeadLength;
-                m_intCmd = toUShort(m_receiveHead, 4);
-                m_isZip = m_receiveHead[6] != 0;
-                m_isReadingBody = true;
             }
-            if (m_cacheBytes.Count < m_intBodyLen)
+            if (queue.Count < m_intBodyLen)
             {
                 return null;
             }
@@ -148,6 +144,34 @@ public class SocketReceiveStream : BasicByteOperation
             m_byteReader.ReSet(m_receiveBody);
             onMessage?.Invoke(m_byteReader, m_intCmd);
         }
+        return null;
+    }
+
+    private string? TakeHeader(ByteQueue queue)
+    {
+        var ready = queue.Contiguous;
+        if (ready.Length < m_intHeadLength)
+        {
+            // Only a header that straddles the ring's wrap is copied out.
+            queue.Dequeue(m_receiveHead);
+            ready = m_receiveHead;
+        }
+        else
+        {
+            queue.Skip(m_intHeadLength);
+        }
+        // The bytes stay in the ring until the next append, which cannot happen while the lock is held.
+        var total = BinaryPrimitives.ReadInt32BigEndian(ready);
+        if (total < m_intHeadLength || total > m_intMaxFrameBytes)
+        {
+            queue.Clear();
+            m_isThreadWork = false;
+            return "bad frame length " + total + ", allowed " + m_intHeadLength + " to " + m_intMaxFrameBytes;
+        }
+        m_intBodyLen = total - m_intHeadLength;
+        m_intCmd = BinaryPrimitives.ReadUInt16BigEndian(ready[4..]);
+        m_isZip = ready[6] != 0;
+        m_isReadingBody = true;
         return null;
     }
 
