@@ -121,6 +121,29 @@ public class SocketReceiveStream : BasicByteOperation
         {
             if (!m_isReadingBody)
             {
+                // Most frames lie whole in the ring before its wrap: read the header in place and copy the
+                // body once, with no cutting state kept between the two.
+                var ready = queue.Contiguous;
+                if (ready.Length >= m_intHeadLength)
+                {
+                    var total = BinaryPrimitives.ReadInt32BigEndian(ready);
+                    if ((uint)total <= (uint)ready.Length && total >= m_intHeadLength && total <= m_intMaxFrameBytes)
+                    {
+                        var cmd = BinaryPrimitives.ReadUInt16BigEndian(ready[4..]);
+                        var zip = ready[6] != 0;
+                        var length = total - m_intHeadLength;
+                        ready.Slice(m_intHeadLength, length).CopyTo(BodyBuffer(length));
+                        ClearAfter(length);
+                        queue.Skip(total);
+                        if (zip && !Inflate(length, cmd))
+                        {
+                            continue;
+                        }
+                        m_byteReader.ReSet(m_receiveBody);
+                        onMessage?.Invoke(m_byteReader, cmd);
+                        continue;
+                    }
+                }
                 if (queue.Count < m_intHeadLength)
                 {
                     return null;
@@ -136,8 +159,9 @@ public class SocketReceiveStream : BasicByteOperation
                 return null;
             }
             m_isReadingBody = false;
-            TakeBody();
-            if (m_isZip && !Inflate())
+            queue.Dequeue(BodyBuffer(m_intBodyLen));
+            ClearAfter(m_intBodyLen);
+            if (m_isZip && !Inflate(m_intBodyLen, m_intCmd))
             {
                 continue;
             }
@@ -147,12 +171,12 @@ public class SocketReceiveStream : BasicByteOperation
         return null;
     }
 
+    /// <summary>A header that straddles the ring's wrap, or a frame whose body has not all arrived.</summary>
     private string? TakeHeader(ByteQueue queue)
     {
         var ready = queue.Contiguous;
         if (ready.Length < m_intHeadLength)
         {
-            // Only a header that straddles the ring's wrap is copied out.
             queue.Dequeue(m_receiveHead);
             ready = m_receiveHead;
         }
@@ -175,30 +199,37 @@ public class SocketReceiveStream : BasicByteOperation
         return null;
     }
 
-    private void TakeBody()
+    /// <summary>The start of the body buffer, grown first when the body is longer than it.</summary>
+    private Span<byte> BodyBuffer(int length)
     {
-        if (m_intBodyLen > m_receiveBody.Length)
+        if (length > m_receiveBody.Length)
         {
-            m_receiveBody = new byte[m_intBodyLen];
-            m_intCurMaxReceiveSize = m_intBodyLen;
+            m_receiveBody = new byte[length];
+            m_intCurMaxReceiveSize = length;
             m_intUsedLength = 0;
         }
-        m_cacheBytes.Dequeue(m_receiveBody.AsSpan(0, m_intBodyLen));
-        // Only the part the previous message used can be dirty; clearing the whole (possibly large)
-        // buffer for every small message would cost more than the message itself.
-        if (m_intUsedLength > m_intBodyLen)
-        {
-            Array.Clear(m_receiveBody, m_intBodyLen, m_intUsedLength - m_intBodyLen);
-        }
-        m_intUsedLength = m_intBodyLen;
+        return m_receiveBody.AsSpan(0, length);
     }
 
-    private bool Inflate()
+    /// <summary>
+    /// Only the part the previous message used can be dirty; clearing the whole (possibly large) buffer for
+    /// every small message would cost more than the message itself.
+    /// </summary>
+    private void ClearAfter(int length)
     {
-        var plain = ZlibCompress.DecompressBytes(m_receiveBody, m_intBodyLen, m_intMaxFrameBytes);
+        if (m_intUsedLength > length)
+        {
+            Array.Clear(m_receiveBody, length, m_intUsedLength - length);
+        }
+        m_intUsedLength = length;
+    }
+
+    private bool Inflate(int length, ushort cmd)
+    {
+        var plain = ZlibCompress.DecompressBytes(m_receiveBody, length, m_intMaxFrameBytes);
         if (plain == null)
         {
-            Log.Error("socket message " + m_intCmd + " dropped: its compressed body of " + m_intBodyLen
+            Log.Error("socket message " + cmd + " dropped: its compressed body of " + length
                 + " bytes does not inflate to at most " + m_intMaxFrameBytes + " bytes");
             return false;
         }
