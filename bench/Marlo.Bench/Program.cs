@@ -10,6 +10,10 @@ public static class Program
         {
             return UpdateDownloadBench.Run(args);
         }
+        if (args.Length > 0 && args[0] == "lua-memory")
+        {
+            return LuaStateBench.RunMemory();
+        }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

@@ -16,11 +16,6 @@ public class ApplicationStart : Component
     /// <summary>Development switch: the choice screen decides the launch parameters.</summary>
     public static bool isDebugApp;
 
-    // Seams for the services that come with their own subsystems (sound, resource manager, choice screen);
-    // each is wired where it is built.
-    public static Action<float, float>? soundUpdate;
-    public static Action<bool>? setResourceDebug;
-    public static Action<Action, ApplicationStart>? openChoiceScreen;
 
     /// <summary>Told after the modules have started (the headless player exits on it).</summary>
     public static Action? onUpdateFinished;
@@ -45,19 +40,15 @@ public class ApplicationStart : Component
         {
             ScreenInfo.FullScreen = true;
         }
-        setResourceDebug?.Invoke(isDebugLoad);
+        ResourceManager.isDebug = isDebugLoad;
         ScreenInfo.SleepTimeout = ScreenInfo.NeverSleep;
         if (!isDebugApp)
         {
             m_startTask = StartTask(OnStartGameLogic());
         }
-        else if (openChoiceScreen != null)
-        {
-            openChoiceScreen(OnStartUpdate, this);
-        }
         else
         {
-            Log.Error("ApplicationStart: the choice screen is not available");
+            ChoiceAppInfoView.Init(OnStartUpdate, this);
         }
     }
 
@@ -95,7 +86,7 @@ public class ApplicationStart : Component
 
     protected override void OnFrame()
     {
-        soundUpdate?.Invoke(GameTime.Time, GameTime.SmoothDeltaTime);
+        SoundManager.Instance.Update(GameTime.Time, GameTime.SmoothDeltaTime);
         m_netPump.OnFrame();
         TimeUtils.realtimeSinceStartup = GameTime.RealtimeSinceStartup;
         TimeUtils.time = GameTime.Time;

@@ -11,15 +11,6 @@ public static class BackToLoginHooks
     /// <summary>The silent background download stops.</summary>
     public static Action? StopSilentDown = () => SilentDownManager.Instance.StopSilentDown();
 
-    /// <summary>Every UI screen is destroyed (the icon pool is left alone).</summary>
-    public static Action? DestroyAllScreens;
-
-    /// <summary>All pooled models are destroyed and all sounds and music cleared.</summary>
-    public static Action? DestroyPooledModelsAndSounds;
-
-    /// <summary>The resource manager's forced unload is switched on and unused assets unloaded.</summary>
-    public static Action? ForceUnloadUnusedAssets;
-
     /// <summary>Runs the update controller's load sequence again and calls back when it has finished.</summary>
     public static Action<UpdateFinishCallback>? RunContentUpdate = done =>
     {

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Marlo.Core;
 
 /// <summary>
@@ -6,48 +8,70 @@ namespace Marlo.Core;
 /// </summary>
 public static class HostFunctions
 {
-    public static HostFunction Action(Action action) => _ =>
+    private static readonly ConditionalWeakTable<HostFunction, StrongBox<int>> s_shapes = new();
+
+    /// <summary>
+    /// Declares that <paramref name="function"/> reads exactly <paramref name="arguments"/> slots (and never
+    /// looks at the count) and pushes <paramref name="results"/> (0 or 1) values: its script-side wrapper can
+    /// then take fixed parameters instead of varargs.
+    /// </summary>
+    public static HostFunction Fixed(int arguments, int results, HostFunction function)
+    {
+        if (arguments is >= 0 and <= MaxFixedArguments && results is 0 or 1)
+        {
+            s_shapes.AddOrUpdate(function, new StrongBox<int>(arguments * 4 + results));
+        }
+        return function;
+    }
+
+    /// <summary>Wider members keep the vararg wrapper; none of the bound ones comes close.</summary>
+    public const int MaxFixedArguments = 12;
+
+    /// <summary>arguments * 4 + results, or -1 when unknown.</summary>
+    internal static int ShapeOf(HostFunction function) => s_shapes.TryGetValue(function, out var shape) ? shape.Value : -1;
+
+    public static HostFunction Action(Action action) => Fixed(0, 0, _ =>
     {
         action();
         return 0;
-    };
+    });
 
-    public static HostFunction Action<T1>(Action<T1> action) => s =>
+    public static HostFunction Action<T1>(Action<T1> action) => Fixed(1, 0, s =>
     {
         action(s.Get<T1>(1));
         return 0;
-    };
+    });
 
-    public static HostFunction Action<T1, T2>(Action<T1, T2> action) => s =>
+    public static HostFunction Action<T1, T2>(Action<T1, T2> action) => Fixed(2, 0, s =>
     {
         action(s.Get<T1>(1), s.Get<T2>(2));
         return 0;
-    };
+    });
 
-    public static HostFunction Action<T1, T2, T3>(Action<T1, T2, T3> action) => s =>
+    public static HostFunction Action<T1, T2, T3>(Action<T1, T2, T3> action) => Fixed(3, 0, s =>
     {
         action(s.Get<T1>(1), s.Get<T2>(2), s.Get<T3>(3));
         return 0;
-    };
+    });
 
-    public static HostFunction Action<T1, T2, T3, T4>(Action<T1, T2, T3, T4> action) => s =>
+    public static HostFunction Action<T1, T2, T3, T4>(Action<T1, T2, T3, T4> action) => Fixed(4, 0, s =>
     {
         action(s.Get<T1>(1), s.Get<T2>(2), s.Get<T3>(3), s.Get<T4>(4));
         return 0;
-    };
+    });
 
-    public static HostFunction Func<TR>(Func<TR> function) => s => s.Push(function());
+    public static HostFunction Func<TR>(Func<TR> function) => Fixed(0, 1, s => s.Push(function()));
 
-    public static HostFunction Func<T1, TR>(Func<T1, TR> function) => s => s.Push(function(s.Get<T1>(1)));
+    public static HostFunction Func<T1, TR>(Func<T1, TR> function) => Fixed(1, 1, s => s.Push(function(s.Get<T1>(1))));
 
-    public static HostFunction Func<T1, T2, TR>(Func<T1, T2, TR> function) =>
-        s => s.Push(function(s.Get<T1>(1), s.Get<T2>(2)));
+    public static HostFunction Func<T1, T2, TR>(Func<T1, T2, TR> function) => Fixed(2, 1,
+        s => s.Push(function(s.Get<T1>(1), s.Get<T2>(2))));
 
-    public static HostFunction Func<T1, T2, T3, TR>(Func<T1, T2, T3, TR> function) =>
-        s => s.Push(function(s.Get<T1>(1), s.Get<T2>(2), s.Get<T3>(3)));
+    public static HostFunction Func<T1, T2, T3, TR>(Func<T1, T2, T3, TR> function) => Fixed(3, 1,
+        s => s.Push(function(s.Get<T1>(1), s.Get<T2>(2), s.Get<T3>(3))));
 
-    public static HostFunction Func<T1, T2, T3, T4, TR>(Func<T1, T2, T3, T4, TR> function) =>
-        s => s.Push(function(s.Get<T1>(1), s.Get<T2>(2), s.Get<T3>(3), s.Get<T4>(4)));
+    public static HostFunction Func<T1, T2, T3, T4, TR>(Func<T1, T2, T3, T4, TR> function) => Fixed(4, 1,
+        s => s.Push(function(s.Get<T1>(1), s.Get<T2>(2), s.Get<T3>(3), s.Get<T4>(4))));
 
     /// <summary>Chooses an overload by the number of arguments (self included for instance members).</summary>
     public static HostFunction ByCount(params (int Count, HostFunction Function)[] overloads) => s =>

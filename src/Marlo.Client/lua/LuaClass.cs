@@ -42,25 +42,25 @@ public sealed class LuaClass<T> : LuaClassBinding
     /// <summary>A property; read-only without <paramref name="set"/>.</summary>
     public LuaClass<T> Property<TV>(string name, Func<T, TV> get, Action<T, TV>? set = null)
     {
-        Getters[name] = s => s.Push(get(s.Get<T>(1)));
+        Getters[name] = HostFunctions.Fixed(1, 1, s => s.Push(get(s.Get<T>(1))));
         if (set != null)
         {
-            Setters[name] = s =>
+            Setters[name] = HostFunctions.Fixed(2, 0, s =>
             {
                 set(s.Get<T>(1), s.Get<TV>(2));
                 return 0;
-            };
+            });
         }
         return this;
     }
 
     public LuaClass<T> WriteOnly<TV>(string name, Action<T, TV> set)
     {
-        Setters[name] = s =>
+        Setters[name] = HostFunctions.Fixed(2, 0, s =>
         {
             set(s.Get<T>(1), s.Get<TV>(2));
             return 0;
-        };
+        });
         return this;
     }
 
@@ -87,15 +87,15 @@ public sealed class LuaClass<T> : LuaClassBinding
     /// <summary>A static property of the class table; read-only without <paramref name="set"/>.</summary>
     public LuaClass<T> StaticProperty<TV>(string name, Func<TV> get, Action<TV>? set = null)
     {
-        StaticGetters[name] = s => s.Push(get());
+        StaticGetters[name] = HostFunctions.Fixed(1, 1, s => s.Push(get()));
         if (set != null)
         {
             // The class table is argument 1 of a static assignment.
-            StaticSetters[name] = s =>
+            StaticSetters[name] = HostFunctions.Fixed(2, 0, s =>
             {
                 set(s.Get<TV>(2));
                 return 0;
-            };
+            });
         }
         return this;
     }

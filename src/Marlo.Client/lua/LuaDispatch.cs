@@ -44,11 +44,43 @@ internal static class LuaDispatch
         }
     }
 
-    /// <summary>Pushes the raw closure of a member (the caller wraps it script-side).</summary>
+    // Runtimes by slot, copied on growth like the functions; a slot is reused once its state closed.
+    private static volatile LuaRuntime?[] s_runtimes = new LuaRuntime?[4];
+
+    public static int Attach(LuaRuntime runtime)
+    {
+        lock (s_gate)
+        {
+            var slot = Array.IndexOf(s_runtimes, null);
+            if (slot < 0)
+            {
+                slot = s_runtimes.Length;
+                var grown = new LuaRuntime?[slot * 2];
+                s_runtimes.CopyTo(grown, 0);
+                s_runtimes = grown;
+            }
+            s_runtimes[slot] = runtime;
+            return slot;
+        }
+    }
+
+    public static void Detach(int slot)
+    {
+        lock (s_gate)
+        {
+            s_runtimes[slot] = null;
+        }
+    }
+
+    /// <summary>
+    /// Pushes the raw closure of a member (the caller wraps it script-side). Upvalue 1 packs the runtime's
+    /// slot and the function's number so a call reads one integer, not a GC handle; upvalue 2 is the shape
+    /// the wrapper is made for.
+    /// </summary>
     public static void PushMember(Lua state, LuaRuntime runtime, HostFunction function)
     {
-        state.PushInteger(Number(function));
-        state.PushLightUserData(runtime.Anchor);
+        state.PushInteger(((long)runtime.Slot << 32) | (uint)Number(function));
+        state.PushInteger(HostFunctions.ShapeOf(function));
         state.PushCClosure(Invoke, 2);
     }
 
@@ -57,10 +89,10 @@ internal static class LuaDispatch
         Lua? state = null;
         try
         {
-            var runtime = RuntimeOf(pointer, 2);
+            var packed = LuaNative.lua_tointegerx(pointer, UpValue1, IntPtr.Zero);
+            var runtime = s_runtimes[(int)(packed >> 32)]!;
             state = runtime.Wrap(pointer);
-            var function = s_functions[(int)state.ToInteger(Lua.UpValueIndex(1))];
-            return function(new LuaStack(state, runtime));
+            return s_functions[(int)packed](new LuaStack(state, runtime));
         }
         catch (Exception e)
         {
@@ -129,6 +161,8 @@ internal static class LuaDispatch
         LuaValues.WriteString(state ?? Lua.FromIntPtr(pointer), text);
         return 1;
     }
+
+    private static readonly int UpValue1 = Lua.UpValueIndex(1);
 
     private static LuaRuntime RuntimeOf(IntPtr pointer, int upvalue)
     {

@@ -43,5 +43,5 @@ public static class LuaHostBindings
         CallbackWraps.UpdateFinishCallback,
         CallbackWraps.Action,
         CallbackWraps.ActionBool,
-    }.Concat(ToolkitWraps.All).Concat(EngineKindWraps.All).Concat(BaseLibraryWraps.All).ToList();
+    }.Concat(ResourceWraps.All).Concat(ToolkitWraps.All).Concat(EngineKindWraps.All).Concat(BaseLibraryWraps.All).ToList();
 }

@@ -20,12 +20,6 @@ public class LuaLoadManager : Component
 
     private static LuaLoadManager? m_intStance;
 
-    /// <summary>
-    /// Set by the shader manager: loads the shader bundle and calls back when it is in. Unset, the host
-    /// is created at once.
-    /// </summary>
-    public static Action<Action>? WaitForShaderBundle;
-
     public LuaRuntime? m_luaState;
     public LuaFileLoader? m_loader;
     public LuaFramePump? m_loop;
@@ -35,14 +29,8 @@ public class LuaLoadManager : Component
 
     public static void New()
     {
-        if (WaitForShaderBundle != null)
-        {
-            WaitForShaderBundle(Create);
-        }
-        else
-        {
-            Create();
-        }
+        // The clipping and ordering components need the shaders before any script makes a screen.
+        ShaderManager.Instance.Init(Create, true);
     }
 
     public static void Destroy()

@@ -176,7 +176,12 @@ public static class LuaMembers
         var result = call.Type == typeof(void)
             ? Expression.Block(call, Expression.Constant(0))
             : (Expression)Expression.Call(stack, s_push.MakeGenericMethod(call.Type), call);
-        return (Expression.Lambda<HostFunction>(result, stack).Compile(), Expression.Lambda<Func<LuaStack, bool>>(accepts, stack).Compile());
+        var function = Expression.Lambda<HostFunction>(result, stack).Compile();
+        if (!parameters.Any(p => p.HasDefaultValue))
+        {
+            HostFunctions.Fixed(parameters.Length + offset - 1, call.Type == typeof(void) ? 0 : 1, function);
+        }
+        return (function, Expression.Lambda<Func<LuaStack, bool>>(accepts, stack).Compile());
     }
 
     private static HostFunction Getter(Type type, MemberInfo member, bool isStatic)
@@ -184,7 +189,8 @@ public static class LuaMembers
         var stack = Expression.Parameter(typeof(LuaStack), "s");
         var value = Expression.MakeMemberAccess(isStatic ? null : Self(stack, type), member);
         LuaDelegates.EnsureFor(value.Type);
-        return Expression.Lambda<HostFunction>(Expression.Call(stack, s_push.MakeGenericMethod(value.Type), value), stack).Compile();
+        // Called as g(obj) or g(classTable): one argument either way.
+        return HostFunctions.Fixed(1, 1, Expression.Lambda<HostFunction>(Expression.Call(stack, s_push.MakeGenericMethod(value.Type), value), stack).Compile());
     }
 
     private static HostFunction Setter(Type type, MemberInfo member, bool isStatic)
@@ -194,7 +200,7 @@ public static class LuaMembers
         // Instance setters get (obj, value); static ones (class table, value).
         var value = Expression.Call(stack, s_get.MakeGenericMethod(target.Type), Expression.Constant(2));
         var body = Expression.Block(Expression.Assign(target, value), Expression.Constant(0));
-        return Expression.Lambda<HostFunction>(body, stack).Compile();
+        return HostFunctions.Fixed(2, 0, Expression.Lambda<HostFunction>(body, stack).Compile());
     }
 
     private static Expression Self(ParameterExpression stack, Type type) =>

@@ -36,6 +36,7 @@ public sealed class LuaRuntime : IDisposable
         m_state = new Lua(true) { Encoding = Encoding.UTF8 };
         m_handle = m_state.Handle;
         m_anchor = GCHandle.Alloc(this);
+        Slot = LuaDispatch.Attach(this);
         Objects = new HostObjectTable(this);
         Classes = new LuaClassRegistry(this);
         Start();
@@ -60,6 +61,9 @@ public sealed class LuaRuntime : IDisposable
     public int ObjectCount => Objects.Count;
 
     internal IntPtr Anchor => GCHandle.ToIntPtr(m_anchor);
+
+    /// <summary>Where host members find this runtime (see <see cref="LuaDispatch.PushMember"/>).</summary>
+    internal int Slot { get; }
 
     internal HostObjectTable Objects { get; }
 
@@ -161,6 +165,7 @@ public sealed class LuaRuntime : IDisposable
         m_state.Close();
         IsClosed = true;
         Objects.ReleaseAll();
+        LuaDispatch.Detach(Slot);
         m_anchor.Free();
         m_orphans.Clear();
     }
@@ -192,10 +197,13 @@ public sealed class LuaRuntime : IDisposable
         {
             return false;
         }
-        DrainOrphans();
-        handler = state.GetTop() + 1;
-        state.RawGetInteger(LuaRegistry.Index, m_tracebackRef);
-        state.RawGetInteger(LuaRegistry.Index, function.Reference);
+        if (!m_orphans.IsEmpty)
+        {
+            DrainOrphans();
+        }
+        handler = LuaNative.lua_gettop(m_handle) + 1;
+        LuaNative.lua_rawgeti(m_handle, (int)LuaRegistry.Index, m_tracebackRef);
+        LuaNative.lua_rawgeti(m_handle, (int)LuaRegistry.Index, function.Reference);
         return true;
     }
 
@@ -208,7 +216,7 @@ public sealed class LuaRuntime : IDisposable
         }
         if (!IsClosed)
         {
-            state.SetTop(handler - 1);
+            LuaNative.lua_settop(m_handle, handler - 1);
         }
         return status == LuaStatus.OK;
     }
@@ -386,11 +394,11 @@ public sealed class LuaRuntime : IDisposable
         LuaExtraLibraries.Open(this);
         m_stepTaskRef = RunLibrary("task", LuaTaskScript.Source, new Dictionary<string, HostFunction>
         {
-            ["start"] = StartScriptTask,
+            ["start"] = s_startScriptTask,
         });
         m_pumpRef = RunLibrary("pump", LuaPumpScript.Source, new Dictionary<string, HostFunction>
         {
-            ["report"] = HostFunctions.Action((string text) => ReportScriptError(text)),
+            ["report"] = s_report,
         });
     }
 
@@ -446,6 +454,11 @@ public sealed class LuaRuntime : IDisposable
             state.SetField(table, key);
         }
     }
+
+    // Shared by every state: the dispatcher numbers a function for the life of the process, so one made
+    // per state (a delegate over this runtime) would keep every closed runtime reachable.
+    private static readonly HostFunction s_startScriptTask = s => s.Runtime.StartScriptTask(s);
+    private static readonly HostFunction s_report = HostFunctions.Action((string text) => ReportScriptError(text));
 
     private int StartScriptTask(LuaStack s)
     {

@@ -1,4 +1,5 @@
 using Marlo.Engine;
+using Marlo.Resource;
 
 namespace Marlo.Core;
 
@@ -24,9 +25,11 @@ public class LuaToCsInterface : Singleton<LuaToCsInterface>
         isBackToLogin = false;
         BackToLoginHooks.StopSilentDown?.Invoke();
         AppFacde.Instance.RemoveProxy(AppFacde.Lua);
-        BackToLoginHooks.DestroyAllScreens?.Invoke();
-        BackToLoginHooks.DestroyPooledModelsAndSounds?.Invoke();
-        BackToLoginHooks.ForceUnloadUnusedAssets?.Invoke();
+        UIModelManager.Instance.DestroyAll(-1);
+        GameModelPool.Instance.DestroyAll(-1);
+        SoundManager.Instance.ClearSoundAndMusic(-1);
+        ResourceManager.isForceUnLoad = true;
+        ResourceManager.Instance.UnloadUnusedAssets();
         if (BackToLoginHooks.RunContentUpdate != null)
         {
             BackToLoginHooks.RunContentUpdate(OnUpdateFinish);

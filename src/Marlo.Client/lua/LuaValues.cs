@@ -24,7 +24,7 @@ internal static class LuaValues
         }
         if (typeof(T) == typeof(bool))
         {
-            return (T)(object)state.ToBoolean(index);
+            return (T)(object)(LuaNative.lua_toboolean(state.Handle, index) != 0);
         }
         if (typeof(T) == typeof(long))
         {
@@ -109,23 +109,23 @@ internal static class LuaValues
     {
         if (typeof(T) == typeof(int))
         {
-            state.PushInteger((int)(object)value!);
+            LuaNative.lua_pushinteger(state.Handle, (int)(object)value!);
         }
         else if (typeof(T) == typeof(float))
         {
-            state.PushNumber((float)(object)value!);
+            LuaNative.lua_pushnumber(state.Handle, (float)(object)value!);
         }
         else if (typeof(T) == typeof(bool))
         {
-            state.PushBoolean((bool)(object)value!);
+            LuaNative.lua_pushboolean(state.Handle, (bool)(object)value! ? 1 : 0);
         }
         else if (typeof(T) == typeof(long))
         {
-            state.PushInteger((long)(object)value!);
+            LuaNative.lua_pushinteger(state.Handle, (long)(object)value!);
         }
         else if (typeof(T) == typeof(double))
         {
-            state.PushNumber((double)(object)value!);
+            LuaNative.lua_pushnumber(state.Handle, (double)(object)value!);
         }
         else if (typeof(T).IsValueType && typeof(T).IsEnum)
         {
@@ -219,22 +219,22 @@ internal static class LuaValues
 
     public static long ReadInteger(Lua state, int index)
     {
-        var value = state.ToIntegerX(index);
-        if (value == null)
+        var value = LuaNative.lua_tointegerx(state.Handle, index, out int isInteger);
+        if (isInteger == 0)
         {
             throw new LuaArgumentException($"bad argument #{index} (integer expected, got {Describe(state, index)})");
         }
-        return value.Value;
+        return value;
     }
 
     public static double ReadNumber(Lua state, int index)
     {
-        var value = state.ToNumberX(index);
-        if (value == null)
+        var value = LuaNative.lua_tonumberx(state.Handle, index, out int isNumber);
+        if (isNumber == 0)
         {
             throw new LuaArgumentException($"bad argument #{index} (number expected, got {Describe(state, index)})");
         }
-        return value.Value;
+        return value;
     }
 
     public static string? ReadString(Lua state, int index)

@@ -12,6 +12,10 @@ public class ABFileLoader : AssetBundleLoader
     /// <summary>Kept open for the whole run: the update screen's font.</summary>
     public const string NeverUnloaded = "font/fontsimhei";
 
+    // The open of the current attempt: a stopped attempt must still close what it opens, or the bundle's
+    // name stays taken and the next attempt cannot open it.
+    private BundleOpenOperation? m_pendingOpen;
+
     public ABFileLoader(string path, bool bAutoToLows)
         : base(bAutoToLows ? path.ToLowerInvariant() : path)
     {
@@ -52,7 +56,9 @@ public class ABFileLoader : AssetBundleLoader
         if (present)
         {
             var open = Bundle.LoadFromFileAsync(GetPath(type));
+            m_pendingOpen = open;
             yield return open;
+            m_pendingOpen = null;
             OnLoadEnd(open.Bundle);
             m_loadState = LoadState.Loaded;
         }
@@ -75,6 +81,20 @@ public class ABFileLoader : AssetBundleLoader
         OnLoadEnd(Bundle.LoadFromFile(GetPath(type)));
         m_loadState = LoadState.Loaded;
         onCall?.Invoke(this);
+    }
+
+    public override void ResetAbandonedLoad()
+    {
+        if (m_loadState == LoadState.Loading && m_pendingOpen != null)
+        {
+            var open = m_pendingOpen;
+            m_pendingOpen = null;
+            if (open.WaitForCompletion(TimeSpan.FromSeconds(10)))
+            {
+                open.Bundle?.Unload(true);
+            }
+        }
+        base.ResetAbandonedLoad();
     }
 
     public override bool Unload(bool isAll)

@@ -76,6 +76,23 @@ public class AssetBundleLoader
 
     public bool AutoUnload(bool isAll) => intRefCount <= 0 && Unload(isAll);
 
+    /// <summary>The asset of that name whatever its kind; none without a bundle.</summary>
+    public Asset? LoadAsset(string name) => m_bundle?.LoadAsset(name);
+
+    /// <summary>
+    /// Puts a load whose frame task was stopped back to <see cref="LoadState.None"/>, so a later request
+    /// starts it again instead of waiting for an attempt that will never end.
+    /// </summary>
+    public virtual void ResetAbandonedLoad()
+    {
+        if (m_loadState != LoadState.Loading)
+        {
+            return;
+        }
+        OnUnload(true);
+        m_loadState = LoadState.None;
+    }
+
     public T? LoadAsset<T>(string name, bool test = false) where T : Asset => m_bundle?.LoadAsset<T>(name);
 
     public Asset? LoadAsset(string name, AssetKind kind, bool test = false) => m_bundle?.LoadAsset(name, kind);

@@ -71,6 +71,9 @@ internal sealed class FontCache : IDisposable
         baked.Stale = false;
         if (baked.Font.Texture.Id != 0)
         {
+            // Text already drawn this frame still points at the old glyph texture in the pending batch:
+            // send it first, or the new texture takes the freed id and those glyphs show garbage.
+            Rlgl.DrawRenderBatchActive();
             Raylib.UnloadFont(baked.Font);
         }
         var codepoints = baked.Codepoints.ToArray();

@@ -1,31 +1,9 @@
 namespace Marlo.Engine.Ui;
 
 /// <summary>Changes the height of the widget on the same object.</summary>
-public sealed class UiTweenHeight : UiTween
+public sealed class UiTweenHeight : UiTweenSizeBase
 {
-    public int From { get; set; } = 100;
+    public static UiTweenHeight Begin(UiWidget widget, float duration, int to) => Begin<UiTweenHeight>(widget, duration, widget.Height, to);
 
-    public int To { get; set; } = 100;
-
-    public static UiTweenHeight Begin(UiWidget widget, float duration, int to)
-    {
-        var t = Begin<UiTweenHeight>(widget.SceneObject, duration);
-        t.From = widget.Height;
-        t.To = to;
-        if (duration <= 0)
-        {
-            t.Sample(1f, true);
-            t.Enabled = false;
-        }
-        return t;
-    }
-
-    protected override void OnUpdate(float factor, bool finished)
-    {
-        var w = GetComponent<UiWidget>();
-        if (w != null)
-        {
-            w.Height = (int)MathF.Round(From + (To - From) * factor);
-        }
-    }
+    protected override void Apply(UiWidget widget, int value) => widget.Height = value;
 }

@@ -43,8 +43,13 @@ public class ModuleFacadeTests : IDisposable
 
     private readonly List<string> _journal = new();
 
+    // The "Lua" module asks the resource manager for the shaders, which lives in a world.
+    private readonly Marlo.Engine.HeadlessHost _host = new();
+
     public ModuleFacadeTests()
     {
+        Marlo.Client.Tests.Resource.ResourceFixture.Reset();
+        TestKeys.Install();
         ModulesLoader.Instance.DestroyModels();
         AppFacde.Instance.RemoveProxy("A");
     }
@@ -53,6 +58,7 @@ public class ModuleFacadeTests : IDisposable
     {
         ModulesLoader.Instance.DestroyModels();
         AppFacde.Instance.RemoveProxy("A");
+        _host.Dispose();
     }
 
     [Fact]

@@ -15,7 +15,6 @@ public class HostApiTests : IDisposable
         _lua.Dispose();
         EngineUtils.bQuitApp = false;
         AppFacde.Instance.RemoveProxy(AppFacde.Lua);
-        LuaProxy.CloseUpdateScreen = null;
         _host.Dispose();
     }
 
@@ -163,19 +162,12 @@ public class HostApiTests : IDisposable
     public void OnIntoGameNeedsTheLuaModuleAndClosesTheUpdateScreen()
     {
         Assert.Contains("no \"Lua\" module", Error("Marlo.Core.ObjComTools.OnIntoGame()"));
-        var closed = 0;
-        LuaProxy.CloseUpdateScreen = () => closed++;
-        LuaLoadManager.WaitForShaderBundle = _ => { };
-        try
-        {
-            AppFacde.Instance.RegisterProxy(new LuaProxy());
-            _lua.DoString("Marlo.Core.ObjComTools.OnIntoGame()");
-        }
-        finally
-        {
-            LuaLoadManager.WaitForShaderBundle = null;
-        }
-        Assert.Equal(1, closed);
+        var screen = new SceneObject("UIUpdateView");
+        screen.AddComponent<Marlo.Resource.UpdateProcessView>();
+        AppFacde.Instance.RegisterProxy(new LuaProxy());
+        _lua.DoString("Marlo.Core.ObjComTools.OnIntoGame()");
+        Assert.True(screen.IsDestroyed);
+        Assert.Null(Marlo.Resource.UpdateProcessView.instance);
     }
 
     [Fact]

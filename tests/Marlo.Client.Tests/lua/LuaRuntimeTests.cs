@@ -215,4 +215,47 @@ public class LuaRuntimeTests : IDisposable
             """);
         Assert.Equal(new object?[] { 8L + 8 + 4 + 2 + 6 + 2 + 3, long.MinValue, -1L, (long)int.MinValue, "正在", true, true }, result);
     }
+
+    [Fact]
+    public void MembersOfEveryShapeRaiseAtTheCallersLineAndPassTheirResults()
+    {
+        _lua.Bind(new LuaClass<LuaRuntimeTests>("Test.Shapes")
+            .StaticFunction("Add", (int a, int b) => a + b)
+            .Static("Fail", (int a) => throw new InvalidOperationException("fixed " + a))
+            .Static("Many", s =>
+            {
+                if (s.Count == 0)
+                {
+                    throw new LuaArgumentException("vararg none");
+                }
+                return s.Push(s.Count) + s.Push("second");
+            })
+            .StaticProperty("Broken", new Func<int>(() => throw new InvalidOperationException("getter"))));
+        var result = _lua.DoString("""
+            local r = { Test.Shapes.Add(2, 3), select('#', Test.Shapes.Fail ~= nil and Test.Shapes.Add(1, 1)) }
+            local ok1, e1 = pcall(function()
+              Test.Shapes.Fail(7)
+            end)
+            local n, second = Test.Shapes.Many(1, 2, 3)
+            local ok2, e2 = pcall(function()
+              local x = Test.Shapes.Many()
+              return x
+            end)
+            local ok3, e3 = pcall(function()
+              return Test.Shapes.Broken
+            end)
+            return r[1], r[2], e1, n, second, e2, ok1 or ok2 or ok3, e3
+            """, "shapes");
+        Assert.NotNull(result);
+        Assert.Equal(5L, result![0]);
+        Assert.Equal(1L, result[1]);
+        Assert.StartsWith("shapes:3:", (string)result[2]!);
+        Assert.Contains("fixed 7", (string)result[2]!);
+        Assert.Equal(3L, result[3]);
+        Assert.Equal("second", result[4]);
+        Assert.StartsWith("shapes:7:", (string)result[5]!);
+        Assert.Contains("vararg none", (string)result[5]!);
+        Assert.Equal(false, result[6]);
+        Assert.Contains("getter", (string)result[7]!);
+    }
 }

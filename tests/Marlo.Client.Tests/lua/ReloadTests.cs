@@ -64,6 +64,7 @@ public class ReloadTests : IDisposable
             updates++;
             dispatcher.AddNextFrameAction(() => done());
         };
+        Marlo.Client.Tests.Resource.ResourceFixture.PreloadShaders(_host);
         AppFacde.Instance.RegisterProxy(new LuaProxy());
         var host = LogIn(null);
 

@@ -15,6 +15,7 @@ public class SampleGameTests : IDisposable
 
     public SampleGameTests()
     {
+        Marlo.Client.Tests.Resource.ResourceFixture.PreloadShaders(_host);
         new SceneObject(LuaLoadManager.HostObjectName);
         GameNetPump.Attach();
         var luabytes = Path.Combine(AppInfo.PersistentDataPath, LuaFileLoader.LuaFolder);
@@ -28,7 +29,6 @@ public class SampleGameTests : IDisposable
     public void Dispose()
     {
         AppFacde.Instance.RemoveProxy(AppFacde.Lua);
-        LuaProxy.CloseUpdateScreen = null;
         GameNetWork.Instance.Disconnect();
         _host.Dispose();
     }
@@ -55,8 +55,8 @@ public class SampleGameTests : IDisposable
         await using var server = await GameServer.StartAsync();
         ResourcePath.strRequestListInfo = ListAnswer(server.Address);
         UpdateParmsData.intPackageVes = 7;
-        var closed = 0;
-        LuaProxy.CloseUpdateScreen = () => closed++;
+        var screen = new SceneObject("UIUpdateView");
+        screen.AddComponent<Marlo.Resource.UpdateProcessView>();
 
         AppFacde.Instance.RegisterProxy(new LuaProxy());
         _host.Step();
@@ -66,16 +66,16 @@ public class SampleGameTests : IDisposable
         Assert.Contains("Package 7", Label("Version").Text);
         Assert.Equal("进入游戏 / Enter", Label("EnterButton/Label").Text);
         var button = SceneObject.Find("LoginView")!.Transform.Find("EnterButton")!.SceneObject.GetComponent<UiButton>()!;
-        Assert.Equal(0, closed);
+        Assert.False(screen.IsDestroyed);
 
         RkUICommonTools.TriggerOnClick(button);
         Assert.True(_host.RunUntil(() => Label("Status").Text.Contains("Logged in"), realTimeout: s_wait), Label("Status").Text);
         Assert.Contains("player1", Label("Status").Text);
         Assert.True(_host.RunUntil(() => Label("Ping").Text.Length > 0, realTimeout: s_wait));
         Assert.StartsWith("Ping 1: ", Label("Ping").Text);
-        Assert.Equal(1, closed);
+        Assert.True(screen.IsDestroyed);
         Assert.Equal(1, server.SessionCount);
-        Assert.False(_host.HasLog("LoginView: ", LogType.Error) || _host.Logs.Any(l => l.Type == LogType.Exception));
+        Assert.False(_host.HasLog("LoginView: ", LogType.Error) || _host.Logs.Any(l => l.Type == LogType.Exception), string.Join("\n", _host.Logs.Where(l => l.Type == LogType.Exception).Select(l => l.Message + l.StackTrace)));
     }
 
     [Fact]

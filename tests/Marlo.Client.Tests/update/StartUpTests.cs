@@ -7,11 +7,11 @@ namespace Marlo.Client.Tests.Update;
 /// <summary>The entry component's pumps and teardown, the launch parameters and the device queries.</summary>
 public class StartUpTests
 {
-    private static (HeadlessHost host, ApplicationStart start) EntryWithoutStartUp(DevicePlatform platform = DevicePlatform.Desktop)
+    private static (HeadlessHost host, ApplicationStart start) EntryWithoutStartUp(DevicePlatform platform = DevicePlatform.Desktop, string? package = null)
     {
         AppRun.ResetProcessState();
         TestKeys.Install();
-        var host = new HeadlessHost(new HeadlessHostOptions { Platform = platform });
+        var host = new HeadlessHost(new HeadlessHostOptions { Platform = platform, PackagedDataFolder = package });
         new SceneObject(AppDefConfig.HostObjectName).AddComponent<AppDefConfig>();
         // The choice screen path: nothing starts before the tester confirms.
         ApplicationStart.isDebugApp = true;
@@ -52,15 +52,14 @@ public class StartUpTests
     [Fact]
     public void TheChoiceScreenConfirmStartsTheStartUpOnceAndTeardownRunsTwiceWithoutError()
     {
-        var confirms = new List<Action>();
-        ApplicationStart.openChoiceScreen = (confirm, _) => confirms.Add(confirm);
         try
         {
-            var (host, start) = EntryWithoutStartUp();
+            var (host, start) = EntryWithoutStartUp(package: Marlo.Client.Tests.Resource.ResourceFixture.SamplePackage);
             using (host)
             {
-                host.RunFrames(3);
-                var confirm = Assert.Single(confirms);
+                Assert.True(host.RunUntil(() => ChoiceAppInfoView.instance != null, realTimeout: TimeSpan.FromSeconds(10)));
+                var view = ChoiceAppInfoView.instance!;
+                Action confirm = view.OnGoClick;
                 Assert.False(host.HasLog("---network is disconnect---"));
                 AppInfo.Reachability = NetworkReachability.NotReachable;
                 confirm();
@@ -79,7 +78,6 @@ public class StartUpTests
         }
         finally
         {
-            ApplicationStart.openChoiceScreen = null;
             AppRun.ResetProcessState();
         }
     }

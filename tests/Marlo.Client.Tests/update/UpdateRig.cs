@@ -122,6 +122,7 @@ internal sealed class AppRun : IDisposable
         ApplicationStart.isDebugApp = false;
         ApplicationStart.onUpdateFinished = null;
         EngineUtils.bQuitApp = false;
+        Marlo.Client.Tests.Resource.ResourceFixture.Reset();
     }
 
     public void Dispose()

@@ -10,8 +10,10 @@ internal static class LuaCoreScript
 local SENTINEL = ...
 local error, type, tostring, setmetatable, getmetatable, rawget, rawset, pairs = error, type, tostring, setmetatable, getmetatable, rawget, rawset, pairs
 
+local load, getupvalue, concat = load, debug.getupvalue, table.concat
+
 -- A failed host member returns SENTINEL and its message. 'check' is tail-called, so level 2 is the
--- script line that called the member.
+-- script line that called the member. Only members whose arity the host does not know take this path.
 local function check(first, ...)
   if first == SENTINEL then
     error((...), 2)
@@ -19,10 +21,41 @@ local function check(first, ...)
   return first, ...
 end
 
-local function wrap(raw)
+local function wrap_any(raw)
   return function(...)
     return check(raw(...))
   end
+end
+
+-- A member of known arity gets a wrapper with exactly its parameters and one comparison: a vararg
+-- function and the tail call through 'check' cost more than the host call itself. Its shape is the raw
+-- closure's second upvalue (arguments * 4 + results); the wrapper is not a tail call, so level 2 is
+-- still the caller's line.
+local makers = {}
+
+local function maker(shape)
+  local m = makers[shape]
+  if m == nil then
+    local names = {}
+    for i = 1, shape // 4 do
+      names[i] = "a" .. i
+    end
+    local params = concat(names, ", ")
+    local src = "local S, error = ... return function(raw) return function(" .. params .. ") "
+      .. "local r, e = raw(" .. params .. ") if r == S then error(e, 2) end"
+      .. (shape % 4 == 1 and " return r" or "") .. " end end"
+    m = load(src, "=marlo.wrap", "t")(SENTINEL, error)
+    makers[shape] = m
+  end
+  return m
+end
+
+local function wrap(raw)
+  local _, shape = getupvalue(raw, 2)
+  if type(shape) ~= "number" or shape < 0 then
+    return wrap_any(raw)
+  end
+  return maker(shape)(raw)
 end
 
 local function wrap_all(t)

@@ -1,0 +1,140 @@
+using Marlo.Engine;
+using Marlo.Resource;
+
+namespace Marlo.Core;
+
+/// <summary>Makes sound items, keeps freed ones that asked for reuse, and destroys the others.</summary>
+public class GameSoundPool : Singleton<GameSoundPool>
+{
+    public static void Reset() => m_instance = null;
+
+    private readonly Dictionary<string, List<SoundResItem>> m_pooledObjects = new(StringComparer.Ordinal);
+
+    public readonly Dictionary<int, List<string>> dicLiveAcross = new();
+
+    public SoundResItem GetSound(string soundUrl, GetSoundFinish? callBack, bool isLoop, bool isDontDestroy)
+    {
+        if (!m_pooledObjects.TryGetValue(soundUrl, out var free))
+        {
+            free = new List<SoundResItem>();
+            m_pooledObjects[soundUrl] = free;
+        }
+        SoundResItem item;
+        if (free.Count == 0)
+        {
+            item = new SoundResItem(soundUrl, LayerManager.Instance.SoundRoot)
+            {
+                soundPool = this,
+                isDontDestroy = isDontDestroy,
+                freeInPool = false,
+                m_fltInitTime = GameTime.Time,
+            };
+        }
+        else
+        {
+            // A reused item is live again: its destroyed mark from the last free would otherwise drop the
+            // clip it is about to load, and a pooled mark left on it would keep the next free from pooling it.
+            item = free[0];
+            free.RemoveAt(0);
+            item.hasDestroy = false;
+            item.ResetForReuse(GameTime.Time);
+        }
+        if (item.hasLoadAudio)
+        {
+            callBack?.Invoke(item, isLoop);
+            return item;
+        }
+
+        // A clip that arrives while Load is still running is freed only after Load returns.
+        var inLoad = true;
+        var freeAfterLoad = false;
+        void OnClip(object? obj, object? parms)
+        {
+            var clip = obj as AudioClip;
+            if (!item.hasDestroy && clip != null)
+            {
+                item.SetAudioClip(clip);
+                callBack?.Invoke(item, isLoop);
+                return;
+            }
+            if (!item.hasDestroy)
+            {
+                Log.Error("Not Find Sound ===" + (parms?.ToString() ?? string.Empty) + SoundResItem.LocationText(item.assetPath));
+            }
+            if (inLoad)
+            {
+                freeAfterLoad = true;
+            }
+            else
+            {
+                item.Free(true);
+            }
+        }
+        ResourceManager.Instance.Load(item.assetPath, OnClip, null, true);
+        inLoad = false;
+        if (freeAfterLoad)
+        {
+            item.Free(true);
+        }
+        return item;
+    }
+
+    public void FreeSound(SoundResItem item)
+    {
+        if (item.freeInPool)
+        {
+            return;
+        }
+        item.StopSound();
+        if (m_pooledObjects.TryGetValue(item.soundUrl, out var free))
+        {
+            free.Add(item);
+            item.freeInPool = true;
+            item.hasDestroy = false;
+            item.m_fltInitTime = GameTime.Time;
+            if (SceneObject.IsAlive(item.gameObject))
+            {
+                item.gameObject.SetActive(false);
+            }
+        }
+    }
+
+    public void DestroySound(SoundResItem item)
+    {
+        item.DestroyObject();
+        ResourceManager.Instance.Unload(item.assetPath, true, false);
+    }
+
+    public void ClearPool(string soundName)
+    {
+        if (!m_pooledObjects.TryGetValue(soundName, out var free))
+        {
+            return;
+        }
+        foreach (var item in free)
+        {
+            item.DestroyObject();
+            ResourceManager.Instance.Unload(item.assetPath, true, false);
+        }
+        m_pooledObjects.Remove(soundName);
+    }
+
+    public void ClearAllPool(int intId)
+    {
+        foreach (var free in m_pooledObjects.Values)
+        {
+            foreach (var item in free)
+            {
+                item.DestroyObject();
+            }
+        }
+        m_pooledObjects.Clear();
+        if (dicLiveAcross.TryGetValue(intId, out var paths))
+        {
+            foreach (var path in paths)
+            {
+                ResourceManager.Instance.Cache(path);
+            }
+        }
+    }
+}

@@ -1,0 +1,53 @@
+using Marlo.Client.Tests.Resource;
+using Marlo.Core;
+using Marlo.Engine;
+using Marlo.Resource;
+
+namespace Marlo.Client.Tests.Update;
+
+/// <summary>The development choice screen from the sample content's bundles.</summary>
+public class ChoiceScreenTests : IDisposable
+{
+    private readonly HeadlessHost _host;
+
+    public ChoiceScreenTests()
+    {
+        var package = ResourceFixture.SamplePackage;
+        AppRun.ResetProcessState();
+        ClientSettings.Current = ClientSettings.Load(Path.Combine(package, ClientSettings.FileName))!;
+        _host = new HeadlessHost(new HeadlessHostOptions { Platform = DevicePlatform.Desktop, PackagedDataFolder = package });
+    }
+
+    public void Dispose()
+    {
+        ResourceFixture.Reset();
+        _host.Dispose();
+    }
+
+    [Fact]
+    public void TheTestRowShowsOnlyWithWanAndTheChoicesAreStoredAndApplied()
+    {
+        var confirmed = 0;
+        var mono = new SceneObject("Mono").AddComponent<ActionMono>();
+        ChoiceAppInfoView.Init(() => confirmed++, mono);
+        Assert.True(_host.RunUntil(() => ChoiceAppInfoView.instance != null, realTimeout: TimeSpan.FromSeconds(20)));
+        var view = ChoiceAppInfoView.instance!;
+        var testRow = RkUICommonTools.GetChild(view.SceneObject, "test")!;
+        Assert.Equal((false, true, false), (view.isWan, view.isUpdate, testRow.ActiveSelf));
+
+        view.OnWanClick();
+        Assert.True(testRow.ActiveSelf);
+        view.OnTestClick();
+        view.OnWanClick();
+        Assert.False(testRow.ActiveSelf);
+        view.OnUpdateClick();
+        view.OnGoClick();
+
+        Assert.Equal(1, confirmed);
+        Assert.Null(ChoiceAppInfoView.instance);
+        Assert.Equal((NetworkType.LAN, VersionType.ReleaseCDN, false), (UpdateParmsData.networkType, UpdateParmsData.versionType, UpdateParmsData.isUpdate));
+        Assert.Equal((0, 1, 0), (AppInfo.Store.GetInt(ChoiceAppInfoView.KeyWan), AppInfo.Store.GetInt(ChoiceAppInfoView.KeyTest), AppInfo.Store.GetInt(ChoiceAppInfoView.KeyUpdate)));
+        // The three bundles were closed with the screen: the resource manager can open them again.
+        Assert.DoesNotContain(Bundle.LoadedBundles, b => b.Name == UpdateManager.UpdateViewBundle);
+    }
+}
