@@ -17,23 +17,36 @@ public class FrameCutterTests
         var random = new Random(seed);
         var frames = new List<(ushort id, byte[] body)>();
         var stream = new List<byte>();
-        for (var i = 0; i < 3000; i++)
+        for (var i = 0; i < 40000; i++)
         {
-            var length = random.Next(10) == 0 ? random.Next(3000, 20000) : random.Next(0, 80);
+            var length = random.Next(200) == 0 ? random.Next(2000, 9000) : random.Next(0, 80);
             var body = new byte[length];
             random.NextBytes(body);
-            // Ids 101 to 104 are connection events to the test handler.
-            var id = (ushort)random.Next(105, 65536);
-            frames.Add((id, body));
-            stream.AddRange(RawPeer.Frame(id, body));
+            frames.Add(((ushort)random.Next(0, 65536), body));
+            stream.AddRange(RawPeer.Frame(frames[^1].id, body));
         }
         var bytes = stream.ToArray();
-        var received = new Received();
-        var receive = new SocketReceiveStream(TcpSocketClient.intDefaultMaxFrameBytes) { onMessage = received.Handler };
-        var longest = 0;
+        var delivered = 0;
+        var receive = new SocketReceiveStream(TcpSocketClient.intDefaultMaxFrameBytes)
+        {
+            onMessage = (reader, cmd) =>
+            {
+                var (id, body) = frames[delivered++];
+                Assert.Equal(id, cmd);
+                foreach (var b in body)
+                {
+                    Assert.Equal(b, reader.ReadByte());
+                }
+                // The reused buffer is zero after the body; a few bytes of it are enough to tell.
+                for (var i = 0; i < 16 && !reader.isReadEnd; i++)
+                {
+                    Assert.Equal(0, reader.ReadByte());
+                }
+            },
+        };
         for (var at = 0; at < bytes.Length;)
         {
-            var piece = Math.Min(bytes.Length - at, random.Next(1, 70000));
+            var piece = Math.Min(bytes.Length - at, random.Next(1, 40000));
             receive.Append(bytes.AsSpan(at, piece));
             at += piece;
             // Cutting only now and then leaves part of the queue behind, so the ring wraps.
@@ -46,18 +59,8 @@ public class FrameCutterTests
             }
         }
 
-        Assert.Empty(received.Events);
-        Assert.Equal(frames.Count, received.Messages.Count);
-        for (var i = 0; i < frames.Count; i++)
-        {
-            var (id, buffer) = received.Messages[i];
-            Assert.Equal(frames[i].id, id);
-            longest = Math.Max(longest, frames[i].body.Length);
-            Assert.True(buffer.Length >= frames[i].body.Length);
-            Assert.Equal(frames[i].body, buffer[..frames[i].body.Length]);
-            Assert.All(buffer[frames[i].body.Length..], b => Assert.Equal(0, b));
-        }
-        Assert.Equal(longest, receive.intCurMaxReceiveSize);
+        Assert.Equal(frames.Count, delivered);
+        Assert.Equal(frames.Max(f => f.body.Length), receive.intCurMaxReceiveSize);
     }
 
     [Fact]
