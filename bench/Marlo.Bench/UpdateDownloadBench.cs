@@ -73,7 +73,14 @@ public static class UpdateDownloadBench
         using var services = DevServices.DevServices.StartAsync(new DevServicesOptions { CdnRoot = cdn, PostKey = postKey }).GetAwaiter().GetResult() is var s ? new Holder(s) : null!;
         Console.WriteLine($"{count} files, {total / 1048576.0:F1} MiB, served from {services.Value.BaseUri}");
 
-        var client = RunClient(root, package, services.Value.ListServerUrl, count);
+        // The services run in this process, so their first requests pay for compiling the server's code, a
+        // cost a deployed server never shows to a phone. Both sides meet a warm server: curl asks each
+        // endpoint the update uses once before the client starts (BENCH_COLD=1 leaves the server cold).
+        if (Environment.GetEnvironmentVariable("BENCH_COLD") != "1")
+        {
+            WarmServer(root, services.Value, names[0]);
+        }
+        var client = RunClient(root, package, services.Value.ListServerUrl, names);
         var curl = RunCurl(root, services.Value.CurrentCdnDomain!, names);
         Console.WriteLine($"client: {client.wall.TotalSeconds:F2} s wall, {client.cpu.TotalSeconds:F2} s CPU");
         Console.WriteLine($"curl --parallel --parallel-max 8: {curl.wall.TotalSeconds:F2} s wall, {curl.cpu.TotalSeconds:F2} s CPU");
@@ -88,10 +95,22 @@ public static class UpdateDownloadBench
         public void Dispose() => Value.DisposeAsync().AsTask().GetAwaiter().GetResult();
     }
 
-    private static (TimeSpan wall, TimeSpan cpu) RunClient(string root, string package, string listServer, int count)
+    private static (TimeSpan wall, TimeSpan cpu) RunClient(string root, string package, string listServer, List<string> names)
     {
+        var count = names.Count;
         var data = Path.Combine(root, "data");
         Directory.CreateDirectory(data);
+        // BENCH_REPLACE=1: every file is already in the data folder with old bytes, so each download
+        // replaces a file, as in an update of changed resources, instead of creating one.
+        if (Environment.GetEnvironmentVariable("BENCH_REPLACE") == "1")
+        {
+            foreach (var name in names)
+            {
+                var path = Path.Combine(data, name);
+                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+                File.WriteAllBytes(path, new byte[] { 0 });
+            }
+        }
         using var host = new HeadlessHost(new HeadlessHostOptions
         {
             Platform = DevicePlatform.Android,
@@ -111,10 +130,22 @@ public static class UpdateDownloadBench
         // display with BENCH_FPS.
         var fps = int.TryParse(Environment.GetEnvironmentVariable("BENCH_FPS"), out var f) ? f : 0;
         var frame = 0;
+        TimeSpan? updating = null, fetched = null;
         while (!finished && watch.Elapsed < TimeSpan.FromMinutes(10))
         {
             host.Loop.RunFrame();
             frame++;
+            // The download phase on its own: from the frame that shows "Updating" to the frame that has
+            // recorded the last file; the rest is the start-up and the update controller's steps.
+            var state = UpdateManager.Instance.updateStateMVo;
+            if (updating == null && state.m_updateState == UpdateState.Updating)
+            {
+                updating = watch.Elapsed;
+            }
+            if (fetched == null && updating != null && state.m_currentUpdateCount >= count)
+            {
+                fetched = watch.Elapsed;
+            }
             if (fps > 0)
             {
                 var wait = TimeSpan.FromSeconds((double)frame / fps) - watch.Elapsed;
@@ -128,11 +159,25 @@ public static class UpdateDownloadBench
         var cpu = Process.GetCurrentProcess().TotalProcessorTime - cpuBefore;
         var record = UpdateManager.Instance.updateStateMVo;
         Console.WriteLine($"client: state {record.m_updateState}, {record.m_currentUpdateCount}/{record.m_totalUpdateCount} files, {host.World.Time.FrameCount} frames");
+        Console.WriteLine($"client phases: {updating?.TotalSeconds:F2} s to the first download, {(fetched - updating)?.TotalSeconds:F2} s downloading, {(watch.Elapsed - fetched)?.TotalSeconds:F2} s to the end");
         if (record.m_currentUpdateCount != count)
         {
             throw new InvalidOperationException("the update did not fetch every file");
         }
         return (watch.Elapsed, cpu);
+    }
+
+    private static void WarmServer(string root, DevServices.DevServices services, string name)
+    {
+        var file = $"http://{services.CurrentCdnDomain}/Android/{name}";
+        var args = new[]
+        {
+            "--silent", "--output", "/dev/null", "--data-binary", "x", services.ListServerUrl,
+            "--next", "--silent", "--output", "/dev/null", services.DirectoryUrl,
+            "--next", "--silent", "--output", "/dev/null", file,
+        };
+        using var curl = Process.Start(new ProcessStartInfo("curl", args) { UseShellExecute = false })!;
+        curl.WaitForExit();
     }
 
     private static (TimeSpan wall, TimeSpan cpu) RunCurl(string root, string cdnDomain, List<string> names)

@@ -42,18 +42,48 @@ function MainOnDetroy()
     Marlo.Engine.Log.Info("MainOnDetroy")
 end
 
--- Answers of the platform plug-ins; the sample has no SDK or recorder screens, so they only log.
-local function logged(tableName)
-    return setmetatable({}, {
-        __index = function(_, name)
-            return function(text)
-                Marlo.Engine.Log.Info(tableName .. "." .. name .. " " .. tostring(text))
-            end
-        end,
-    })
+-- Answers of the platform plug-ins. The host calls the functions of these two tables by name and
+-- skips a name that is missing, so every answer the sample does not act on is listed and logged.
+local function logged(tableName, names)
+    local t = {}
+    for _, name in ipairs(names) do
+        t[name] = function(text)
+            Marlo.Engine.Log.Info(tableName .. "." .. name .. " " .. tostring(text))
+        end
+    end
+    return t
 end
 
-SDKCallback = logged("SDKCallback")
-RecordCallback = logged("RecordCallback")
+SDKCallback = logged("SDKCallback", {
+    "LoginSus", "LoginFail", "InitSus", "InitFail", "LogOut", "LogOutFail", "PayBack", "ShowExitUI",
+    "FacebookShareBack", "FacebookFInGameBack", "FacebookInviteBack", "FacebookCanInvateBack", "LazyCallBack",
+})
+
+local logLoginFail, logLogOut = SDKCallback.LoginFail, SDKCallback.LogOut
+
+-- The answer carries the session token, which stays out of the log.
+function SDKCallback.LoginSus(json)
+    Marlo.Engine.Log.Info("SDKCallback.LoginSus")
+    guarded("LoginSus", LoginView.OnSdkLogin, json)
+end
+
+function SDKCallback.LoginFail(json)
+    logLoginFail(json)
+    guarded("LoginFail", LoginView.OnSdkLoginFailed, json)
+end
+
+function SDKCallback.LogOut(text)
+    logLogOut(text)
+    guarded("LogOut", LoginView.OnSdkLogout)
+end
+
+RecordCallback = logged("RecordCallback", {
+    "OnStartRecording", "OnCancelRecording", "OnStopRecording", "OnPlayingRecord", "OnStopPlayRecord",
+    "OnConvertOver", "ErrorEvent",
+})
+
+function RecordCallback.OnResToStringOver(fileName, bytes)
+    Marlo.Engine.Log.Info("RecordCallback.OnResToStringOver " .. tostring(fileName) .. " " .. tostring(#(bytes or "")) .. " bytes")
+end
 
 faceRoledata = { intServerId = 0, intRoleId = 0, intOffice = 0, strRoleName = "", strAccId = "", strPlatform = "" }

@@ -1,7 +1,9 @@
--- The sample login screen, built with the widget toolkit from script. "Enter" connects to the game
--- server, logs in, pings, shows both answers and enters the game.
+-- The sample login screen, built with the widget toolkit from script. "Enter" signs in with the SDK
+-- (its account id is shown), connects to the game server, logs in with that account, pings, shows
+-- both answers and enters the game. Without the SDK bridge the configured account is used.
 local GameConfig = require("game.GameConfig")
 local socket = require("socket.core")
+local cjson = require("cjson.safe")
 
 local T = Marlo.Core.ObjComTools
 local Log = Marlo.Engine.Log
@@ -54,7 +56,7 @@ local handlers = {}
 
 handlers[GameConfig.evtConnected] = function()
     local body = Marlo.Core.ByteWriter()
-    body:WriteString(GameConfig.account)
+    body:WriteString(view.account or GameConfig.account)
     view.net:SendMessage(GameConfig.msgLogin, body:ToArray())
     setStatus("已连接，登录中 / Connected, logging in")
 end
@@ -111,21 +113,67 @@ local function onMessage(cmd, reader)
     end
 end
 
-function LoginView.Enter()
-    if not view or view.connecting then
-        return
-    end
+local function connect()
     local host, port = parseServer(view.server)
-    if not host then
-        setStatus("无服务器地址 / No server address: " .. tostring(view.server))
-        return
-    end
     view.connecting = true
     local net = Marlo.Core.GameNetWork.Instance
     view.net = net
     net.onSocketMessage = onMessage
     net:ConnectGame(host, port)
     setStatus("连接中 / Connecting to " .. view.server)
+end
+
+local function sdk()
+    return Marlo.SDK and Marlo.SDK.SDKInterface and Marlo.SDK.SDKInterface.Instance
+end
+
+function LoginView.Enter()
+    if not view or view.connecting or view.signingIn then
+        return
+    end
+    if not parseServer(view.server) then
+        setStatus("无服务器地址 / No server address: " .. tostring(view.server))
+        return
+    end
+    local bridge = sdk()
+    if view.account or not bridge then
+        connect()
+        return
+    end
+    -- The answer comes through SDKCallback.LoginSus: at once without the SDK, later with it.
+    view.signingIn = true
+    setStatus("账号登录中 / Signing in")
+    bridge:SDKCall("login", "")
+end
+
+function LoginView.OnSdkLogin(json)
+    if not view or not view.signingIn then
+        return
+    end
+    view.signingIn = false
+    local info = cjson.decode(json or "")
+    local uid = type(info) == "table" and info.uid
+    if type(uid) ~= "string" or uid == "" then
+        setStatus("账号无效 / Sign-in answer without an account")
+        return
+    end
+    view.account = uid
+    view.accountLabel.Text = "账号 / Account: " .. uid
+    connect()
+end
+
+function LoginView.OnSdkLoginFailed()
+    if view then
+        view.signingIn = false
+        setStatus("账号登录失败 / Sign-in failed")
+    end
+end
+
+function LoginView.OnSdkLogout()
+    if view then
+        view.account = nil
+        view.accountLabel.Text = ""
+    end
 end
 
 function LoginView.Open(args)
@@ -138,6 +186,7 @@ function LoginView.Open(args)
     view.version = label(root, "Version", "Package " .. tostring(args.package) .. " · " .. tostring(args.server), 24, 320)
     view.status = label(root, "Status", "", 28, -200)
     view.ping = label(root, "Ping", "", 24, -260)
+    view.accountLabel = label(root, "Account", "", 24, -320)
 
     local buttonObject = child(root, "EnterButton", 0, 0)
     local sprite = T.AddComponent(buttonObject, "UiSprite")

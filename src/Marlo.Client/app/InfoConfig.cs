@@ -55,6 +55,31 @@ public static class InfoConfig
     public const string UserFeedback = "UserFeedback";
     public const string copyTextToClipboard = "copyTextToClipboard";
     public const string init = "init";
+    public const string doRestart = "doRestart";
+    public const string gameResLoading = "gameResLoading";
+    public const string sendFacebookInviteWithInviteIdArray = "sendFacebookInviteWithInviteIdArray";
+    public const string facebookFriendsInGame = "facebookFriendsInGame";
+    public const string facebookInvitableFriends = "facebookInvitableFriends";
+
+    // The fixed answers of builds without the SDK.
+    public const string LocalPayAnswer = "{\"intResult\" : 3}";
+    public const string LocalShareAnswer = "{\"intResult\" : 1}";
+
+    // Answers the SDK plug-in sends to "VeldenSDK".
+    public const string LoginSus = "LoginSus";
+    public const string LoginFail = "LoginFail";
+    public const string InitSus = "InitSus";
+    public const string InitFail = "InitFail";
+    public const string LogOut = "LogOut";
+    public const string LogOutFail = "LogOutFail";
+    public const string PayBack = "PayBack";
+    public const string ShowExitUI = "ShowExitUI";
+    public const string FacebookShareBack = "FacebookShareBack";
+    public const string FacebookFInGameBack = "FacebookFInGameBack";
+    public const string FacebookInviteBack = "FacebookInviteBack";
+    public const string FacebookCanInvateBack = "FacebookCanInvateBack";
+    public const string LazyCallBack = "LazyCallBack";
+    public const string OnGetStoragePermisson = "OnGetStoragePermisson";
 
     // Recorder vocabulary.
     public const string OnStartRecording = "OnStartRecording";
@@ -63,6 +88,9 @@ public static class InfoConfig
     public const string OnPlayingRecord = "OnPlayingRecord";
     public const string OnStopPlayRecord = "OnStopPlayRecord";
     public const string GetCurAmplitude = "GetCurAmplitude";
+    public const string ErrorEvent = "ErrorEvent";
+    public const string OnConvertOver = "OnConvertOver";
+    public const string OnResToStringOver = "OnResToStringOver";
 
     // Receivers of native answers.
     public const string VeldenSDK = "VeldenSDK";

@@ -20,6 +20,7 @@ public static class LuaHostBindings
         UpdateWraps.UpdateParmsData,
         UpdateWraps.SilentDownManager,
         NetWraps.GameNetWork,
+        KeyWordToolsWrap.Binding,
         NetWraps.HttpMgr,
         NetWraps.BasicByteOperation,
         NetWraps.OnLuaSocketMessage,
@@ -43,5 +44,8 @@ public static class LuaHostBindings
         CallbackWraps.UpdateFinishCallback,
         CallbackWraps.Action,
         CallbackWraps.ActionBool,
+        PlatformWraps.SDKInterface,
+        PlatformWraps.RecordInterface,
+        PlatformWraps.RecordManager,
     }.Concat(ResourceWraps.All).Concat(ToolkitWraps.All).Concat(EngineKindWraps.All).Concat(BaseLibraryWraps.All).ToList();
 }

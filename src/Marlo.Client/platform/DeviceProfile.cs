@@ -34,6 +34,21 @@ public sealed class DeviceProfile
     [JsonPropertyName("explicitInstallerMissing")]
     public bool isExplicitInstallerMissing { get; init; }
 
+    /// <summary>The SDK account of the device; unset, one derived from the device identifier.</summary>
+    [JsonPropertyName("accountId")]
+    public string? strAccountId { get; init; }
+
+    [JsonPropertyName("userName")]
+    public string strUserName { get; init; } = "player";
+
+    /// <summary>The SDK refuses every login (a banned account, no network on the account service).</summary>
+    [JsonPropertyName("loginRefused")]
+    public bool isLoginRefused { get; init; }
+
+    /// <summary>The "intResult" of every payment answer.</summary>
+    [JsonPropertyName("payResult")]
+    public int intPayResult { get; init; } = 1;
+
     public static DeviceProfile? Load(string path)
     {
         try

@@ -9,7 +9,12 @@ public interface INativePlugin
 {
     void Call(string method, string arg);
 
+    /// <summary>The call of a method without arguments (the recorder's commands without a parameter).</summary>
+    void Call(string method);
+
     string CallWithReturn(string method, string arg);
+
+    string CallWithReturn(string method);
 
     /// <summary>Hands an intent to the system (the Android "startActivity"); throws when nothing can handle it.</summary>
     void StartActivity(AndroidIntent intent);

@@ -1,3 +1,4 @@
+using Marlo.Core;
 using ProtoBuf;
 
 namespace Marlo.Resource;
@@ -39,7 +40,10 @@ public class LockWaitforFileWrite : BasicWaitfor
                 {
                     Monitor.Wait(m_writeLock);
                 }
-                error = WaitForFileWrite.WriteJob(path, () => UpdateUtils.SerializeToBytes(extensible), isRecord: true);
+                // The downloads commit new files without their own flush: the files this list names as present
+                // reach the disk before the list does, or the list is not saved.
+                error = AtomicFile.FlushDeferred()
+                    ?? WaitForFileWrite.WriteJob(path, () => UpdateUtils.SerializeToBytes(extensible), isRecord: true);
             }
             finally
             {

@@ -1,3 +1,5 @@
+using System.Buffers;
+using System.Security.Cryptography;
 using Marlo.Core;
 
 namespace Marlo.Resource;
@@ -20,17 +22,23 @@ public class WaitForFileFetch : BasicWaitfor
     };
 
     private readonly Func<(UpdateFileInfo, WaitForFileFetch)?>? m_takeNext;
+    private bool m_tookNext;
 
-    /// <param name="takeNext">Asked on the worker once this file is done, for the next file to start at once.</param>
+    /// <param name="takeNext">
+    /// Asked on the worker, once, for the next file to start at once: when this file is done, or already
+    /// before the flush of a file it replaces, since it then needs the network no more.
+    /// </param>
     public WaitForFileFetch(string url, string path, string? listedMd5, bool mustMatch, bool isZip,
         Func<(UpdateFileInfo, WaitForFileFetch)?>? takeNext = null)
         : base(true)
     {
         m_takeNext = takeNext;
-        StartWorker("WaitForFileFetch", () => Run(url, path, listedMd5, mustMatch, isZip));
+        // The transfer waits on sockets, not on a thread of its own: a pool thread only runs the short
+        // stretches between reads, so thousands of files cost no thread creations.
+        _ = Task.Run(() => RunAsync(url, path, listedMd5, mustMatch, isZip));
     }
 
-    /// <summary>The file started by this job's worker when it was done, if any; set before the job ends.</summary>
+    /// <summary>The file started by this job's worker for the same slot, if any; set before the job ends.</summary>
     public (UpdateFileInfo entry, WaitForFileFetch job)? next { get; private set; }
 
     public override bool keepWaiting => notComplete;
@@ -47,54 +55,114 @@ public class WaitForFileFetch : BasicWaitfor
     /// <summary>"0" success, "1" nothing received, "2:computed;listed" MD5 mismatch, "3, error" write failed, "5" not zlib.</summary>
     public string state { get; private set; } = "0";
 
-    private void Run(string url, string path, string? listedMd5, bool mustMatch, bool isZip)
+    private const int BufferSize = 64 * 1024;
+
+    private async Task RunAsync(string url, string path, string? listedMd5, bool mustMatch, bool isZip)
     {
+        var buffer = ArrayPool<byte>.Shared.Rent(BufferSize);
+        FileStream? temp = null;
         try
         {
-            byte[] bytes;
+            // The body goes into the MD5 and the file as it arrives, in one pass with one buffer; a zipped
+            // body is kept in memory, since only checked bytes may be decompressed.
+            using var hash = IncrementalHash.CreateHash(HashAlgorithmName.MD5);
+            MemoryStream? zipped = isZip ? new MemoryStream() : null;
+            long received = 0;
+            string? writeError = null;
             try
             {
-                using var response = s_client.GetAsync(url, HttpCompletionOption.ResponseContentRead).GetAwaiter().GetResult();
-                bytes = response.IsSuccessStatusCode ? response.Content.ReadAsByteArrayAsync().GetAwaiter().GetResult() : Array.Empty<byte>();
+                using var response = await s_client.GetAsync(url, HttpCompletionOption.ResponseHeadersRead).ConfigureAwait(false);
                 if (!response.IsSuccessStatusCode)
                 {
                     error = "HTTP " + (int)response.StatusCode;
                 }
+                else
+                {
+                    await using var body = await response.Content.ReadAsStreamAsync().ConfigureAwait(false);
+                    int read;
+                    while ((read = await body.ReadAsync(buffer.AsMemory(0, BufferSize)).ConfigureAwait(false)) > 0)
+                    {
+                        hash.AppendData(buffer, 0, read);
+                        received += read;
+                        if (zipped != null)
+                        {
+                            zipped.Write(buffer, 0, read);
+                            continue;
+                        }
+                        try
+                        {
+                            temp ??= OpenTemp(path);
+                            temp.Write(buffer, 0, read);
+                        }
+                        catch (Exception e)
+                        {
+                            writeError = e.ToString();
+                            break;
+                        }
+                    }
+                }
             }
             catch (Exception e) when (e is HttpRequestException or IOException or TaskCanceledException or OperationCanceledException)
             {
-                bytes = Array.Empty<byte>();
+                // A transfer cut short counts as nothing received, whatever had arrived.
+                received = 0;
                 error = e.Message;
             }
-            receivedLength = bytes.Length;
-            if (bytes.Length == 0)
+            if (writeError != null)
             {
+                state = "3, " + writeError;
+                return;
+            }
+            if (received == 0)
+            {
+                receivedLength = 0;
                 state = "1";
                 return;
             }
-            md5 = UpdateUtils.GetMD5(bytes);
+            receivedLength = (int)received;
+            md5 = Convert.ToHexStringLower(hash.GetHashAndReset());
             if (mustMatch && md5 != listedMd5)
             {
                 state = "2:" + md5 + ";" + listedMd5;
                 return;
             }
-            if (isZip)
+            if (zipped != null)
             {
-                var plain = UpdateUtils.DeComPress(bytes);
+                var plain = UpdateUtils.DeComPress(zipped.ToArray());
                 if (plain == null)
                 {
                     state = "5";
                     return;
                 }
-                bytes = plain;
+                try
+                {
+                    temp = OpenTemp(path);
+                    temp.Write(plain);
+                }
+                catch (Exception e)
+                {
+                    state = "3, " + e;
+                    return;
+                }
             }
-            var failure = WaitForFileWrite.WriteJob(path, () => bytes, isRecord: false);
-            if (failure != null)
+            var length = temp!.Length;
+            if (File.Exists(path))
             {
-                state = "3, " + failure;
+                // Replacing a file means a flush to disk before the rename: the next file's transfer
+                // starts first and overlaps it, since this file needs nothing more from the network.
+                TakeNext();
+            }
+            try
+            {
+                AtomicFile.CommitDeferringFlush(temp, path);
+                temp = null;
+            }
+            catch (Exception e)
+            {
+                state = "3, " + e;
                 return;
             }
-            writtenLength = bytes.Length;
+            writtenLength = (int)length;
         }
         catch (Exception e)
         {
@@ -102,14 +170,39 @@ public class WaitForFileFetch : BasicWaitfor
         }
         finally
         {
+            if (temp != null)
+            {
+                AtomicFile.Abandon(temp);
+            }
+            ArrayPool<byte>.Shared.Return(buffer);
             try
             {
-                next = m_takeNext?.Invoke();
+                TakeNext();
             }
             finally
             {
                 notComplete = false;
             }
         }
+    }
+
+    private void TakeNext()
+    {
+        if (m_tookNext)
+        {
+            return;
+        }
+        m_tookNext = true;
+        next = m_takeNext?.Invoke();
+    }
+
+    private static FileStream OpenTemp(string path)
+    {
+        var slash = path.LastIndexOf('/');
+        if (slash > 0 && !Directory.Exists(path[..slash]))
+        {
+            Directory.CreateDirectory(path[..slash]);
+        }
+        return AtomicFile.CreateTemp(path);
     }
 }

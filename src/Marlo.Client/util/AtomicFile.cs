@@ -1,3 +1,7 @@
+using System.Collections.Concurrent;
+using System.Runtime.InteropServices;
+using Microsoft.Win32.SafeHandles;
+
 namespace Marlo.Core;
 
 /// <summary>
@@ -37,6 +41,141 @@ public static class AtomicFile
         var name = temp.Name;
         temp.Dispose();
         File.Move(name, path, overwrite: true);
+    }
+
+    /// <summary>
+    /// Renames <paramref name="temp"/> over <paramref name="path"/>. When there was no file at the path, no old
+    /// content can be lost, so its flush to disk is left to <see cref="FlushDeferred"/>, which every save of a
+    /// record naming the file runs first: the update writes thousands of files and a flush in line with
+    /// each one costs it most of its time. A file that replaces another is flushed before the rename as usual.
+    /// </summary>
+    public static void CommitDeferringFlush(FileStream temp, string path)
+    {
+        if (File.Exists(path))
+        {
+            Commit(temp, path);
+            return;
+        }
+        temp.Flush(flushToDisk: false);
+        var name = temp.Name;
+        temp.Dispose();
+        File.Move(name, path, overwrite: true);
+        // Where one call flushes a whole file system the batch is flushed at once later; elsewhere each
+        // file's flush starts now, in the background, overlapping the caller's next file.
+        s_unflushed.Enqueue((path, s_canSyncFileSystem ? null : FlushSoon(path)));
+    }
+
+    /// <summary>
+    /// Waits until every file committed by <see cref="CommitDeferringFlush"/> before this call is on disk;
+    /// null on success, else the error (the files that failed stay pending for the next call). A file gone
+    /// since is skipped: whoever removed or replaced it owns what is there now.
+    /// </summary>
+    public static string? FlushDeferred()
+    {
+        var batch = new List<(string path, Task<string?>? flush)>();
+        while (s_unflushed.TryDequeue(out var pending))
+        {
+            batch.Add(pending);
+        }
+        var unstarted = batch.Where(p => p.flush == null).Select(p => p.path).ToList();
+        if (unstarted.Count > 0 && !TrySyncFileSystem(unstarted))
+        {
+            batch = batch.Select(p => p.flush == null ? (p.path, Task.FromResult(FlushOne(p.path))) : p).ToList();
+        }
+        string? error = null;
+        foreach (var (path, flush) in batch)
+        {
+            if (flush?.GetAwaiter().GetResult() is { } failure)
+            {
+                s_unflushed.Enqueue((path, FlushSoon(path)));
+                error ??= failure;
+            }
+        }
+        return error;
+    }
+
+    private static readonly ConcurrentQueue<(string path, Task<string?>? flush)> s_unflushed = new();
+
+    private static bool s_canSyncFileSystem = OperatingSystem.IsLinux() || OperatingSystem.IsAndroid();
+
+    // Flushes of several files overlap well on the disk; more than a few at once only add waiting threads.
+    private static readonly SemaphoreSlim s_flushSlots = new(8);
+
+    [DllImport("libc", EntryPoint = "syncfs", SetLastError = true)]
+    private static extern int SyncFs(SafeFileHandle fd);
+
+    /// <summary>
+    /// Flushes the file system holding the files with one call: a batch of hundreds of new files costs about
+    /// one flush instead of one each. The files of a batch live in one data folder, so on one file system.
+    /// </summary>
+    private static bool TrySyncFileSystem(List<string> paths)
+    {
+        foreach (var path in paths)
+        {
+            SafeFileHandle handle;
+            try
+            {
+                handle = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            }
+            catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+            {
+                continue;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return false;
+            }
+            using (handle)
+            {
+                try
+                {
+                    if (SyncFs(handle) == 0)
+                    {
+                        return true;
+                    }
+                }
+                catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+                {
+                    s_canSyncFileSystem = false;
+                }
+                return false;
+            }
+        }
+        // Every file is gone: nothing of this batch is left to flush.
+        return true;
+    }
+
+    private static async Task<string?> FlushSoon(string path)
+    {
+        await s_flushSlots.WaitAsync().ConfigureAwait(false);
+        try
+        {
+            // Off the committing thread: the flush blocks for as long as the disk takes.
+            await Task.Yield();
+            return FlushOne(path);
+        }
+        finally
+        {
+            s_flushSlots.Release();
+        }
+    }
+
+    private static string? FlushOne(string path)
+    {
+        try
+        {
+            using var handle = File.OpenHandle(path, FileMode.Open, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+            RandomAccess.FlushToDisk(handle);
+            return null;
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return null;
+        }
+        catch (Exception e)
+        {
+            return "flush of " + path + " failed: " + e.Message;
+        }
     }
 
     /// <summary>Closes and removes an uncommitted temporary file.</summary>

@@ -1,4 +1,5 @@
 using Marlo.Core;
+using Marlo.Engine;
 
 namespace Marlo.Client.Tests.App;
 
@@ -43,8 +44,9 @@ public class ModuleFacadeTests : IDisposable
 
     private readonly List<string> _journal = new();
 
-    // The "Lua" module asks the resource manager for the shaders, which lives in a world.
-    private readonly Marlo.Engine.HeadlessHost _host = new();
+    // The "Lua" module asks the resource manager for the shaders, and the SDK and recorder modules make
+    // their receiver objects: all of that lives in a world.
+    private readonly HeadlessHost _host = new();
 
     public ModuleFacadeTests()
     {
@@ -52,12 +54,16 @@ public class ModuleFacadeTests : IDisposable
         TestKeys.Install();
         ModulesLoader.Instance.DestroyModels();
         AppFacde.Instance.RemoveProxy("A");
+        SDK.SDKInterface.Reset();
+        RecordInterface.Reset();
     }
 
     public void Dispose()
     {
         ModulesLoader.Instance.DestroyModels();
         AppFacde.Instance.RemoveProxy("A");
+        SDK.SDKInterface.Reset();
+        RecordInterface.Reset();
         _host.Dispose();
     }
 
@@ -105,6 +111,8 @@ public class ModuleFacadeTests : IDisposable
     [Fact]
     public void ModulesStartInOrderAndStopTwiceWithoutFault()
     {
+        // The word module opens its bundle through scene components.
+        using var host = new Marlo.Engine.HeadlessHost();
         Assert.Null(AppFacde.Instance.RetrieveProxy("Lua"));
         ModulesLoader.Instance.InitModules();
         var lua = AppFacde.Instance.RetrieveProxy("Lua");

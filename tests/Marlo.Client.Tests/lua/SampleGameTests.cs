@@ -17,6 +17,7 @@ public class SampleGameTests : IDisposable
     {
         Marlo.Client.Tests.Resource.ResourceFixture.PreloadShaders(_host);
         new SceneObject(LuaLoadManager.HostObjectName);
+        SDK.SDKInterface.Reset();
         GameNetPump.Attach();
         var luabytes = Path.Combine(AppInfo.PersistentDataPath, LuaFileLoader.LuaFolder);
         Directory.CreateDirectory(luabytes);
@@ -30,6 +31,10 @@ public class SampleGameTests : IDisposable
     {
         AppFacde.Instance.RemoveProxy(AppFacde.Lua);
         GameNetWork.Instance.Disconnect();
+        NativeBridge.plugin = null;
+        UpdateParmsData.isUseSDK = false;
+        PlatformIterface.Reset();
+        SDK.SDKInterface.Reset();
         _host.Dispose();
     }
 
@@ -70,7 +75,10 @@ public class SampleGameTests : IDisposable
 
         RkUICommonTools.TriggerOnClick(button);
         Assert.True(_host.RunUntil(() => Label("Status").Text.Contains("Logged in"), realTimeout: s_wait), Label("Status").Text);
-        Assert.Contains("player1", Label("Status").Text);
+        var account = AppInfo.Store.GetString(InfoConfig.LoginAccId);
+        Assert.Matches("^[0-9]{11,12}$", account);
+        Assert.Contains(account, Label("Status").Text);
+        Assert.Equal("账号 / Account: " + account, Label("Account").Text);
         Assert.True(_host.RunUntil(() => Label("Ping").Text.Length > 0, realTimeout: s_wait));
         Assert.StartsWith("Ping 1: ", Label("Ping").Text);
         Assert.True(screen.IsDestroyed);
@@ -116,5 +124,30 @@ public class SampleGameTests : IDisposable
             SceneObject.Find("LoginView")!.Transform.Find("EnterButton")!.SceneObject.GetComponent<UiButton>()!.Click();
             Assert.StartsWith("无服务器地址", Label("Status").Text);
         }
+    }
+
+    [Theory]
+    [InlineData(false, "账号 / Account: acc-42")]
+    [InlineData(true, "")]
+    public void OnAPhoneWithTheSdkTheLoginScreenWaitsForTheSdkAccount(bool refused, string accountLine)
+    {
+        _host.World.App.Platform = DevicePlatform.Android;
+        new SceneObject("Dispatcher").AddComponent<ActionMono>();
+        NativeBridge.plugin = new SimulatedPhone(new DeviceProfile { strAccountId = "acc-42", isLoginRefused = refused });
+        UpdateParmsData.isUseSDK = true;
+        PlatformIterface.Reset();
+        SDK.SDKInterface.Reset();
+        ResourcePath.strRequestListInfo = ListAnswer("127.0.0.1:1");
+        AppFacde.Instance.RegisterProxy(new LuaProxy());
+        _host.Step();
+
+        SceneObject.Find("LoginView")!.Transform.Find("EnterButton")!.SceneObject.GetComponent<UiButton>()!.Click();
+        Assert.Equal("账号登录中 / Signing in", Label("Status").Text);
+        _host.Step();
+
+        Assert.Equal(accountLine, Label("Account").Text);
+        Assert.StartsWith(refused ? "账号登录失败" : "连接中", Label("Status").Text);
+        // The answer carries the session token: it must not be written to the log.
+        Assert.DoesNotContain(_host.Logs, l => l.Type == LogType.Exception || l.Message.Contains("session_id", StringComparison.Ordinal));
     }
 }

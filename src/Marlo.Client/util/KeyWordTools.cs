@@ -1,0 +1,166 @@
+using System.Text;
+using System.Text.Json;
+using System.Text.RegularExpressions;
+using Marlo.Engine;
+
+namespace Marlo.Core;
+
+/// <summary>
+/// Checks and masks chat text against the forbidden-word tree. Punctuation and spaces between the
+/// letters of a word do not hide it; each match becomes one asterisk whatever its length.
+/// </summary>
+public class KeyWordTools : Singleton<KeyWordTools>
+{
+    /// <summary>Ignored before and inside a word. The apostrophe is listed twice, as the shipped table has it.</summary>
+    public static readonly char[] SkipChars =
+    {
+        '\u0020', '\u002F', '\u005C', '\u0021', '\u0040', '\u0023', '\u0024', '\u0025', '\u005E', '\u0026',
+        '\u002A', '\uFFE5', '\u2026', '\uFF08', '\uFF09', '\uFF01', '\u0028', '\u0029', '\u002D', '\u003D',
+        '\u005F', '\u002B', '\u2014', '\u007E', '\u00B7', '\u0060', '\u0027', '\u003B', '\u003A', '\u002C',
+        '\u003C', '\u003E', '\u003F', '\uFF1F', '\uFF0C', '\u3002', '\uFF1A', '\uFF1B', '\u3001', '\u0027',
+        '\u2018', '\u2019', '\u201C', '\u201D', '\u3010', '\u3011', '\u005B', '\u005D', '\u007B', '\u007D',
+        '\u007C', '\u0022',
+    };
+
+    private static readonly HashSet<char> s_skip = new(SkipChars);
+
+    // U+1F300 to U+1F64F as surrogate pairs; other emoji blocks are left alone on purpose.
+    private static readonly Regex s_emoji = new(@"\uD83C[\uDF00-\uDFFF]|\uD83D[\uDC00-\uDE4F]", RegexOptions.CultureInvariant);
+
+    // Set once from the decoder's thread; readers take one copy at the start of a query.
+    private volatile KeyWordTreeB? m_keyTreeB;
+
+    public KeyWordTreeB? keyTreeB
+    {
+        get => m_keyTreeB;
+        set => m_keyTreeB = value;
+    }
+
+    public static bool IsSkip(char c) => s_skip.Contains(c);
+
+    /// <summary>True when the text, after any leading skip characters, begins with a forbidden word.</summary>
+    public bool Query(string? word)
+    {
+        var root = m_keyTreeB;
+        if (root == null || string.IsNullOrEmpty(word))
+        {
+            return false;
+        }
+        byte symbol = 0;
+        return QueryLen(word, 0, ref symbol, root, 0) > 0;
+    }
+
+    public string Replace(string? word) => ReplaceSymbol(FilterEmoji(word));
+
+    public string FilterEmoji(string? word) => string.IsNullOrEmpty(word) ? string.Empty : s_emoji.Replace(word, string.Empty);
+
+    /// <summary>The fraction of the screen above the on-screen keyboard; 1 when the device reports none.</summary>
+    public float GetKeyBoardHeight()
+    {
+        var screen = ScreenInfo.Height;
+        if (screen <= 0)
+        {
+            return 1f;
+        }
+        var height = KeyboardPixels(Marlo.SDK.SDKInterface.Instance.SDKCallWithReturn(InfoConfig.getKeyboardHeight, null));
+        return (screen - height) / (float)screen;
+    }
+
+    private static int KeyboardPixels(string? answer)
+    {
+        // The desktop has no plug-in and answers nothing: no keyboard.
+        if (string.IsNullOrEmpty(answer))
+        {
+            return 0;
+        }
+        try
+        {
+            using var doc = JsonDocument.Parse(answer);
+            if (doc.RootElement.ValueKind == JsonValueKind.Object
+                && doc.RootElement.TryGetProperty("height", out var height)
+                && height.ValueKind == JsonValueKind.Number)
+            {
+                // Pixels are whole; the desktop bridge answers a fraction (0.5), which is no keyboard at all.
+                return height.TryGetInt32(out var pixels) ? pixels : (int)Math.Truncate(height.GetDouble());
+            }
+        }
+        catch (JsonException)
+        {
+        }
+        Log.Error("KeyWordTools: keyboard height answer unreadable: " + answer);
+        return 0;
+    }
+
+    /// <summary>
+    /// Length of the forbidden word the text begins with, longest match first. <paramref name="symbol"/>
+    /// receives the skip characters counted, including those of a longer attempt that failed.
+    /// </summary>
+    public int QueryLen(string word, ref byte symbol, KeyWordTreeB? parent, byte symbolNum) =>
+        QueryLen(word ?? string.Empty, 0, ref symbol, parent, symbolNum);
+
+    private static int QueryLen(string word, int start, ref byte symbol, KeyWordTreeB? parent, byte symbolNum)
+    {
+        while (parent != null && start < word.Length)
+        {
+            var c = word[start];
+            if (s_skip.Contains(c))
+            {
+                symbolNum = unchecked((byte)(symbolNum + 1));
+                symbol = symbolNum;
+                start++;
+                continue;
+            }
+            parent = KeyWordTreeB.GetDataByKey(parent, c);
+            symbol = symbolNum;
+            if (parent == null)
+            {
+                return 0;
+            }
+            if (parent.isTheEnd)
+            {
+                var longer = QueryLen(word, start + 1, ref symbol, parent, symbolNum);
+                return longer > 0 ? longer : parent.btDepth;
+            }
+            if (start == word.Length - 1)
+            {
+                return 0;
+            }
+            start++;
+        }
+        symbol = symbolNum;
+        return 0;
+    }
+
+    /// <summary>The text with each forbidden word, and the skip characters inside and before it, as one "*".</summary>
+    public string ReplaceSymbol(string? word)
+    {
+        if (string.IsNullOrEmpty(word))
+        {
+            return string.Empty;
+        }
+        var root = m_keyTreeB;
+        if (root == null)
+        {
+            return word;
+        }
+        var text = new StringBuilder(word.Length);
+        var start = 0;
+        while (start < word.Length)
+        {
+            byte symbol = 0;
+            var n = QueryLen(word, start, ref symbol, root, 0);
+            if (n > 0)
+            {
+                text.Append('*');
+                start += n + symbol;
+            }
+            else
+            {
+                text.Append(word[start]);
+                start++;
+            }
+        }
+        return text.ToString();
+    }
+
+}

@@ -1,0 +1,57 @@
+using Marlo.Core;
+
+namespace Marlo.Client.Tests;
+
+// The deferred flushes share one process-wide queue, so these tests must not overlap each other.
+[Collection(nameof(AtomicFileTests))]
+public sealed class AtomicFileTests
+{
+    [Fact]
+    public void A_new_file_committed_without_its_flush_is_in_place_at_once_and_flushed_by_the_next_batch()
+    {
+        using var folder = new TempFolder();
+        var path = folder.File("new.bin");
+        var temp = AtomicFile.CreateTemp(path);
+        temp.Write(new byte[] { 1, 2, 3 });
+
+        AtomicFile.CommitDeferringFlush(temp, path);
+
+        Assert.Equal(new byte[] { 1, 2, 3 }, File.ReadAllBytes(path));
+        Assert.Null(AtomicFile.FlushDeferred());
+        Assert.Single(Directory.GetFiles(folder.Path));
+    }
+
+    [Fact]
+    public void A_file_that_replaces_another_replaces_it_whole()
+    {
+        using var folder = new TempFolder();
+        var path = folder.File("old.bin");
+        File.WriteAllBytes(path, new byte[] { 9, 9, 9, 9 });
+        var temp = AtomicFile.CreateTemp(path);
+        temp.Write(new byte[] { 4, 5 });
+
+        AtomicFile.CommitDeferringFlush(temp, path);
+
+        Assert.Equal(new byte[] { 4, 5 }, File.ReadAllBytes(path));
+        Assert.Single(Directory.GetFiles(folder.Path));
+        Assert.Null(AtomicFile.FlushDeferred());
+    }
+
+    [Fact]
+    public void A_committed_file_removed_before_the_batch_flush_does_not_fail_the_batch()
+    {
+        using var folder = new TempFolder();
+        var kept = folder.File("kept.bin");
+        var gone = folder.File("gone.bin");
+        foreach (var path in new[] { kept, gone })
+        {
+            var temp = AtomicFile.CreateTemp(path);
+            temp.Write(new byte[] { 7 });
+            AtomicFile.CommitDeferringFlush(temp, path);
+        }
+        File.Delete(gone);
+
+        Assert.Null(AtomicFile.FlushDeferred());
+        Assert.Equal(new byte[] { 7 }, File.ReadAllBytes(kept));
+    }
+}
