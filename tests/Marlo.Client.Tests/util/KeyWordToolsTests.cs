@@ -118,6 +118,9 @@ public sealed class FilterWordProxyTests : IDisposable
 
     public FilterWordProxyTests()
     {
+        // Earlier tests may have left the module registered, managers alive or the bundle name open.
+        AppFacde.Instance.RemoveProxy(AppFacde.KeyWord);
+        Resource.ResourceFixture.Reset();
         FilterWordProxy.isLoadKeyWord = false;
         KeyWordTools.Instance.keyTreeB = null;
     }
