@@ -40,6 +40,7 @@ public class FrameCutterBench
         {
             onMessage = (reader, cmd) => m_sum += reader.ReadInt() + cmd,
         };
+        m_empty = new SocketReceiveStream(TcpSocketClient.intDefaultMaxFrameBytes) { onMessage = (reader, cmd) => { } };
     }
 
     [Benchmark(Baseline = true)]
@@ -54,6 +55,24 @@ public class FrameCutterBench
         }
         return copied;
     }
+
+    /// <summary>The same cut with a handler that does nothing: what remains is cutting and the call itself.</summary>
+    [Benchmark]
+    public long EmptyHandler()
+    {
+        var receive = m_empty!;
+        for (var at = 0; at < m_stream.Length; at += Chunk)
+        {
+            receive.Append(m_stream.AsSpan(at, Math.Min(Chunk, m_stream.Length - at)));
+            lock (receive.syncRoot)
+            {
+                receive.CutMessages();
+            }
+        }
+        return m_sum;
+    }
+
+    private SocketReceiveStream? m_empty;
 
     [Benchmark]
     public long QueueAndCutter()

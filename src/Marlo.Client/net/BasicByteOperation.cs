@@ -1,4 +1,6 @@
 using System.Buffers.Binary;
+using System.Diagnostics.CodeAnalysis;
+using System.Runtime.CompilerServices;
 using System.Text;
 
 namespace Marlo.Core;
@@ -60,8 +62,14 @@ public class BasicByteOperation
     {
         if (index > (uint)buffer.Length || buffer.Length - index < width)
         {
-            throw new IndexOutOfRangeException("read of " + width + " bytes at " + index + " is past the end of " + buffer.Length);
+            ThrowPastEnd(buffer, index, width);
         }
         return buffer.AsSpan((int)index, width);
     }
+
+    // Out of line, so the check above stays small enough to be inlined into every read.
+    [DoesNotReturn]
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void ThrowPastEnd(byte[] buffer, uint index, int width) =>
+        throw new IndexOutOfRangeException("read of " + width + " bytes at " + index + " is past the end of " + buffer.Length);
 }

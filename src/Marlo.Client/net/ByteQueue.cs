@@ -19,6 +19,40 @@ internal sealed class ByteQueue
 
     public int Capacity => m_buffer.Length;
 
+    /// <summary>
+    /// The oldest bytes up to where the ring wraps, in place: the cutter reads a header from here without
+    /// moving it, and only a header that straddles the wrap goes through <see cref="Dequeue"/>.
+    /// </summary>
+    internal ReadOnlySpan<byte> Contiguous
+    {
+        get
+        {
+            var buffer = m_buffer;
+            var head = m_head;
+            var run = buffer.Length - head;
+            return buffer.AsSpan(head, run < m_count ? run : m_count);
+        }
+    }
+
+    /// <summary>Drops the oldest <paramref name="length"/> bytes; the caller checked <see cref="Count"/>.</summary>
+    internal void Skip(int length)
+    {
+        var count = m_count - length;
+        if (count <= 0)
+        {
+            m_head = 0;
+            m_count = 0;
+            return;
+        }
+        var head = m_head + length;
+        if (head >= m_buffer.Length)
+        {
+            head -= m_buffer.Length;
+        }
+        m_head = head;
+        m_count = count;
+    }
+
     public void Enqueue(ReadOnlySpan<byte> bytes)
     {
         if (bytes.IsEmpty)
@@ -45,19 +79,19 @@ internal sealed class ByteQueue
         {
             throw new InvalidOperationException("dequeue of " + length + " bytes from " + m_count);
         }
-        var first = Math.Min(length, m_buffer.Length - m_head);
-        m_buffer.AsSpan(m_head, first).CopyTo(destination);
-        m_buffer.AsSpan(0, length - first).CopyTo(destination[first..]);
-        m_head += length;
-        if (m_head >= m_buffer.Length)
+        var buffer = m_buffer;
+        var run = buffer.Length - m_head;
+        if (length <= run)
         {
-            m_head -= m_buffer.Length;
+            // The usual case: one block copy, no second span for the wrapped part.
+            buffer.AsSpan(m_head, length).CopyTo(destination);
         }
-        m_count -= length;
-        if (m_count == 0)
+        else
         {
-            m_head = 0;
+            buffer.AsSpan(m_head, run).CopyTo(destination);
+            buffer.AsSpan(0, length - run).CopyTo(destination[run..]);
         }
+        Skip(length);
     }
 
     public void Clear()

@@ -26,7 +26,12 @@ public class ByteReader : BasicByteOperation
 
     public void ReSet(byte[] data)
     {
-        m_data = data;
+        // The receive stream hands the same buffer back for message after message: skipping the store
+        // skips its GC write barrier, a measurable share of a small message's cost.
+        if (!ReferenceEquals(m_data, data))
+        {
+            m_data = data;
+        }
         m_readIndex = 0;
     }
 

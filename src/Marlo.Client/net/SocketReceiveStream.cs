@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Net.Sockets;
 using Marlo.Engine;
 
@@ -114,34 +115,53 @@ public class SocketReceiveStream : BasicByteOperation
 
     private string? Cut()
     {
+        var queue = m_cacheBytes;
+        // The flag is read per message: a handler that closes or replaces the connection stops the cut.
         while (m_isThreadWork)
         {
             if (!m_isReadingBody)
             {
-                if (m_cacheBytes.Count < m_intHeadLength)
+                // Most frames lie whole in the ring before its wrap: read the header in place and copy the
+                // body once, with no cutting state kept between the two.
+                var ready = queue.Contiguous;
+                if (ready.Length >= m_intHeadLength)
+                {
+                    var total = BinaryPrimitives.ReadInt32BigEndian(ready);
+                    if ((uint)total <= (uint)ready.Length && total >= m_intHeadLength && total <= m_intMaxFrameBytes)
+                    {
+                        var cmd = BinaryPrimitives.ReadUInt16BigEndian(ready[4..]);
+                        var zip = ready[6] != 0;
+                        var length = total - m_intHeadLength;
+                        ready.Slice(m_intHeadLength, length).CopyTo(BodyBuffer(length));
+                        ClearAfter(length);
+                        queue.Skip(total);
+                        if (zip && !Inflate(length, cmd))
+                        {
+                            continue;
+                        }
+                        m_byteReader.ReSet(m_receiveBody);
+                        onMessage?.Invoke(m_byteReader, cmd);
+                        continue;
+                    }
+                }
+                if (queue.Count < m_intHeadLength)
                 {
                     return null;
                 }
-                m_cacheBytes.Dequeue(m_receiveHead);
-                var total = toInt(m_receiveHead, 0);
-                if (total < m_intHeadLength || total > m_intMaxFrameBytes)
+                var error = TakeHeader(queue);
+                if (error != null)
                 {
-                    m_cacheBytes.Clear();
-                    m_isThreadWork = false;
-                    return "bad frame length " + total + ", allowed " + m_intHeadLength + " to " + m_intMaxFrameBytes;
+                    return error;
                 }
-                m_intBodyLen = total - m_intHeadLength;
-                m_intCmd = toUShort(m_receiveHead, 4);
-                m_isZip = m_receiveHead[6] != 0;
-                m_isReadingBody = true;
             }
-            if (m_cacheBytes.Count < m_intBodyLen)
+            if (queue.Count < m_intBodyLen)
             {
                 return null;
             }
             m_isReadingBody = false;
-            TakeBody();
-            if (m_isZip && !Inflate())
+            queue.Dequeue(BodyBuffer(m_intBodyLen));
+            ClearAfter(m_intBodyLen);
+            if (m_isZip && !Inflate(m_intBodyLen, m_intCmd))
             {
                 continue;
             }
@@ -151,30 +171,65 @@ public class SocketReceiveStream : BasicByteOperation
         return null;
     }
 
-    private void TakeBody()
+    /// <summary>A header that straddles the ring's wrap, or a frame whose body has not all arrived.</summary>
+    private string? TakeHeader(ByteQueue queue)
     {
-        if (m_intBodyLen > m_receiveBody.Length)
+        var ready = queue.Contiguous;
+        if (ready.Length < m_intHeadLength)
         {
-            m_receiveBody = new byte[m_intBodyLen];
-            m_intCurMaxReceiveSize = m_intBodyLen;
-            m_intUsedLength = 0;
+            queue.Dequeue(m_receiveHead);
+            ready = m_receiveHead;
         }
-        m_cacheBytes.Dequeue(m_receiveBody.AsSpan(0, m_intBodyLen));
-        // Only the part the previous message used can be dirty; clearing the whole (possibly large)
-        // buffer for every small message would cost more than the message itself.
-        if (m_intUsedLength > m_intBodyLen)
+        else
         {
-            Array.Clear(m_receiveBody, m_intBodyLen, m_intUsedLength - m_intBodyLen);
+            queue.Skip(m_intHeadLength);
         }
-        m_intUsedLength = m_intBodyLen;
+        // The bytes stay in the ring until the next append, which cannot happen while the lock is held.
+        var total = BinaryPrimitives.ReadInt32BigEndian(ready);
+        if (total < m_intHeadLength || total > m_intMaxFrameBytes)
+        {
+            queue.Clear();
+            m_isThreadWork = false;
+            return "bad frame length " + total + ", allowed " + m_intHeadLength + " to " + m_intMaxFrameBytes;
+        }
+        m_intBodyLen = total - m_intHeadLength;
+        m_intCmd = BinaryPrimitives.ReadUInt16BigEndian(ready[4..]);
+        m_isZip = ready[6] != 0;
+        m_isReadingBody = true;
+        return null;
     }
 
-    private bool Inflate()
+    /// <summary>The start of the body buffer, grown first when the body is longer than it.</summary>
+    private Span<byte> BodyBuffer(int length)
     {
-        var plain = ZlibCompress.DecompressBytes(m_receiveBody, m_intBodyLen, m_intMaxFrameBytes);
+        if (length > m_receiveBody.Length)
+        {
+            m_receiveBody = new byte[length];
+            m_intCurMaxReceiveSize = length;
+            m_intUsedLength = 0;
+        }
+        return m_receiveBody.AsSpan(0, length);
+    }
+
+    /// <summary>
+    /// Only the part the previous message used can be dirty; clearing the whole (possibly large) buffer for
+    /// every small message would cost more than the message itself.
+    /// </summary>
+    private void ClearAfter(int length)
+    {
+        if (m_intUsedLength > length)
+        {
+            Array.Clear(m_receiveBody, length, m_intUsedLength - length);
+        }
+        m_intUsedLength = length;
+    }
+
+    private bool Inflate(int length, ushort cmd)
+    {
+        var plain = ZlibCompress.DecompressBytes(m_receiveBody, length, m_intMaxFrameBytes);
         if (plain == null)
         {
-            Log.Error("socket message " + m_intCmd + " dropped: its compressed body of " + m_intBodyLen
+            Log.Error("socket message " + cmd + " dropped: its compressed body of " + length
                 + " bytes does not inflate to at most " + m_intMaxFrameBytes + " bytes");
             return false;
         }
