@@ -23,4 +23,5 @@ public enum Key
     Control,
     V,
     C,
+    B,
 }
