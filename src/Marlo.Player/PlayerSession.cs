@@ -57,8 +57,18 @@ public sealed class PlayerSession : IDisposable
                 GameServer = game,
             }).GetAwaiter().GetResult();
             Log.Info($"player: embedded services at {services.Services.BaseUri}, game server at {services.Game.Address}");
+            ClientSettings.Current = WithReportEndpoint(packageDir, services.Services.ReportUrl) ?? settings;
         }
         return new PlayerSession(options, packageDir, services);
+    }
+
+    /// <summary>The package settings with both error-report endpoints at the embedded services.</summary>
+    private static ClientSettings? WithReportEndpoint(string packageDir, string reportUrl)
+    {
+        var node = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(packageDir, ClientSettings.FileName)))!.AsObject();
+        node["reportUrlLan"] = reportUrl;
+        node["reportUrlWan"] = reportUrl;
+        return ClientSettings.Parse(node.ToJsonString());
     }
 
     /// <summary>The package folder (a URL on a phone, as phones hand it out), the simulated phone, the end-of-update hook.</summary>
