@@ -28,24 +28,12 @@ public class SDKIfAndroidWithoutSdk : SDKInterfaceAndroid
 
     private static Dictionary<string, Action<string?>> Build()
     {
-        Action<string?> ignore = _ => { };
-        return new Dictionary<string, Action<string?>>
-        {
-            [InfoConfig.login] = _ => SDKCallback.Instance.LoginSus(SDKLocalLogin.Answer(
-                SDKLocalLogin.uid, SDKLocalLogin.session_id, SDKLocalLogin.isUseSDK, SDKLocalLogin.game_id,
-                SDKLocalLogin.channel_id, SDKLocalLogin.user_name, SDKLocalLogin.game_channel_id)),
-            [InfoConfig.logout] = _ => SDKCallback.Instance.LogOut(null),
-            [InfoConfig.exit] = _ => SDKCallback.Instance.ShowExitUI(null),
-            [InfoConfig.buy] = _ => SDKCallback.Instance.PayBack(InfoConfig.LocalPayAnswer),
-            [InfoConfig.facebookShare] = _ => SDKCallback.Instance.FacebookShareBack(InfoConfig.LocalShareAnswer),
-            [InfoConfig.buyItem] = ignore,
-            [InfoConfig.uploadUserData] = ignore,
-            [InfoConfig.createGameRole] = ignore,
-            [InfoConfig.selectGameServer] = ignore,
-            [InfoConfig.roleLevelUpgrade] = ignore,
-            [InfoConfig.sendFacebookInviteWithInviteIdArray] = ignore,
-            [InfoConfig.facebookFriendsInGame] = ignore,
-            [InfoConfig.facebookInvitableFriends] = ignore,
-        };
+        var table = SDKLocalAnswers.Common(
+            SDKLocalLogin.uid, SDKLocalLogin.session_id, SDKLocalLogin.isUseSDK, SDKLocalLogin.game_id,
+            SDKLocalLogin.channel_id, SDKLocalLogin.user_name, SDKLocalLogin.game_channel_id);
+        table[InfoConfig.createGameRole] = SDKLocalAnswers.Ignore;
+        table[InfoConfig.selectGameServer] = SDKLocalAnswers.Ignore;
+        table[InfoConfig.roleLevelUpgrade] = SDKLocalAnswers.Ignore;
+        return table;
     }
 }

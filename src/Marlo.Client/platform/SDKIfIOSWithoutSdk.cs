@@ -31,22 +31,10 @@ public class SDKIfIOSWithoutSdk : SDKInterfaceIOS
 
     private static Dictionary<string, Action<string?>> Build()
     {
-        Action<string?> ignore = _ => { };
-        return new Dictionary<string, Action<string?>>
-        {
-            [InfoConfig.login] = _ => SDKCallback.Instance.LoginSus(SDKLocalLogin.Answer(
-                SDKLocalLogin.uid, SDKLocalLogin.user_name, SDKLocalLogin.game_id, SDKLocalLogin.channel_id,
-                SDKLocalLogin.isUseSDK, SDKLocalLogin.session_id, SDKLocalLogin.game_channel_id)),
-            [InfoConfig.logout] = _ => SDKCallback.Instance.LogOut(null),
-            [InfoConfig.exit] = _ => SDKCallback.Instance.ShowExitUI(null),
-            [InfoConfig.buy] = _ => SDKCallback.Instance.PayBack(InfoConfig.LocalPayAnswer),
-            [InfoConfig.facebookShare] = _ => SDKCallback.Instance.FacebookShareBack(InfoConfig.LocalShareAnswer),
-            [InfoConfig.buyItem] = ignore,
-            [InfoConfig.uploadUserData] = ignore,
-            [InfoConfig.sendFacebookInviteWithInviteIdArray] = ignore,
-            [InfoConfig.facebookFriendsInGame] = ignore,
-            [InfoConfig.facebookInvitableFriends] = ignore,
-            [InfoConfig.requestStoragePermission] = _ => SDKCallback.Instance.OnGetStoragePermisson(null),
-        };
+        var table = SDKLocalAnswers.Common(
+            SDKLocalLogin.uid, SDKLocalLogin.user_name, SDKLocalLogin.game_id, SDKLocalLogin.channel_id,
+            SDKLocalLogin.isUseSDK, SDKLocalLogin.session_id, SDKLocalLogin.game_channel_id);
+        table[InfoConfig.requestStoragePermission] = _ => SDKCallback.Instance.OnGetStoragePermisson(null);
+        return table;
     }
 }

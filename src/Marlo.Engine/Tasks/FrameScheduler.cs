@@ -80,15 +80,7 @@ public sealed class FrameScheduler
             {
                 continue;
             }
-            Step(task);
-            if (task.IsFinished)
-            {
-                ResumeWaitersBefore(task, i, time);
-            }
-            else if (task.Kind == WaitKind.EndOfFrame)
-            {
-                _endOfFrame.Add(task);
-            }
+            StepInTick(task, i, time);
         }
         RemoveDone(_tasks);
     }
@@ -108,15 +100,20 @@ public sealed class FrameScheduler
             {
                 continue;
             }
-            Step(waiter);
-            if (waiter.IsFinished)
-            {
-                ResumeWaitersBefore(waiter, index, time);
-            }
-            else if (waiter.Kind == WaitKind.EndOfFrame)
-            {
-                _endOfFrame.Add(waiter);
-            }
+            StepInTick(waiter, index, time);
+        }
+    }
+
+    private void StepInTick(FrameTask task, int index, TimeState time)
+    {
+        Step(task);
+        if (task.IsFinished)
+        {
+            ResumeWaitersBefore(task, index, time);
+        }
+        else if (task.Kind == WaitKind.EndOfFrame)
+        {
+            _endOfFrame.Add(task);
         }
     }
 
