@@ -182,8 +182,16 @@ function LoginView.Open(args)
     T.AddComponent(root, "UiRoot")
     T.AddComponent(root, "UiPanel")
     view = { root = root, server = args.server, pingSequence = 0 }
-    view.title = label(root, "Title", args.title or GameConfig.title, 48, 400)
-    view.version = label(root, "Version", "Package " .. tostring(args.package) .. " · " .. tostring(args.server), 24, 320)
+
+    -- The loading picture the package ships stays behind the login screen.
+    local background = T.AddComponent(child(root, "Bg", 0, 0), "UiTexture")
+    background.Width = 750
+    background.Height = 1334
+    background.Depth = 0
+    local picture = Marlo.Engine.AppInfo.PackagedDataPath .. "/icon_loading.jpg"
+    Singleton_Marlo_Core_IconModelPool.Instance:GetIconTexture2D(picture, background, nil, false)
+    view.title = label(root, "Title", args.title or GameConfig.title, 48, 230)
+    view.version = label(root, "Version", "Package " .. tostring(args.package) .. " · " .. tostring(args.server), 24, 160)
     view.status = label(root, "Status", "", 28, -200)
     view.ping = label(root, "Ping", "", 24, -260)
     view.accountLabel = label(root, "Account", "", 24, -320)
