@@ -1,5 +1,4 @@
 using Marlo.Core;
-using Marlo.Engine;
 
 namespace Marlo.SDK;
 
@@ -8,23 +7,8 @@ public class SDKIfAndroidWithoutSdk : SDKInterfaceAndroid
 {
     private static Dictionary<string, Action<string?>>? m_dicMethod;
 
-    public override void SDKCall(string? method, string? strJson)
-    {
-        try
-        {
-            m_dicMethod ??= Build();
-            if (method != null && m_dicMethod.TryGetValue(method, out var action))
-            {
-                action(strJson);
-                return;
-            }
-            base.SDKCall(method, strJson);
-        }
-        catch (Exception e)
-        {
-            Log.Error("--> SDK_CallAndroid --> Error: " + e);
-        }
-    }
+    public override void SDKCall(string? method, string? strJson) =>
+        SDKLocalAnswers.Dispatch(m_dicMethod ??= Build(), method, strJson, base.SDKCall, "--> SDK_CallAndroid --> Error: ");
 
     private static Dictionary<string, Action<string?>> Build()
     {

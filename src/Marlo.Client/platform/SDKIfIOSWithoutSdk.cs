@@ -1,5 +1,4 @@
 using Marlo.Core;
-using Marlo.Engine;
 
 namespace Marlo.SDK;
 
@@ -11,23 +10,8 @@ public class SDKIfIOSWithoutSdk : SDKInterfaceIOS
 {
     private static Dictionary<string, Action<string?>>? m_dicMethod;
 
-    public override void SDKCall(string? method, string? strJson)
-    {
-        try
-        {
-            m_dicMethod ??= Build();
-            if (method != null && m_dicMethod.TryGetValue(method, out var action))
-            {
-                action(strJson);
-                return;
-            }
-            base.SDKCall(method, strJson);
-        }
-        catch (Exception e)
-        {
-            Log.Error("--> SDK_CallIOS --> Error: " + e);
-        }
-    }
+    public override void SDKCall(string? method, string? strJson) =>
+        SDKLocalAnswers.Dispatch(m_dicMethod ??= Build(), method, strJson, base.SDKCall, "--> SDK_CallIOS --> Error: ");
 
     private static Dictionary<string, Action<string?>> Build()
     {

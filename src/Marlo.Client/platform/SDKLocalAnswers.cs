@@ -1,4 +1,5 @@
 using Marlo.Core;
+using Marlo.Engine;
 
 namespace Marlo.SDK;
 
@@ -9,6 +10,25 @@ namespace Marlo.SDK;
 internal static class SDKLocalAnswers
 {
     public static readonly Action<string?> Ignore = _ => { };
+
+    /// <summary>Answers the call from the table, or hands it to <paramref name="otherwise"/>; a failure is logged with the platform's prefix.</summary>
+    public static void Dispatch(
+        Dictionary<string, Action<string?>> table, string? method, string? strJson, Action<string?, string?> otherwise, string errorPrefix)
+    {
+        try
+        {
+            if (method != null && table.TryGetValue(method, out var action))
+            {
+                action(strJson);
+                return;
+            }
+            otherwise(method, strJson);
+        }
+        catch (Exception e)
+        {
+            Log.Error(errorPrefix + e);
+        }
+    }
 
     /// <param name="loginMembers">The members of the local login answer, in the order this variant writes them.</param>
     public static Dictionary<string, Action<string?>> Common(params string[] loginMembers) => new()
