@@ -7,6 +7,9 @@ public sealed class ClientSettingsTests : IDisposable
 {
     private readonly List<string> m_lines = new();
 
+    // Work an earlier test left running may still log from its own thread; only this test's lines count.
+    private readonly int m_thread = Environment.CurrentManagedThreadId;
+
     public ClientSettingsTests() => Log.MessageReceivedThreaded += OnLog;
 
     public void Dispose()
@@ -15,7 +18,13 @@ public sealed class ClientSettingsTests : IDisposable
         TestKeys.Install();
     }
 
-    private void OnLog(string message, string stack, LogType type) => m_lines.Add(message);
+    private void OnLog(string message, string stack, LogType type)
+    {
+        if (Environment.CurrentManagedThreadId == m_thread)
+        {
+            m_lines.Add(message);
+        }
+    }
 
     [Fact]
     public void Settings_file_supplies_the_keys_the_scramblers_use()
