@@ -3,19 +3,8 @@ using Marlo.Engine;
 
 namespace Marlo.Client.Tests.Lua;
 
-public class LuaLibraryTests : IDisposable
+public class LuaLibraryTests : LuaStateFixture
 {
-    private readonly HeadlessHost _host = new();
-    private readonly LuaRuntime _lua = new();
-
-    public void Dispose()
-    {
-        _lua.Dispose();
-        _host.Dispose();
-    }
-
-    private object? Eval(string expression) => _lua.DoString("return " + expression)?.FirstOrDefault();
-
     [Theory]
     [InlineData("bit.tobit(0xFFFFFFFF)", -1L)]
     [InlineData("bit.tobit(2^32 + 5)", 5L)]

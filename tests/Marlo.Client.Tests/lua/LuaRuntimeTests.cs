@@ -3,19 +3,8 @@ using Marlo.Engine;
 
 namespace Marlo.Client.Tests.Lua;
 
-public class LuaRuntimeTests : IDisposable
+public class LuaRuntimeTests : LuaStateFixture
 {
-    private readonly HeadlessHost _host = new();
-    private readonly LuaRuntime _lua = new();
-
-    public void Dispose()
-    {
-        _lua.Dispose();
-        _host.Dispose();
-    }
-
-    private object? Eval(string expression) => _lua.DoString("return " + expression)?.FirstOrDefault();
-
     [Fact]
     public void RepeatedScriptErrorsAreLoggedWithTracebackAndTheStateStaysUsable()
     {
