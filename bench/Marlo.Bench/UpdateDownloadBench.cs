@@ -80,12 +80,25 @@ public static class UpdateDownloadBench
         {
             WarmServer(root, services.Value, names[0]);
         }
+        // Generating the files left about 200 MiB of garbage and of unwritten file pages behind: collect the one
+        // and write the other to disk before each side starts, so that neither pays for the set-up (or the
+        // client's first disk flush for the files just generated).
+        Settle();
         var client = RunClient(root, package, services.Value.ListServerUrl, names);
+        Settle();
         var curl = RunCurl(root, services.Value.CurrentCdnDomain!, names);
         Console.WriteLine($"client: {client.wall.TotalSeconds:F2} s wall, {client.cpu.TotalSeconds:F2} s CPU");
         Console.WriteLine($"curl --parallel --parallel-max 8: {curl.wall.TotalSeconds:F2} s wall, {curl.cpu.TotalSeconds:F2} s CPU");
         Console.WriteLine($"ratio (client / curl) wall: {client.wall / curl.wall:F2}");
         return 0;
+    }
+
+    private static void Settle()
+    {
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        GC.WaitForPendingFinalizers();
+        using var sync = Process.Start(new ProcessStartInfo("sync") { UseShellExecute = false })!;
+        sync.WaitForExit();
     }
 
     private sealed class Holder(DevServices.DevServices value) : IDisposable
@@ -124,7 +137,16 @@ public static class UpdateDownloadBench
         new SceneObject(AppDefConfig.HostObjectName).AddComponent<AppDefConfig>().strRequestHttpLan = listServer;
         if (Environment.GetEnvironmentVariable("BENCH_MULTI") is { } multi) DownResHelper.intMultiCount = int.Parse(multi);
         var cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
+        var pauseBefore = GC.GetTotalPauseDuration();
+        var gcBefore = new[] { GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2) };
+        string? gcAtFirst = null;
         var watch = Stopwatch.StartNew();
+        // BENCH_TRACE=1 prints every log line with the time since the start, to find where time goes.
+        if (Environment.GetEnvironmentVariable("BENCH_TRACE") == "1")
+        {
+            Log.MessageReceivedThreaded += (message, _, _) =>
+                Console.WriteLine($"{watch.Elapsed.TotalMilliseconds,8:F1} ms f{host.World.Time.FrameCount,-6} {(message.Length > 110 ? message[..110] : message)}");
+        }
         new SceneObject("GameMain").AddComponent<ApplicationStart>();
         // Frames as fast as they come (the loop's own cost is part of the measurement), or paced like a
         // display with BENCH_FPS.
@@ -141,6 +163,7 @@ public static class UpdateDownloadBench
             if (updating == null && state.m_updateState == UpdateState.Updating)
             {
                 updating = watch.Elapsed;
+                gcAtFirst = $"collections {GC.CollectionCount(0) - gcBefore[0]}/{GC.CollectionCount(1) - gcBefore[1]}/{GC.CollectionCount(2) - gcBefore[2]}, paused {(GC.GetTotalPauseDuration() - pauseBefore).TotalMilliseconds:F0} ms";
             }
             if (fetched == null && updating != null && state.m_currentUpdateCount >= count)
             {
@@ -159,6 +182,7 @@ public static class UpdateDownloadBench
         var cpu = Process.GetCurrentProcess().TotalProcessorTime - cpuBefore;
         var record = UpdateManager.Instance.updateStateMVo;
         Console.WriteLine($"client: state {record.m_updateState}, {record.m_currentUpdateCount}/{record.m_totalUpdateCount} files, {host.World.Time.FrameCount} frames");
+        Console.WriteLine($"client garbage collections (gen 0/1/2) up to the first download: {gcAtFirst}; in all {GC.CollectionCount(0) - gcBefore[0]}/{GC.CollectionCount(1) - gcBefore[1]}/{GC.CollectionCount(2) - gcBefore[2]}, paused {(GC.GetTotalPauseDuration() - pauseBefore).TotalMilliseconds:F0} ms");
         Console.WriteLine($"client phases: {updating?.TotalSeconds:F2} s to the first download, {(fetched - updating)?.TotalSeconds:F2} s downloading, {(watch.Elapsed - fetched)?.TotalSeconds:F2} s to the end");
         if (record.m_currentUpdateCount != count)
         {

@@ -88,6 +88,19 @@ public sealed class FileJobTests : IDisposable
     }
 
     [Fact]
+    public void A_save_behind_a_newer_one_that_cannot_be_encoded_still_writes_its_own_list()
+    {
+        var path = DataFolder + "/assetlist";
+        var good = new UpdateFileInfoDic { strResVersion = "7" };
+        good.dicResInfo["a"] = Entry("a", "m");
+        var older = new LockWaitforFileWrite(path, good);
+        var newer = new LockWaitforFileWrite(path, new UpdateFileInfoDic());
+        Assert.Null(Finish(older).error);
+        Assert.Equal("serializeData error, tyte is null!", Finish(newer).error);
+        Assert.Equal(UpdateUtils.SerializeToBytes(good), File.ReadAllBytes(path));
+    }
+
+    [Fact]
     public void A_failed_write_reports_its_error()
     {
         Directory.CreateDirectory(DataFolder + "/taken");

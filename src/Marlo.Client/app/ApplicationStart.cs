@@ -30,6 +30,10 @@ public class ApplicationStart : Component
     {
         SceneObject.GetOrAddComponent<LiveAndDontDestroy>();
         SceneObject.GetOrAddComponent<ActionMono>();
+        // What the update needs later and does not depend on the network starts up now, alongside the
+        // list-server request: on a cold start these cost more than the requests themselves.
+        AppInfo.PrepareStore();
+        _ = UpdateUtils.PrepareSerializers();
         AssetListSignature.WarnIfNoKey();
         UpdateParmsData.InitAppInfo();
     }

@@ -65,6 +65,23 @@ public static class UpdateUtils
     }
 
     /// <summary>The record's bytes, by its run-time type. Failures reach the caller.</summary>
+    /// <summary>
+    /// Builds the readers and writers of the update's records on a worker: the serializer library builds
+    /// each one on its first use (tens of milliseconds on a cold start), which would otherwise fall on the
+    /// list decodes between the version check and the first download.
+    /// </summary>
+    public static Task PrepareSerializers() => Task.Run(static () =>
+    {
+        Serializer.PrepareSerializer<UpdateFileInfoDic>();
+        Serializer.PrepareSerializer<MergeResConfigB>();
+        Serializer.PrepareSerializer<ResDependeceConfig>();
+        Serializer.PrepareSerializer<UpdateFileInfoList>();
+        // One small list through both directions also readies the library's own reading and writing code.
+        var sample = new UpdateFileInfoDic { strResVersion = "0" };
+        sample.dicResInfo["a"] = new UpdateFileInfo { name = "a", md5 = "0" };
+        UnSerialzeToT<UpdateFileInfoDic>(SerializeToBytes(sample), out _);
+    });
+
     public static byte[] SerializeToBytes(IExtensible extensible)
     {
         using var stream = new MemoryStream();

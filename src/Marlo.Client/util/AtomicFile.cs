@@ -57,6 +57,7 @@ public static class AtomicFile
             return;
         }
         temp.Flush(flushToDisk: false);
+        StartWriteBack(temp);
         var name = temp.Name;
         temp.Dispose();
         File.Move(name, path, overwrite: true);
@@ -100,6 +101,34 @@ public static class AtomicFile
 
     // Flushes of several files overlap well on the disk; more than a few at once only add waiting threads.
     private static readonly SemaphoreSlim s_flushSlots = new(8);
+
+    private const uint SyncFileRangeWrite = 2;
+
+    [DllImport("libc", EntryPoint = "sync_file_range", SetLastError = true)]
+    private static extern int SyncFileRange(SafeFileHandle fd, long offset, long count, uint flags);
+
+    /// <summary>
+    /// Asks the kernel to start writing the file's pages now, without waiting for them: the disk then works
+    /// alongside the network instead of taking the whole batch at the next flush, which stalls every file
+    /// operation of the file system while it runs.
+    /// </summary>
+    private static void StartWriteBack(FileStream temp)
+    {
+        if (!s_canStartWriteBack)
+        {
+            return;
+        }
+        try
+        {
+            SyncFileRange(temp.SafeFileHandle, 0, 0, SyncFileRangeWrite);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            s_canStartWriteBack = false;
+        }
+    }
+
+    private static bool s_canStartWriteBack = OperatingSystem.IsLinux() || OperatingSystem.IsAndroid();
 
     [DllImport("libc", EntryPoint = "syncfs", SetLastError = true)]
     private static extern int SyncFs(SafeFileHandle fd);

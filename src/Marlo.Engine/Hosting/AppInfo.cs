@@ -15,6 +15,9 @@ public static class AppInfo
     public static bool IsPaused => State.IsPaused;
     public static KeyValueStore Store => State.Store;
 
+    /// <summary>Starts opening the store on a worker (see <see cref="AppState.PrepareStore"/>).</summary>
+    public static void PrepareStore() => State.PrepareStore();
+
     public static bool IsMobile => State.Platform is DevicePlatform.Android or DevicePlatform.IPhone;
 
     public static NetworkReachability Reachability

@@ -6,6 +6,7 @@ public sealed class AppState
     private readonly List<string> _openedUrls = new();
     private string _clipboard = string.Empty;
     private KeyValueStore? _store;
+    private Task<KeyValueStore>? _opening;
 
     public DevicePlatform Platform { get; set; } = DevicePlatform.Desktop;
 
@@ -55,13 +56,41 @@ public sealed class AppState
     }
 
     /// <summary>The durable key-value store, one file in the persistent data folder, opened on first use.</summary>
-    public KeyValueStore Store => _store ??= new KeyValueStore(PersistentDataPath);
+    public KeyValueStore Store
+    {
+        get
+        {
+            if (_store == null)
+            {
+                var opening = _opening;
+                _opening = null;
+                _store = opening?.GetAwaiter().GetResult() ?? new KeyValueStore(PersistentDataPath);
+            }
+            return _store;
+        }
+    }
+
+    /// <summary>
+    /// Starts opening the store on a worker, so that its first use does not wait for the file and the
+    /// database library to start up (tens of milliseconds on a cold start); the folder must be final.
+    /// </summary>
+    public void PrepareStore()
+    {
+        if (_store == null && _opening == null)
+        {
+            var folder = PersistentDataPath;
+            _opening = Task.Run(() => new KeyValueStore(folder));
+        }
+    }
 
     public void RequestQuit() => QuitRequested = true;
 
     /// <summary>Saves and closes the store; the next use opens it again.</summary>
     public void CloseStore()
     {
+        var opening = _opening;
+        _opening = null;
+        opening?.GetAwaiter().GetResult().Dispose();
         _store?.Dispose();
         _store = null;
     }

@@ -98,6 +98,8 @@ public class KeyWordToolsTests
         using var host = new HeadlessHost(new HeadlessHostOptions { Platform = DevicePlatform.Android });
         var plugin = NativeBridge.plugin;
         PlatformIterface.Reset();
+        // The SDK variant is chosen on first use: one left by an earlier test may be another platform's.
+        Marlo.SDK.SDKInterface.Reset();
         NativeBridge.plugin = new SimulatedPhone(new DeviceProfile { intKeyboardHeight = 334 });
         try
         {
@@ -107,6 +109,7 @@ public class KeyWordToolsTests
         {
             NativeBridge.plugin = plugin;
             PlatformIterface.Reset();
+            Marlo.SDK.SDKInterface.Reset();
         }
     }
 }

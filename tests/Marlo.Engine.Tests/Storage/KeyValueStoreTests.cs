@@ -33,6 +33,31 @@ public sealed class KeyValueStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_store_opened_ahead_on_a_worker_is_the_one_the_app_then_uses_and_closes()
+    {
+        using (var store = new KeyValueStore(_folder.Path))
+        {
+            store.SetString("url", "http://127.0.0.1:1/list");
+            store.Save();
+        }
+
+        var app = new AppState { PersistentDataPath = _folder.Path };
+        app.PrepareStore();
+        app.PrepareStore();
+        Assert.Equal("http://127.0.0.1:1/list", app.Store.GetString("url"));
+        Assert.Same(app.Store, app.Store);
+        app.Store.SetInt("seen", 1);
+        app.CloseStore();
+
+        // Closed while still opening: the store is closed all the same and the file is free to open again.
+        var early = new AppState { PersistentDataPath = _folder.Path };
+        early.PrepareStore();
+        early.CloseStore();
+        using var reopened = new KeyValueStore(_folder.Path);
+        Assert.Equal(1, reopened.GetInt("seen"));
+    }
+
+    [Fact]
     public void ChangesReachTheFileOnlyOnSave()
     {
         using var writer = new KeyValueStore(_folder.Path);
