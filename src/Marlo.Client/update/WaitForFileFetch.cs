@@ -108,6 +108,9 @@ public class WaitForFileFetch : BasicWaitfor
                 received = 0;
                 error = e.Message;
             }
+            // Nothing more is needed from the network: the next file's transfer overlaps the checks, the
+            // commit and, for a replaced file, its flush to disk.
+            TakeNext();
             if (writeError != null)
             {
                 state = "3, " + writeError;
@@ -146,12 +149,6 @@ public class WaitForFileFetch : BasicWaitfor
                 }
             }
             var length = temp!.Length;
-            if (File.Exists(path))
-            {
-                // Replacing a file means a flush to disk before the rename: the next file's transfer
-                // starts first and overlaps it, since this file needs nothing more from the network.
-                TakeNext();
-            }
             try
             {
                 AtomicFile.CommitDeferringFlush(temp, path);
