@@ -1,5 +1,8 @@
 using System.Diagnostics;
 using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Marlo.Content;
 using Marlo.Core;
 using Marlo.DevServices;
 using Marlo.Engine;
@@ -30,45 +33,51 @@ public static class UpdateDownloadBench
 
     private static int Measure(string root, int count)
     {
-        const string postKey = "BenchEnvelopeKey-0123456789abcde";
-        ClientSettings.Current = new ClientSettings
-        {
-            strStringKey = "BenchStringKey-0123456",
-            strResKey = "BenchResourceKey-98765",
-            strLuaBytesKey = "BenchLuaBytesKey-abcde",
-            strHttpPostKey = postKey,
-        };
+        // A real package and content network: the sample content built as version 1.0.0:10:10 into the package,
+        // then published again as 1.0.0:20:20 with the generated files added (signed list, update screen,
+        // tables and all), so the client starts and updates exactly as the player does.
+        var source = FindContentSource();
         var package = Path.Combine(root, "package");
         var cdn = Path.Combine(root, "cdn");
-        var served = Path.Combine(cdn, "v", "1.0.0_2_2", "Android");
+        var key = Path.Combine(root, "keys", "signing.pem");
+        ContentBuilder.Build(new ContentBuildOptions { SourceRoot = source, PackageDir = package, CdnDir = cdn, Version = "1.0.0:10:10", KeyPath = key });
+        var bigger = Path.Combine(root, "content2");
+        CopyFolder(source, bigger);
+        var manifest = JsonNode.Parse(File.ReadAllText(Path.Combine(bigger, "content.json")), documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true })!.AsObject();
+        var bundles = manifest["bundles"]!.AsArray();
         var random = new Random(1);
-        var oldList = new UpdateFileInfoDic { strAppVersion = "1.0.0", strResVersion = "1", strCodeVersion = "1" };
-        var newList = new UpdateFileInfoDic { strAppVersion = "1.0.0", strResVersion = "2", strCodeVersion = "2" };
         long total = 0;
         var names = new List<string>();
+        Directory.CreateDirectory(Path.Combine(bigger, "bench"));
         for (var i = 0; i < count; i++)
         {
             // Sizes from 4 KiB to 1 MiB, most of them small: about 104 KiB on average.
             var size = 4096 + (int)((1048576 - 4096) * Math.Pow(random.NextDouble(), 9));
             var bytes = new byte[size];
             random.NextBytes(bytes);
+            File.WriteAllBytes(Path.Combine(bigger, "bench", "f" + i), bytes);
             var name = "res/group" + (i % 40) + "/bundle" + i;
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(served, name))!);
-            File.WriteAllBytes(Path.Combine(served, name), bytes);
-            newList.dicResInfo[name] = new UpdateFileInfo { name = name, md5 = UpdateUtils.GetMD5(bytes), size = size };
-            oldList.dicResInfo[name] = new UpdateFileInfo { name = name, md5 = "0", size = size };
+            bundles.Add(new JsonObject
+            {
+                ["name"] = name,
+                ["assets"] = new JsonArray(new JsonObject { ["name"] = "f" + i, ["kind"] = "text", ["source"] = "bench/f" + i }),
+            });
             names.Add(name);
-            total += size;
         }
-        File.WriteAllBytes(Path.Combine(served, "assetlist"), new BundleBuilder("assetlist").AddText("assetlist", UpdateUtils.SerializeToBytes(newList)).Build());
-        File.WriteAllText(Path.Combine(served, "version.txt"), "1.0.0:2:2");
-        File.WriteAllText(Path.Combine(cdn, "version.txt"), "1.0.0:2:2");
-        var android = Path.Combine(package, "Android");
-        Directory.CreateDirectory(Path.Combine(android, "lua"));
-        File.WriteAllText(Path.Combine(android, "version.txt"), "1.0.0:1:1");
-        File.WriteAllBytes(Path.Combine(android, "assetlist"), new BundleBuilder("assetlist").AddText("assetlist", UpdateUtils.SerializeToBytes(oldList)).Build());
-        File.WriteAllBytes(Path.Combine(android, "lua", "lua"), new BundleBuilder("lua/lua").AddText("Main", "return 1").Build());
-        File.WriteAllText(Path.Combine(package, "apk_config"), "bench;lan;debug;true;false;2");
+        File.WriteAllText(Path.Combine(bigger, "content.json"), manifest.ToJsonString());
+        var published = ContentBuilder.Build(new ContentBuildOptions
+        {
+            SourceRoot = bigger, PackageDir = Path.Combine(root, "package2"), CdnDir = cdn, Version = "1.0.0:20:20", KeyPath = key,
+        });
+        var generated = names.ToHashSet(StringComparer.Ordinal);
+        foreach (var file in published.Files.Where(f => generated.Contains(f.Name)))
+        {
+            total += file.Served.LongLength;
+        }
+        var settings = ClientSettings.Load(Path.Combine(package, ClientSettings.FileName))
+            ?? throw new InvalidOperationException("the package has no readable settings");
+        ClientSettings.Current = settings;
+        var postKey = settings.strHttpPostKey;
 
         using var services = DevServices.DevServices.StartAsync(new DevServicesOptions { CdnRoot = cdn, PostKey = postKey }).GetAwaiter().GetResult() is var s ? new Holder(s) : null!;
         Console.WriteLine($"{count} files, {total / 1048576.0:F1} MiB, served from {services.Value.BaseUri}");
@@ -88,9 +97,31 @@ public static class UpdateDownloadBench
         Settle();
         var curl = RunCurl(root, services.Value.CurrentCdnDomain!, names);
         Console.WriteLine($"client: {client.wall.TotalSeconds:F2} s wall, {client.cpu.TotalSeconds:F2} s CPU");
-        Console.WriteLine($"curl --parallel --parallel-max 8: {curl.wall.TotalSeconds:F2} s wall, {curl.cpu.TotalSeconds:F2} s CPU");
-        Console.WriteLine($"ratio (client / curl) wall: {client.wall / curl.wall:F2}");
+        Console.WriteLine($"curl --parallel --parallel-max 8: {curl.wall.TotalSeconds:F2} s wall, {curl.cpu.TotalSeconds:F2} s CPU; with its files then flushed to disk as the client's are (sync): {curl.durable.TotalSeconds:F2} s");
+        Console.WriteLine($"ratio (client / curl) wall: {client.wall / curl.wall:F2}; against curl and sync: {client.wall / curl.durable:F2}");
         return 0;
+    }
+
+    private static string FindContentSource()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "content", "content.json")))
+            {
+                return Path.Combine(dir.FullName, "content");
+            }
+        }
+        throw new DirectoryNotFoundException("the sample content folder (content/content.json) was not found above " + AppContext.BaseDirectory);
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
     }
 
     private static void Settle()
@@ -204,7 +235,7 @@ public static class UpdateDownloadBench
         curl.WaitForExit();
     }
 
-    private static (TimeSpan wall, TimeSpan cpu) RunCurl(string root, string cdnDomain, List<string> names)
+    private static (TimeSpan wall, TimeSpan cpu, TimeSpan durable) RunCurl(string root, string cdnDomain, List<string> names)
     {
         var outDir = Path.Combine(root, "curl");
         Directory.CreateDirectory(outDir);
@@ -226,13 +257,20 @@ public static class UpdateDownloadBench
         using var curl = Process.Start(info)!;
         var times = curl.StandardError.ReadToEnd();
         curl.WaitForExit();
-        watch.Stop();
+        var fetched = watch.Elapsed;
         if (curl.ExitCode != 0)
         {
             throw new InvalidOperationException("curl failed: " + curl.ExitCode + " " + times);
         }
+        // The client's update ends with every file on disk (each list save flushes the files it names first);
+        // curl leaves its files to the kernel's write-back. Its time with the same guarantee adds one sync.
+        using (var sync = Process.Start(new ProcessStartInfo("sync") { UseShellExecute = false })!)
+        {
+            sync.WaitForExit();
+        }
+        var durable = watch.Elapsed;
         double Seconds(string label) => times.Split('\n').Where(l => l.StartsWith(label + " ", StringComparison.Ordinal))
             .Select(l => double.Parse(l[(label.Length + 1)..], System.Globalization.CultureInfo.InvariantCulture)).Sum();
-        return (watch.Elapsed, TimeSpan.FromSeconds(Seconds("user") + Seconds("sys")));
+        return (fetched, TimeSpan.FromSeconds(Seconds("user") + Seconds("sys")), durable);
     }
 }

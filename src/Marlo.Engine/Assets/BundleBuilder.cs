@@ -101,9 +101,11 @@ public sealed class BundleBuilder
         }
     }
 
-    // Images and sounds are compressed already; deflating them again costs time and gains nothing.
+    // Images and sounds are compressed already; deflating them again costs time and gains nothing. Font
+    // faces shrink by a sixth at most, and inflating a CJK face (16 MB) held the first frame of the update
+    // screen for about 60 ms, since an asset is read when first asked for, on the main thread.
     private static CompressionLevel LevelFor(AssetKind kind) =>
-        kind is AssetKind.Texture or AssetKind.AudioClip ? CompressionLevel.NoCompression : CompressionLevel.Optimal;
+        kind is AssetKind.Texture or AssetKind.AudioClip or AssetKind.Font ? CompressionLevel.NoCompression : CompressionLevel.Optimal;
 
     private static void Write(ZipArchive archive, string entryName, byte[] data, CompressionLevel level)
     {

@@ -93,6 +93,12 @@ public static class Log
         }
     }
 
+    /// <summary>
+    /// Sets up the sinks now rather than at the first line: hosts call it while they start, so the first
+    /// line the game writes does not also pay for starting the logging library (tens of milliseconds).
+    /// </summary>
+    public static void Prepare() => _ = _logger ?? CreateLogger();
+
     /// <summary>Flushes the sinks; call at exit.</summary>
     public static void Flush()
     {

@@ -41,6 +41,7 @@ public sealed class HeadlessHost : IDisposable
         }
         Loop = new GameLoop(World, Clock) { OverlayCanvas = Overlay };
         Log.SetMainThread();
+        Log.Prepare();
         Log.MessageReceivedThreaded += Capture;
     }
 
