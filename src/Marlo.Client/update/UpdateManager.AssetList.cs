@@ -114,9 +114,10 @@ public partial class UpdateManager
             yield break;
         }
 
+        // The two decodes, and below the two comparisons, share nothing, so each pair runs side by side.
         var localDecode = new WaitForSerialze<UpdateFileInfoDic>(localRead.Bytes);
-        yield return localDecode;
         var serverDecode = new WaitForSerialze<UpdateFileInfoDic>(serverBytes);
+        yield return localDecode;
         yield return serverDecode;
         var local = localDecode.tObj;
         var server = serverDecode.tObj;
@@ -128,9 +129,9 @@ public partial class UpdateManager
 
         m_updateStateMVo.m_totalUpdateSize = 0;
         var resJob = new WaitForGetDownList(local.strResVersion, server.strResVersion, local.dicResInfo, server.dicResInfo, m_dataFileVersion.dicResInfo);
+        var luaJob = new WaitForGetDownList(local.strCodeVersion, server.strCodeVersion, local.dicLuaInfo, server.dicLuaInfo, m_dataFileVersion.dicLuaInfo);
         yield return resJob;
         m_updateStateMVo.m_totalUpdateSize += resJob.size;
-        var luaJob = new WaitForGetDownList(local.strCodeVersion, server.strCodeVersion, local.dicLuaInfo, server.dicLuaInfo, m_dataFileVersion.dicLuaInfo);
         yield return luaJob;
         m_updateStateMVo.m_totalUpdateSize += luaJob.size;
 
