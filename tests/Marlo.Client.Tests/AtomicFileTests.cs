@@ -22,6 +22,24 @@ public sealed class AtomicFileTests
     }
 
     [Fact]
+    public void Writers_racing_into_a_missing_folder_all_get_their_temporary_file()
+    {
+        using var folder = new TempFolder();
+        var paths = Enumerable.Range(0, 32).Select(i => Path.Combine(folder.Path, "new", "deeper", "f" + i)).ToArray();
+        var made = new FileStream?[paths.Length];
+        Parallel.For(0, paths.Length, new ParallelOptions { MaxDegreeOfParallelism = 8 }, i => made[i] = AtomicFile.CreateTemp(paths[i], makeFolder: true));
+        for (var i = 0; i < paths.Length; i++)
+        {
+            made[i]!.WriteByte((byte)i);
+            AtomicFile.CommitDeferringFlush(made[i]!, paths[i]);
+        }
+        Assert.All(paths.Select((p, i) => (p, i)), x => Assert.Equal(new[] { (byte)x.i }, File.ReadAllBytes(x.p)));
+        Assert.Null(AtomicFile.FlushDeferred());
+        // Without the option a missing folder is the caller's error, as before.
+        Assert.Throws<DirectoryNotFoundException>(() => AtomicFile.CreateTemp(Path.Combine(folder.Path, "absent", "f")));
+    }
+
+    [Fact]
     public void A_file_that_replaces_another_replaces_it_whole()
     {
         using var folder = new TempFolder();

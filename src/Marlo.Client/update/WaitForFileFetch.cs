@@ -193,13 +193,5 @@ public class WaitForFileFetch : BasicWaitfor
         next = m_takeNext?.Invoke();
     }
 
-    private static FileStream OpenTemp(string path)
-    {
-        var slash = path.LastIndexOf('/');
-        if (slash > 0 && !Directory.Exists(path[..slash]))
-        {
-            Directory.CreateDirectory(path[..slash]);
-        }
-        return AtomicFile.CreateTemp(path);
-    }
+    private static FileStream OpenTemp(string path) => AtomicFile.CreateTemp(path, makeFolder: true);
 }

@@ -31,8 +31,28 @@ public static class AtomicFile
     }
 
     /// <summary>Opens a temporary file beside <paramref name="path"/>; <see cref="Commit"/> renames it over the target.</summary>
-    public static FileStream CreateTemp(string path) =>
-        new(TempNameFor(path), FileMode.CreateNew, FileAccess.ReadWrite, FileShare.None);
+    /// <remarks>
+    /// The name is unique and nobody else opens the file, so it is opened without a share lock (one system
+    /// call less per file: the update creates thousands). With <paramref name="makeFolder"/> a missing folder
+    /// is made on the first failure instead of being looked up before every file.
+    /// </remarks>
+    public static FileStream CreateTemp(string path, bool makeFolder = false)
+    {
+        var temp = TempNameFor(path);
+        try
+        {
+            return OpenNew(temp);
+        }
+        catch (Exception e) when (makeFolder && e is DirectoryNotFoundException or FileNotFoundException)
+        {
+            // Which of the two depends on whether another writer made the folder in the meantime.
+            Directory.CreateDirectory(Path.GetDirectoryName(temp)!);
+            return OpenNew(temp);
+        }
+    }
+
+    private static FileStream OpenNew(string temp) =>
+        new(temp, FileMode.CreateNew, FileAccess.ReadWrite, FileShare.ReadWrite | FileShare.Delete, bufferSize: 0);
 
     /// <summary>Flushes and closes <paramref name="temp"/>, then renames it over <paramref name="path"/>.</summary>
     public static void Commit(FileStream temp, string path)
