@@ -40,6 +40,28 @@ public sealed class AtomicFileTests
     }
 
     [Fact]
+    public async Task Replacements_committed_together_each_land_whole_and_leave_no_temporary()
+    {
+        using var folder = new TempFolder();
+        var paths = Enumerable.Range(0, 50).Select(i => folder.File("r" + i)).ToArray();
+        foreach (var path in paths)
+        {
+            File.WriteAllBytes(path, new byte[] { 0xEE, 0xEE });
+        }
+        var commits = paths.Select((path, i) =>
+        {
+            var temp = AtomicFile.CreateTemp(path);
+            temp.Write(new byte[] { (byte)i, 1, 2 });
+            return AtomicFile.CommitDeferringFlushAsync(temp, path);
+        }).ToArray();
+        await Task.WhenAll(commits);
+
+        Assert.All(paths.Select((p, i) => (p, i)), x => Assert.Equal(new byte[] { (byte)x.i, 1, 2 }, File.ReadAllBytes(x.p)));
+        Assert.Equal(paths.Length, Directory.GetFiles(folder.Path).Length);
+        Assert.Null(AtomicFile.FlushDeferred());
+    }
+
+    [Fact]
     public void A_file_that_replaces_another_replaces_it_whole()
     {
         using var folder = new TempFolder();

@@ -151,8 +151,9 @@ public class WaitForFileFetch : BasicWaitfor
             var length = temp!.Length;
             try
             {
-                AtomicFile.CommitDeferringFlush(temp, path);
+                var commit = AtomicFile.CommitDeferringFlushAsync(temp, path);
                 temp = null;
+                await commit.ConfigureAwait(false);
             }
             catch (Exception e)
             {

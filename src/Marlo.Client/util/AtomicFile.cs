@@ -67,14 +67,38 @@ public static class AtomicFile
     /// Renames <paramref name="temp"/> over <paramref name="path"/>. When there was no file at the path, no old
     /// content can be lost, so its flush to disk is left to <see cref="FlushDeferred"/>, which every save of a
     /// record naming the file runs first: the update writes thousands of files and a flush in line with
-    /// each one costs it most of its time. A file that replaces another is flushed before the rename as usual.
+    /// each one costs it most of its time. A file that replaces another is flushed before the rename.
     /// </summary>
-    public static void CommitDeferringFlush(FileStream temp, string path)
+    public static void CommitDeferringFlush(FileStream temp, string path) =>
+        CommitDeferringFlushAsync(temp, path).GetAwaiter().GetResult();
+
+    /// <summary>
+    /// <see cref="CommitDeferringFlush"/> for callers that can wait without a thread: the file is owned by
+    /// the call from the start (closed, and removed when the commit fails, which faults the task). Where one
+    /// call flushes a whole file system, files that replace others are flushed in batches by one thread
+    /// (one flush for all the replacements committed meanwhile, then their renames), instead of one flush
+    /// each; the task ends once the file is in place.
+    /// </summary>
+    public static Task CommitDeferringFlushAsync(FileStream temp, string path)
     {
         if (File.Exists(path))
         {
-            Commit(temp, path);
-            return;
+            if (!s_canSyncFileSystem)
+            {
+                CommitOwning(temp, path);
+                return Task.CompletedTask;
+            }
+            temp.Flush(flushToDisk: false);
+            StartWriteBack(temp);
+            var tempName = temp.Name;
+            temp.Dispose();
+            var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            s_replacements.Add((tempName, path, done));
+            if (Interlocked.Exchange(ref s_replacerStarted, 1) == 0)
+            {
+                new Thread(RunReplacements) { IsBackground = true, Name = "file replacements" }.Start();
+            }
+            return done.Task;
         }
         temp.Flush(flushToDisk: false);
         StartWriteBack(temp);
@@ -84,6 +108,61 @@ public static class AtomicFile
         // Where one call flushes a whole file system the batch is flushed at once later; elsewhere each
         // file's flush starts now, in the background, overlapping the caller's next file.
         s_unflushed.Enqueue((path, s_canSyncFileSystem ? null : FlushSoon(path)));
+        return Task.CompletedTask;
+    }
+
+    private static void CommitOwning(FileStream temp, string path)
+    {
+        try
+        {
+            Commit(temp, path);
+        }
+        catch
+        {
+            Abandon(temp);
+            throw;
+        }
+    }
+
+    private static readonly BlockingCollection<(string temp, string path, TaskCompletionSource done)> s_replacements = new();
+    private static int s_replacerStarted;
+
+    private static void RunReplacements()
+    {
+        var batch = new List<(string temp, string path, TaskCompletionSource done)>();
+        foreach (var first in s_replacements.GetConsumingEnumerable())
+        {
+            batch.Clear();
+            batch.Add(first);
+            while (s_replacements.TryTake(out var more))
+            {
+                batch.Add(more);
+            }
+            var temps = batch.Select(r => r.temp).ToList();
+            var flushed = TrySyncFileSystem(temps);
+            foreach (var (temp, path, done) in batch)
+            {
+                var failure = flushed ? null : FlushOne(temp);
+                if (failure != null)
+                {
+                    TryDelete(temp);
+                    done.SetException(new IOException(failure));
+                    continue;
+                }
+                try
+                {
+                    File.Move(temp, path, overwrite: true);
+                    // The rename itself reaches the disk with the next batch flush, before the list naming it.
+                    s_unflushed.Enqueue((path, null));
+                    done.SetResult();
+                }
+                catch (Exception e)
+                {
+                    TryDelete(temp);
+                    done.SetException(e);
+                }
+            }
+        }
     }
 
     /// <summary>
