@@ -64,7 +64,6 @@ public static class UpdateUtils
         }
     }
 
-    /// <summary>The record's bytes, by its run-time type. Failures reach the caller.</summary>
     /// <summary>
     /// Builds the readers and writers of the update's records on a worker: the serializer library builds
     /// each one on its first use (tens of milliseconds on a cold start), which would otherwise fall on the
@@ -82,6 +81,7 @@ public static class UpdateUtils
         UnSerialzeToT<UpdateFileInfoDic>(SerializeToBytes(sample), out _);
     });
 
+    /// <summary>The record's bytes, by its run-time type. Failures reach the caller.</summary>
     public static byte[] SerializeToBytes(IExtensible extensible)
     {
         using var stream = new MemoryStream();

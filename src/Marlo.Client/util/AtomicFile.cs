@@ -138,29 +138,45 @@ public static class AtomicFile
             {
                 batch.Add(more);
             }
-            var temps = batch.Select(r => r.temp).ToList();
-            var flushed = TrySyncFileSystem(temps);
-            foreach (var (temp, path, done) in batch)
+            try
             {
-                var failure = flushed ? null : FlushOne(temp);
-                if (failure != null)
+                ReplaceBatch(batch);
+            }
+            catch (Exception e)
+            {
+                // This thread serves every later replacement too: a failure ends only this batch.
+                foreach (var (temp, _, done) in batch)
                 {
                     TryDelete(temp);
-                    done.SetException(new IOException(failure));
-                    continue;
+                    done.TrySetException(e);
                 }
-                try
-                {
-                    File.Move(temp, path, overwrite: true);
-                    // The rename itself reaches the disk with the next batch flush, before the list naming it.
-                    s_unflushed.Enqueue((path, null));
-                    done.SetResult();
-                }
-                catch (Exception e)
-                {
-                    TryDelete(temp);
-                    done.SetException(e);
-                }
+            }
+        }
+    }
+
+    private static void ReplaceBatch(List<(string temp, string path, TaskCompletionSource done)> batch)
+    {
+        var flushed = TrySyncFileSystem(batch.Select(r => r.temp).ToList());
+        foreach (var (temp, path, done) in batch)
+        {
+            var failure = flushed ? null : FlushOne(temp);
+            if (failure != null)
+            {
+                TryDelete(temp);
+                done.TrySetException(new IOException(failure));
+                continue;
+            }
+            try
+            {
+                File.Move(temp, path, overwrite: true);
+                // The rename itself reaches the disk with the next batch flush, before the list naming it.
+                s_unflushed.Enqueue((path, null));
+                done.TrySetResult();
+            }
+            catch (Exception e)
+            {
+                TryDelete(temp);
+                done.TrySetException(e);
             }
         }
     }
