@@ -5,7 +5,10 @@ namespace Marlo.Core;
 
 /// <summary>
 /// Adds members to a binding by name, finding them by reflection once, when the binding is built, and
-/// compiling each into a host function; a call then costs what a hand-written lambda costs. Overloads
+/// compiling each into a host function at its first call; a call then costs what a hand-written lambda
+/// costs. Compiling at first call matters: the bindings list thousands of members, scripts reach few of
+/// them, and compiling them all at once held the first frame after the update for over two seconds on a
+/// cold start. Overloads
 /// of a method are told apart by argument count and kind. For the wide platform classes, whose members
 /// scripts reach by the classes' own names, this keeps each binding a list of names.
 /// </summary>
@@ -134,7 +137,20 @@ public static class LuaMembers
         var stack = Expression.Parameter(typeof(LuaStack), "s");
         var body = Expression.Call(stack, s_push.MakeGenericMethod(type), Expression.Default(type));
         var accepts = Expression.Equal(Expression.Property(stack, s_count), Expression.Constant(0));
-        return (Expression.Lambda<HostFunction>(body, stack).Compile(), Expression.Lambda<Func<LuaStack, bool>>(accepts, stack).Compile());
+        return (Deferred(Expression.Lambda<HostFunction>(body, stack)), Deferred(Expression.Lambda<Func<LuaStack, bool>>(accepts, stack)));
+    }
+
+    /// <summary>A host function that compiles its expression when first called (calls come on one thread).</summary>
+    private static HostFunction Deferred(Expression<HostFunction> lambda)
+    {
+        HostFunction? compiled = null;
+        return s => (compiled ??= lambda.Compile())(s);
+    }
+
+    private static Func<LuaStack, bool> Deferred(Expression<Func<LuaStack, bool>> lambda)
+    {
+        Func<LuaStack, bool>? compiled = null;
+        return s => (compiled ??= lambda.Compile())(s);
     }
 
     private static (HostFunction, Func<LuaStack, bool>) Compile(MethodBase method, Type type)
@@ -176,12 +192,12 @@ public static class LuaMembers
         var result = call.Type == typeof(void)
             ? Expression.Block(call, Expression.Constant(0))
             : (Expression)Expression.Call(stack, s_push.MakeGenericMethod(call.Type), call);
-        var function = Expression.Lambda<HostFunction>(result, stack).Compile();
+        var function = Deferred(Expression.Lambda<HostFunction>(result, stack));
         if (!parameters.Any(p => p.HasDefaultValue))
         {
             HostFunctions.Fixed(parameters.Length + offset - 1, call.Type == typeof(void) ? 0 : 1, function);
         }
-        return (function, Expression.Lambda<Func<LuaStack, bool>>(accepts, stack).Compile());
+        return (function, Deferred(Expression.Lambda<Func<LuaStack, bool>>(accepts, stack)));
     }
 
     private static HostFunction Getter(Type type, MemberInfo member, bool isStatic)
@@ -190,7 +206,7 @@ public static class LuaMembers
         var value = Expression.MakeMemberAccess(isStatic ? null : Self(stack, type), member);
         LuaDelegates.EnsureFor(value.Type);
         // Called as g(obj) or g(classTable): one argument either way.
-        return HostFunctions.Fixed(1, 1, Expression.Lambda<HostFunction>(Expression.Call(stack, s_push.MakeGenericMethod(value.Type), value), stack).Compile());
+        return HostFunctions.Fixed(1, 1, Deferred(Expression.Lambda<HostFunction>(Expression.Call(stack, s_push.MakeGenericMethod(value.Type), value), stack)));
     }
 
     private static HostFunction Setter(Type type, MemberInfo member, bool isStatic)
@@ -200,7 +216,7 @@ public static class LuaMembers
         // Instance setters get (obj, value); static ones (class table, value).
         var value = Expression.Call(stack, s_get.MakeGenericMethod(target.Type), Expression.Constant(2));
         var body = Expression.Block(Expression.Assign(target, value), Expression.Constant(0));
-        return HostFunctions.Fixed(2, 0, Expression.Lambda<HostFunction>(body, stack).Compile());
+        return HostFunctions.Fixed(2, 0, Deferred(Expression.Lambda<HostFunction>(body, stack)));
     }
 
     private static Expression Self(ParameterExpression stack, Type type) =>
