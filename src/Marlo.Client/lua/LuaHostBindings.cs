@@ -47,5 +47,5 @@ public static class LuaHostBindings
         PlatformWraps.SDKInterface,
         PlatformWraps.RecordInterface,
         PlatformWraps.RecordManager,
-    }.Concat(ResourceWraps.All).Concat(ToolkitWraps.All).Concat(EngineKindWraps.All).Concat(BaseLibraryWraps.All).ToList();
+    }.Concat(ResourceWraps.All).Concat(TweenWraps.All).Concat(ToolkitWraps.All).Concat(EngineKindWraps.All).Concat(BaseLibraryWraps.All).ToList();
 }

@@ -1,0 +1,31 @@
+using System.Numerics;
+using Marlo.Engine.Ui;
+
+/// <summary>
+/// Moves an anchored widget: its anchors are shifted along with it, or the next anchor update would
+/// pull it back. Anchors hold whole units, so they follow the rounded positions, which keeps them from
+/// drifting over many small moves.
+/// </summary>
+internal static class RkRectMove
+{
+    public static void MoveTo(UiWidget rect, Vector3 localPosition)
+    {
+        var old = rect.Transform.LocalPosition;
+        var dx = (int)MathF.Round(localPosition.X) - (int)MathF.Round(old.X);
+        var dy = (int)MathF.Round(localPosition.Y) - (int)MathF.Round(old.Y);
+        rect.Transform.LocalPosition = localPosition;
+        if (dx != 0)
+        {
+            rect.LeftAnchor = Shift(rect.LeftAnchor, dx);
+            rect.RightAnchor = Shift(rect.RightAnchor, dx);
+        }
+        if (dy != 0)
+        {
+            rect.BottomAnchor = Shift(rect.BottomAnchor, dy);
+            rect.TopAnchor = Shift(rect.TopAnchor, dy);
+        }
+    }
+
+    private static UiAnchorPoint Shift(UiAnchorPoint anchor, int by) =>
+        anchor.IsSet ? anchor with { Absolute = anchor.Absolute + by } : anchor;
+}
