@@ -105,8 +105,9 @@ public sealed class TweenLabelNum : Component
         {
             return;
         }
-        // Counted in single precision, as the number shown has always been.
-        var n = (long)((1f - f) * from + to * f);
+        // Counted in double precision and pinned at the ends: in single precision large counts (gold,
+        // experience) would end on a number near, but not equal to, the one asked for.
+        var n = f >= 1f ? to : f <= 0f ? from : (long)((1.0 - f) * from + (double)to * f);
         try
         {
             label.Text = m_style switch
