@@ -1,5 +1,7 @@
 using Marlo.Engine.Ui;
 
+namespace Marlo.Core;
+
 /// <summary>
 /// Runs a component's finish callbacks on a list of their own, so callbacks that register new ones
 /// while running neither run now nor get lost; survivors that are not one-shot go back after them.

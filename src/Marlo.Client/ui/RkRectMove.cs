@@ -1,6 +1,8 @@
 using System.Numerics;
 using Marlo.Engine.Ui;
 
+namespace Marlo.Core;
+
 /// <summary>
 /// Moves an anchored widget: its anchors are shifted along with it, or the next anchor update would
 /// pull it back. Anchors hold whole units, so they follow the rounded positions, which keeps them from

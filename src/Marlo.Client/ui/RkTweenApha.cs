@@ -1,6 +1,8 @@
 using Marlo.Engine;
 using Marlo.Engine.Ui;
 
+namespace Marlo.Core;
+
 /// <summary>
 /// Fades the object's widget, else its sprite, else the first widget below it. The engine has no
 /// material renderer for this step to fall back on, so a sprite or a widget is what it fades.

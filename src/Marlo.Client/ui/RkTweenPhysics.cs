@@ -2,6 +2,8 @@ using System.Numerics;
 using Marlo.Engine;
 using Marlo.Engine.Ui;
 
+namespace Marlo.Core;
+
 /// <summary>
 /// Throws the object: it moves with a velocity that gravity bends downwards, for <see cref="duration"/>
 /// seconds after <see cref="delay"/>, then runs its finish callbacks and switches itself off.

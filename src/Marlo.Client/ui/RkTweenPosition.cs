@@ -2,6 +2,8 @@ using System.Numerics;
 using Marlo.Engine;
 using Marlo.Engine.Ui;
 
+namespace Marlo.Core;
+
 /// <summary>Moves the object from <see cref="from"/> to <see cref="to"/>, in world or local space.</summary>
 public sealed class RkTweenPosition : RkTweener
 {

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Marlo.Engine;
 
+namespace Marlo.Core;
+
 /// <summary>Scales the object locally from <see cref="from"/> to <see cref="to"/>.</summary>
 public sealed class RkTweenScale : RkTweener
 {

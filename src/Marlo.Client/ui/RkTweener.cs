@@ -1,6 +1,8 @@
 using Marlo.Engine;
 using Marlo.Engine.Ui;
 
+namespace Marlo.Core;
+
 /// <summary>
 /// Drives one value from 0 to 1 over <see cref="duration"/> seconds after <see cref="delay"/>, once, in
 /// passes (counted by <see cref="loop"/>, with <see cref="loopGap"/> between them) or back and forth; a

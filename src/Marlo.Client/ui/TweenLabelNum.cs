@@ -1,3 +1,4 @@
+using Marlo.Core;
 using System.Globalization;
 using Marlo.Engine;
 using Marlo.Engine.Ui;

@@ -1,6 +1,8 @@
 using Marlo.Engine;
 using Marlo.Engine.Ui;
 
+namespace Marlo.Core;
+
 /// <summary>Types <see cref="strContent"/> into a label one letter every <see cref="fltGap"/> seconds.</summary>
 public sealed class TweenLabelShow : Component
 {

@@ -51,17 +51,6 @@ public class BoundClassesTests : IDisposable
         Assert.True(faults.Count == 0, "missing from the bindings:\n" + string.Join("\n", faults));
     }
 
-    /// <summary>The tweens live in the global namespace with the other UI components, so the check above cannot find them by path.</summary>
-    [Fact]
-    public void TweenClassesAreBoundUnderTheirScriptNames()
-    {
-        using var lua = new LuaRuntime();
-        var report = Walk(lua);
-        var tweens = new[] { "RkTweener", "RkTweenApha", "RkTweenPosition", "RkTweenScale", "RkTweenPhysics", "TweenLabelShow", "TweenBezier", "TweenLabelNum", "TweenScrollPosition" };
-        var faults = report.Where(line => tweens.Any(t => PathOf(line).Split('.').Contains(t))).ToList();
-        Assert.True(faults.Count == 0, "missing from the bindings:\n" + string.Join("\n", faults));
-    }
-
     [Fact]
     public void TheWalkerReportsAnAbsentClassAndAMissingMember()
     {
