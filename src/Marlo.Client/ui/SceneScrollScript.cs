@@ -129,12 +129,14 @@ public class SceneScrollScript : Component
         m_lastClickPos = FingerPosition();
     }
 
-    /// <summary>Takes a new content size and recomputes the bounds.</summary>
+    /// <summary>Takes a new content size and recomputes the bounds and the drag axis.</summary>
     public void ResetSize(int intW, int intH)
     {
         this.intW = intW;
         this.intH = intH;
         ComputeBounds();
+        // Scripts set the axis after adding the scroller: a mask kept from creation would drop every drag.
+        m_scale = AxisMask();
     }
 
     protected override void OnCreate()
@@ -147,8 +149,10 @@ public class SceneScrollScript : Component
         }
         ComputeBounds();
         mRoot = UiRoot.Of(SceneObject);
-        m_scale = moveMent == Movement.Horizontal ? new Vector2(1f, 0f) : new Vector2(0f, 1f);
+        m_scale = AxisMask();
     }
+
+    private Vector2 AxisMask() => moveMent == Movement.Horizontal ? new Vector2(1f, 0f) : new Vector2(0f, 1f);
 
     protected override void OnEnabled()
     {
