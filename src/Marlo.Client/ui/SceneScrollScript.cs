@@ -59,6 +59,8 @@ public class SceneScrollScript : Component
     private bool m_isDraging;
     private int m_intSampleIndex;
     private int m_intSampleCount = 10;
+    // Each copy of a laid-out scroller keeps its own drag history.
+    [NotCopied]
     private readonly Queue<Vector3> m_smaples = new();
     private int m_fingerId = -1;
     private int m_intLastPosState;

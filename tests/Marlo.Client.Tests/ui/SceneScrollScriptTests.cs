@@ -222,6 +222,23 @@ public sealed class SceneScrollScriptTests : IDisposable
     }
 
     [Fact]
+    public void A_new_glide_ordered_on_arrival_runs_to_its_own_target()
+    {
+        _scroll.onMoved = state =>
+        {
+            _moved.Add(state);
+            if (_moved.Count == 1)
+            {
+                _scroll.ScrollPoistion(new Vector3(-200, 0, 0));
+            }
+        };
+        _scroll.ScrollPoistion(new Vector3(300, 0, 0));
+        _ui.Host.RunFrames(600);
+        Assert.Equal(new Vector3(-200, 0, 0), _scroll.position);
+        Assert.Equal(new[] { 0, 0 }, _moved);
+    }
+
+    [Fact]
     public void A_glide_notifies_its_receiver_by_name_with_itself_as_current()
     {
         var receiver = _ui.Child("receiver").AddComponent<GlideReceiver>();
@@ -250,9 +267,13 @@ public sealed class SceneScrollScriptTests : IDisposable
     [Fact]
     public void A_jump_reports_the_end_state_even_unchanged_but_a_jump_in_place_reports_nothing()
     {
+        var extra = _ui.Child("extra").Transform;
+        _scroll.dragTrans = new Transform?[] { _far, _near, null, extra };
         _scroll.SetPosition(new Vector3(100, 55, 9));
         Assert.Equal(new Vector3(100, 0, 0), _scroll.position);
         Assert.Equal(new Vector3(50, 0, 0), _far.LocalPosition);
+        // A layer listed past the last speed moves with the position.
+        Assert.Equal(new Vector3(100, 0, 0), extra.LocalPosition);
         Assert.Equal(new[] { 0 }, _moved);
         Assert.Equal(1, _moving);
         _scroll.SetPosition(new Vector3(100, 0, 0));
