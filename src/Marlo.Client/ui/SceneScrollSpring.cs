@@ -3,6 +3,8 @@ using System.Reflection;
 using Marlo.Engine;
 using Marlo.Engine.Ui;
 
+namespace Marlo.Core;
+
 /// <summary>Carries the scene scroller on the same object to a target position with an exponential spring.</summary>
 public class SceneScrollSpring : Component
 {

@@ -1,3 +1,4 @@
+using Marlo.Core;
 using System.Numerics;
 using Marlo.Engine;
 using Marlo.Engine.Ui;
