@@ -47,5 +47,7 @@ public static class LuaHostBindings
         PlatformWraps.SDKInterface,
         PlatformWraps.RecordInterface,
         PlatformWraps.RecordManager,
+        SceneScrollScriptWrap.Binding,
+        SceneScrollScriptWrap.OnMoved,
     }.Concat(ResourceWraps.All).Concat(TweenWraps.All).Concat(ToolkitWraps.All).Concat(EngineKindWraps.All).Concat(BaseLibraryWraps.All).ToList();
 }
