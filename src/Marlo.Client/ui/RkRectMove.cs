@@ -1,4 +1,5 @@
 using System.Numerics;
+using Marlo.Engine;
 using Marlo.Engine.Ui;
 
 namespace Marlo.Core;
@@ -10,6 +11,23 @@ namespace Marlo.Core;
 /// </summary>
 internal static class RkRectMove
 {
+    /// <summary>Where a position tween puts an object: in the world, or locally, moving an anchored widget with its anchors.</summary>
+    public static void Place(Transform transform, UiWidget? rect, bool worldSpace, Vector3 value)
+    {
+        if (worldSpace)
+        {
+            transform.Position = value;
+        }
+        else if (rect != null && rect.IsAnchored)
+        {
+            MoveTo(rect, value);
+        }
+        else
+        {
+            transform.LocalPosition = value;
+        }
+    }
+
     public static void MoveTo(UiWidget rect, Vector3 localPosition)
     {
         var old = rect.Transform.LocalPosition;

@@ -18,21 +18,7 @@ public sealed class RkTweenPosition : RkTweener
     public Vector3 value
     {
         get => worldSpace ? Transform.Position : Transform.LocalPosition;
-        set
-        {
-            if (worldSpace)
-            {
-                Transform.Position = value;
-            }
-            else if (mRect != null && mRect.IsAnchored)
-            {
-                RkRectMove.MoveTo(mRect, value);
-            }
-            else
-            {
-                Transform.LocalPosition = value;
-            }
-        }
+        set => RkRectMove.Place(Transform, mRect, worldSpace, value);
     }
 
     /// <summary>With a zero duration the move completes on the tween's next frame.</summary>

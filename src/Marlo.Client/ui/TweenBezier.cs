@@ -18,21 +18,7 @@ public sealed class TweenBezier : UiTween
     public Vector3 value
     {
         get => worldSpace ? Transform.Position : Transform.LocalPosition;
-        set
-        {
-            if (worldSpace)
-            {
-                Transform.Position = value;
-            }
-            else if (mRect != null && mRect.IsAnchored)
-            {
-                RkRectMove.MoveTo(mRect, value);
-            }
-            else
-            {
-                Transform.LocalPosition = value;
-            }
-        }
+        set => RkRectMove.Place(Transform, mRect, worldSpace, value);
     }
 
     /// <summary>Starts at once from where the object is; a duration of 0 or less puts it at the end now.</summary>

@@ -69,15 +69,7 @@ public sealed class TweenLabelNum : Component
 
     protected override void OnFrame()
     {
-        var dt = ignoreTimeScale ? UiRealTime.DeltaTime : GameTime.DeltaTime;
-        var t = ignoreTimeScale ? UiRealTime.Time : GameTime.Time;
-        if (!m_bStarted)
-        {
-            m_bStarted = true;
-            m_fltTimeStart = t + delay;
-            dt = 0f;
-        }
-        if (t < m_fltTimeStart)
+        if (!RkDelayedStart.Advance(ignoreTimeScale, delay, ref m_bStarted, ref m_fltTimeStart, out var dt))
         {
             return;
         }
