@@ -68,7 +68,7 @@ public class RkScrollPage : Component
     }
 
     /// <summary>The registered items, highest widget depth first.</summary>
-    internal IReadOnlyList<RkScrollPageEvent> events => m_listEvents;
+    internal IReadOnlyList<RkScrollPageEvent> listEvents => m_listEvents;
 
     public void OnDragStart(SceneObject obj)
     {

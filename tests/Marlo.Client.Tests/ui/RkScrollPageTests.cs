@@ -285,23 +285,23 @@ public sealed class RkScrollPageTests : IDisposable
         var (b, _) = Item("b", Vector3.Zero, 5);
         var (c, _) = Item("c", Vector3.Zero, 3);
         var (d, _) = Item("d", Vector3.Zero, 1);
-        Assert.Equal(new[] { b, a, c, d }, _page.events);
+        Assert.Equal(new[] { b, a, c, d }, _page.listEvents);
         // b went in before a; the entries it pushed back keep their numbers.
         Assert.Equal(new[] { 0, 0, 2, 3 }, new[] { a.intIndex, b.intIndex, c.intIndex, d.intIndex });
         _page.AddEvent(a);
-        Assert.Equal(4, _page.events.Count);
+        Assert.Equal(4, _page.listEvents.Count);
 
         d.widget!.Depth = 9;
         a.widget!.Depth = 0;
         _page.RestrictWidgetDepth();
-        Assert.Equal(new[] { d, b, c, a }, _page.events);
+        Assert.Equal(new[] { d, b, c, a }, _page.listEvents);
         Assert.Equal(new[] { 1, 0, 1, 0 }, new[] { a.intIndex, b.intIndex, c.intIndex, d.intIndex });
 
         b.SceneObject.SetActive(false);
         Component.Destroy(c);
-        Assert.Equal(new[] { d, a }, _page.events);
+        Assert.Equal(new[] { d, a }, _page.listEvents);
         b.SceneObject.SetActive(true);
-        Assert.Equal(new[] { d, b, a }, _page.events);
+        Assert.Equal(new[] { d, b, a }, _page.listEvents);
         Assert.Same(_page, b.scrollPage);
     }
 
