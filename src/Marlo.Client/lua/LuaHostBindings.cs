@@ -49,5 +49,5 @@ public static class LuaHostBindings
         PlatformWraps.RecordManager,
         SceneScrollScriptWrap.Binding,
         SceneScrollScriptWrap.OnMoved,
-    }.Concat(ResourceWraps.All).Concat(TweenWraps.All).Concat(ToolkitWraps.All).Concat(EngineKindWraps.All).Concat(BaseLibraryWraps.All).ToList();
+    }.Concat(ResourceWraps.All).Concat(TweenWraps.All).Concat(ScrollPageWraps.All).Concat(ToolkitWraps.All).Concat(EngineKindWraps.All).Concat(BaseLibraryWraps.All).ToList();
 }
