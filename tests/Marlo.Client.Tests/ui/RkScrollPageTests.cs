@@ -43,18 +43,9 @@ public sealed class RkScrollPageTests : IDisposable
 
     public void Dispose() => _ui.Dispose();
 
-    private InputState Input => _ui.Host.World.Input;
+    private static Vector2 Px(float x, float y = 0) => UiWorld.Px(x, y);
 
-    /// <summary>UI point (origin at the screen centre) to a screen pixel; one unit is one pixel here.</summary>
-    private static Vector2 Px(float x, float y = 0) => new(375 + x, 667 + y);
-
-    private void Mouse(Vector2 at, bool held)
-    {
-        Input.MousePosition = at;
-        Input.SetMouseButton(0, held);
-        _ui.Host.Step();
-        Input.EndFrame();
-    }
+    private void Mouse(Vector2 at, bool held) => _ui.Mouse(at, held);
 
     /// <summary>Presses at the first point, holds through the others (the second starts the drag) and lets go at the last.</summary>
     private void Gesture(params Vector2[] points)

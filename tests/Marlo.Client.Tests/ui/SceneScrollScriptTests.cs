@@ -32,16 +32,9 @@ public sealed class SceneScrollScriptTests : IDisposable
 
     private InputState Input => _ui.Host.World.Input;
 
-    /// <summary>UI point (origin at the screen centre) to a screen pixel; one unit is one pixel here.</summary>
-    private static Vector2 Px(float x, float y = 0) => new(375 + x, 667 + y);
+    private static Vector2 Px(float x, float y = 0) => UiWorld.Px(x, y);
 
-    private void Mouse(Vector2 at, bool held)
-    {
-        Input.MousePosition = at;
-        Input.SetMouseButton(0, held);
-        _ui.Host.Step();
-        Input.EndFrame();
-    }
+    private void Mouse(Vector2 at, bool held) => _ui.Mouse(at, held);
 
     /// <summary>Presses at the first point, then holds through the others (the second one starts the drag).</summary>
     private void Hold(params Vector2[] points)

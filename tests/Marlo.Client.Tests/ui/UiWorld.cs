@@ -35,5 +35,18 @@ internal sealed class UiWorld : IDisposable
         return obj;
     }
 
+    /// <summary>UI point (origin at the screen centre) to a screen pixel on the default screen, where one unit is one pixel.</summary>
+    public static Vector2 Px(float x, float y = 0) => new(375 + x, 667 + y);
+
+    /// <summary>Puts the mouse at a point, held or not, and runs one frame.</summary>
+    public void Mouse(Vector2 at, bool held)
+    {
+        var input = Host.World.Input;
+        input.MousePosition = at;
+        input.SetMouseButton(0, held);
+        Host.Step();
+        input.EndFrame();
+    }
+
     public void Dispose() => Host.Dispose();
 }
