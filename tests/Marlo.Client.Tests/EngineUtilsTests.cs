@@ -144,7 +144,17 @@ public class EngineUtilsTests
     [MemberData(nameof(DiffDayCases))]
     public void GetDiffDay_counts_days_to_the_end_of_today(string name, Func<int, int> stamp, int expected)
     {
-        Assert.True(expected == EngineUtils.GetDiffDay(stamp(EngineUtils.secondsOfUTCNow)), name);
+        // A case that straddles UTC midnight compares two different days: take it again.
+        while (true)
+        {
+            var day = DateTime.UtcNow.Date;
+            var got = EngineUtils.GetDiffDay(stamp(EngineUtils.secondsOfUTCNow));
+            if (DateTime.UtcNow.Date == day)
+            {
+                Assert.True(expected == got, name + ": " + got);
+                return;
+            }
+        }
     }
 
     [Theory]

@@ -33,10 +33,14 @@ public sealed class GameServerTests : IAsyncLifetime
 
         public bool Until(Func<bool> condition)
         {
+            // Ticks follow the wall clock, so the connect time-out means three real seconds on any machine.
             var watch = Stopwatch.StartNew();
+            var last = TimeSpan.Zero;
             while (watch.Elapsed < TimeSpan.FromSeconds(10))
             {
-                Client.Update(0, 0.02f);
+                var now = watch.Elapsed;
+                Client.Update(0, (float)(now - last).TotalSeconds);
+                last = now;
                 if (condition())
                 {
                     return true;

@@ -116,6 +116,30 @@ public sealed class HeadlessHost : IDisposable
         return condition();
     }
 
+    /// <summary>
+    /// Runs frames until <paramref name="condition"/> holds or <paramref name="realTimeout"/> passes, the
+    /// manual clock moving no faster than the wall clock (at most a frame's time per frame). For waits on
+    /// real peers whose time-outs count game time: a loopback connect must not time out because this
+    /// machine happens to draw frames faster than the peer answers.
+    /// </summary>
+    public bool RunUntilPaced(Func<bool> condition, TimeSpan realTimeout)
+    {
+        var watch = Stopwatch.StartNew();
+        var last = TimeSpan.Zero;
+        while (!condition())
+        {
+            if (watch.Elapsed > realTimeout)
+            {
+                return condition();
+            }
+            Thread.Sleep(1);
+            var now = watch.Elapsed;
+            Step(Math.Min(FrameSeconds, (float)(now - last).TotalSeconds));
+            last = now;
+        }
+        return true;
+    }
+
     /// <summary>Sends the quit notice and destroys every object, as the player does at exit.</summary>
     public void Quit() => World.Shutdown();
 

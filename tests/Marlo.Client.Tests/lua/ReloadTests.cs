@@ -47,7 +47,7 @@ public class ReloadTests : IDisposable
         Assert.True(_host.RunUntil(() => LuaLoadManager.Instance is { m_loop: not null } h && h != previous, realTimeout: TimeSpan.FromSeconds(10)));
         var button = SceneObject.Find("LoginView")!.Transform.Find("EnterButton")!.SceneObject.GetComponent<UiButton>()!;
         button.Click();
-        Assert.True(_host.RunUntil(() => Status().Text.Contains("Logged in"), realTimeout: TimeSpan.FromSeconds(10)), Status().Text);
+        Assert.True(_host.RunUntilPaced(() => Status().Text.Contains("Logged in"), TimeSpan.FromSeconds(10)), Status().Text);
         return LuaLoadManager.Instance!;
     }
 

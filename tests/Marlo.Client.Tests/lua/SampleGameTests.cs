@@ -74,12 +74,12 @@ public class SampleGameTests : IDisposable
         Assert.False(screen.IsDestroyed);
 
         RkUICommonTools.TriggerOnClick(button);
-        Assert.True(_host.RunUntil(() => Label("Status").Text.Contains("Logged in"), realTimeout: s_wait), Label("Status").Text);
+        Assert.True(_host.RunUntilPaced(() => Label("Status").Text.Contains("Logged in"), s_wait), Label("Status").Text);
         var account = AppInfo.Store.GetString(InfoConfig.LoginAccId);
         Assert.Matches("^[0-9]{11,12}$", account);
         Assert.Contains(account, Label("Status").Text);
         Assert.Equal("账号 / Account: " + account, Label("Account").Text);
-        Assert.True(_host.RunUntil(() => Label("Ping").Text.Length > 0, realTimeout: s_wait));
+        Assert.True(_host.RunUntilPaced(() => Label("Ping").Text.Length > 0, s_wait));
         Assert.StartsWith("Ping 1: ", Label("Ping").Text);
         Assert.True(screen.IsDestroyed);
         Assert.Equal(1, server.SessionCount);
@@ -99,7 +99,7 @@ public class SampleGameTests : IDisposable
         _host.Step();
         var button = SceneObject.Find("LoginView")!.Transform.Find("EnterButton")!.SceneObject.GetComponent<UiButton>()!;
         button.Click();
-        Assert.True(_host.RunUntil(() => Label("Status").Text.Contains("Connection"), realTimeout: s_wait), Label("Status").Text);
+        Assert.True(_host.RunUntilPaced(() => Label("Status").Text.Contains("Connection"), s_wait), Label("Status").Text);
         Assert.NotNull(LuaLoadManager.Instance);
         _host.RunFrames(5);
         Assert.NotNull(SceneObject.Find("LoginView"));

@@ -36,7 +36,11 @@ public sealed class GameNetWorkTests : IDisposable
 
     private void PumpOnce() => m_net.Update(0, Net.Pump.Tick);
 
-    private bool PumpUntil(Func<bool> condition) => Net.Pump.Until(PumpOnce, condition);
+    private bool PumpUntil(Func<bool> condition, double seconds = 10)
+    {
+        var ticks = Net.Pump.RealTicks();
+        return Net.Pump.Until(() => m_net.Update(0, ticks()), condition, seconds);
+    }
 
     [Fact]
     public void ConnectWhileConnectingOrConnectedDoesNothing()
@@ -48,7 +52,7 @@ public sealed class GameNetWorkTests : IDisposable
         var server = peer.Accept();
         Assert.True(PumpUntil(() => m_net.bConnected && m_seen.Count == 1));
         m_net.ConnectGame("127.0.0.1", peer.Port);
-        Net.Pump.Until(PumpOnce, () => false, 0.2);
+        PumpUntil(() => false, 0.2);
         Assert.Same(first, m_net.gameSocket);
         Assert.Equal(new[] { (101, "Sus") }, m_seen.Select(s => ((int)s.id, s.text)));
         Assert.False(peer.Pending);
@@ -92,7 +96,7 @@ public sealed class GameNetWorkTests : IDisposable
         m_net.ConnectGame("127.0.0.1", peer.Port);
         peer.Accept();
         Assert.True(PumpUntil(() => m_seen.Count == 2));
-        Net.Pump.Until(PumpOnce, () => false, 0.2);
+        PumpUntil(() => false, 0.2);
         Assert.Equal(new[] { 101, 101 }, m_seen.Select(s => (int)s.id));
     }
 
@@ -115,7 +119,7 @@ public sealed class GameNetWorkTests : IDisposable
         var server = peer.Accept();
         server.Send(RawPeer.Frame(40, [0, 1, (byte)'a']));
         Assert.True(PumpUntil(() => m_net.bConnected && m_net.gameSocket!.receiveStream!.intQueuedBytes == 0));
-        Net.Pump.Until(PumpOnce, () => false, 0.1);
+        PumpUntil(() => false, 0.1);
         m_net.onSocketMessage = callback;
         server.Send(RawPeer.Frame(41, [0, 1, (byte)'b']));
         Assert.True(PumpUntil(() => m_seen.Count == 1));

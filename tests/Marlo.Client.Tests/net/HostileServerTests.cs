@@ -142,9 +142,15 @@ public class HostileServerTests
             }
         });
         sender.Start();
-        Thread.Sleep(500);
-        // Backlog is capped at the frame limit plus one receive chunk.
-        Assert.InRange(client.receiveStream!.intQueuedBytes, 1, Limit + 7 + SocketReceiveStream.m_intMaxReceiveSize);
+        // The sender offers far more than the limit, so the backlog reaches it; from then on it must stay
+        // capped at the frame limit plus one receive chunk however long nobody pumps.
+        var cap = Limit + 7 + SocketReceiveStream.m_intMaxReceiveSize;
+        Assert.True(Pump.Queued(client, Limit));
+        for (var look = 0; look < 20; look++)
+        {
+            Assert.InRange(client.receiveStream!.intQueuedBytes, Limit, cap);
+            Thread.Sleep(5);
+        }
         Assert.True(Pump.Until(client, () => received.Messages.Count == 2000));
         sender.Join();
         client.RefuseConnect();

@@ -113,9 +113,30 @@ internal static class Pump
 {
     public const float Tick = 0.02f;
 
-    /// <summary>Pumps until the condition holds (real sockets need real time) or 10 s pass.</summary>
-    public static bool Until(TcpSocketClient client, Func<bool> condition, double seconds = 10) =>
-        Until(() => client.Update(0, Tick), condition, seconds);
+    /// <summary>
+    /// Pumps until the condition holds (real sockets need real time) or 10 s pass. Each pump ticks by the
+    /// real time since the one before, so the client's connect time-out runs at the speed of the wall
+    /// clock however fast or slow this machine pumps.
+    /// </summary>
+    public static bool Until(TcpSocketClient client, Func<bool> condition, double seconds = 10)
+    {
+        var clock = RealTicks();
+        return Until(() => client.Update(0, clock()), condition, seconds);
+    }
+
+    /// <summary>A source of pump ticks: each call returns the real seconds since the previous call.</summary>
+    public static Func<float> RealTicks()
+    {
+        var watch = Stopwatch.StartNew();
+        var last = TimeSpan.Zero;
+        return () =>
+        {
+            var now = watch.Elapsed;
+            var tick = (float)(now - last).TotalSeconds;
+            last = now;
+            return tick;
+        };
+    }
 
     public static bool Until(Action pump, Func<bool> condition, double seconds = 10)
     {

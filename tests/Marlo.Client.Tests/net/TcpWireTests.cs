@@ -210,17 +210,18 @@ frame(2, zlib.compress(b''), 7)
         var fillers = new List<Socket>();
         try
         {
+            var connects = new List<Task>();
             for (var i = 0; i < 8; i++)
             {
                 var filler = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
                 fillers.Add(filler);
-                _ = filler.ConnectAsync(IPAddress.Loopback, peer.Port);
+                connects.Add(filler.ConnectAsync(IPAddress.Loopback, peer.Port));
             }
-            Thread.Sleep(200);
+            // Two accepted handshakes fill a backlog of one; from then on the listener drops every new one.
+            Assert.True(SpinWait.SpinUntil(() => connects.Count(c => c.IsCompletedSuccessfully) >= 2, TimeSpan.FromSeconds(10)));
             var received = new Received();
             var client = new TcpSocketClient { strSocketName = "game", onMessage = received.Handler };
             client.ConnectSocket(new TcpConnetData("127.0.0.1", peer.Port));
-            Thread.Sleep(100);
             for (var i = 0; i < 140; i++)
             {
                 client.Update(i * Pump.Tick, Pump.Tick);

@@ -73,11 +73,11 @@ public class UnSerialConfigTests
         Assert.True(inside.Wait(TimeSpan.FromSeconds(10)));
         var stopper = new Thread(() => decoder.StopUnSerialize(true));
         stopper.Start();
-        Thread.Sleep(50);
+        // The stop must have taken effect before the worker finishes its request, or it would go on.
+        Assert.True(WaitFor(() => !decoder.isWorking));
         release.Set();
         stopper.Join();
         Assert.False(decoder.isWorking);
-        Thread.Sleep(50);
         Assert.Empty(got);
 
         decoder.UnSerializeBytes(Encode("next"), typeof(UpdateFileInfoList), r =>

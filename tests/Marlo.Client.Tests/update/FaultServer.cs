@@ -36,6 +36,9 @@ internal sealed class FaultServer : IAsyncDisposable
     /// <summary>Chooses the fault of a request from its path (without the query); null means none.</summary>
     public Func<string, Fault>? Choose { get; set; }
 
+    /// <summary>Runs before a request is forwarded, with its path and a token that ends with the request.</summary>
+    public Func<string, CancellationToken, Task>? Before { get; set; }
+
     private FaultServer(WebApplication app, string upstream)
     {
         _app = app;
@@ -71,6 +74,17 @@ internal sealed class FaultServer : IAsyncDisposable
     {
         var path = context.Request.Path.Value ?? "/";
         _counts.AddOrUpdate(path, 1, (_, n) => n + 1);
+        if (Before is { } before)
+        {
+            try
+            {
+                await before(path, context.RequestAborted);
+            }
+            catch (OperationCanceledException)
+            {
+                return;
+            }
+        }
         var fault = context.Request.Method == "HEAD" ? Fault.None : Choose?.Invoke(path) ?? Fault.None;
         using var forward = new HttpRequestMessage(new HttpMethod(context.Request.Method), _upstream + path + context.Request.QueryString);
         if (context.Request.Headers.Range.Count > 0)

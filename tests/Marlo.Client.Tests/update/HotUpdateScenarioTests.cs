@@ -269,15 +269,28 @@ public class VersionRetryTests
         File.Delete(served);
         using var run = rig.Launch();
         Assert.True(run.Host.RunUntil(() => run.Host.HasLog("no find the server version.txt"), maxFrames: 100_000, realTimeout: TimeSpan.FromSeconds(20)));
-        // Three seconds of game time, with real time for the loopback requests to finish between frames:
-        // a loop without the pause would ask again on nearly every other frame.
-        var first = run.CountLog("no find the server version.txt");
-        for (var frame = 0; frame < 180; frame++)
+        // Each retry must come at least the pause after the one before, on the host's clock; how long the
+        // loopback requests take in between only adds to the gaps.
+        var seen = run.CountLog("no find the server version.txt");
+        var times = new List<float> { run.Host.World.Time.RealtimeSinceStartup };
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (times.Count < 4 && watch.Elapsed < TimeSpan.FromSeconds(60))
         {
             run.Host.Step();
-            Thread.Sleep(3);
+            Thread.Sleep(1);
+            var count = run.CountLog("no find the server version.txt");
+            if (count > seen)
+            {
+                seen = count;
+                times.Add(run.Host.World.Time.RealtimeSinceStartup);
+            }
         }
-        Assert.InRange(run.CountLog("no find the server version.txt") - first, 1, 4);
+        Assert.Equal(4, times.Count);
+        for (var i = 1; i < times.Count; i++)
+        {
+            Assert.True(times[i] - times[i - 1] >= WithUpdateManager.MissingVersionRetrySeconds - run.Host.FrameSeconds,
+                "retry " + i + " came " + (times[i] - times[i - 1]) + " s after the one before");
+        }
         File.WriteAllText(served, package.Version);
         Assert.Equal(UpdateState.End, run.RunToRest());
     }

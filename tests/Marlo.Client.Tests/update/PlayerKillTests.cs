@@ -15,11 +15,15 @@ public class PlayerKillTests
     {
         var content = UpdateContent.Sample(bundles: 120, scripts: 20);
         await using var rig = await UpdateRig.StartAsync(content);
-        WriteSettings(rig);
+        // The player reaches the services through a proxy that counts what it fetches from the content
+        // network, so each round is killed at a point of its progress rather than at a moment of the clock.
+        await using var proxy = await FaultServer.StartAsync(rig.Services.BaseUri.ToString());
+        WriteSettings(rig, proxy.BaseUrl + "list.php");
         var random = new Random(11);
-        var finishedEarly = 0;
+        var killed = 0;
         for (var round = 0; round < Kills; round++)
         {
+            int killAt;
             // Every other round publishes a new version, so there is always something to update.
             if (round % 2 == 0)
             {
@@ -30,31 +34,47 @@ public class PlayerKillTests
                 }
                 content.Scripts["game.Script" + random.Next(20)] = Encoding.UTF8.GetBytes("return " + round);
                 rig.Publish(content);
-            }
-            using var player = StartPlayer(rig);
-            var finished = player.WaitForExit(random.Next(400, 3500));
-            if (finished)
-            {
-                finishedEarly++;
+                // A new version changes about 60 files: anywhere from its version text to the middle of them.
+                killAt = random.Next(1, 40);
             }
             else
             {
-                player.Kill();
-                player.WaitForExit();
+                // Left over from the killed round: at least the version text, the list, its signature and the
+                // file whose request was held.
+                killAt = random.Next(1, 5);
             }
+            var fetched = 0;
+            var reached = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            proxy.Before = async (path, aborted) =>
+            {
+                if (path.StartsWith("/cdn/", StringComparison.Ordinal) && Interlocked.Increment(ref fetched) >= killAt)
+                {
+                    reached.TrySetResult();
+                    // Held until the kill drops the connection: the player cannot finish before it.
+                    await Task.Delay(Timeout.Infinite, aborted);
+                }
+            };
+            using var player = StartPlayer(rig);
+            var exited = player.WaitForExitAsync();
+            var first = await Task.WhenAny(reached.Task, exited, Task.Delay(TimeSpan.FromMinutes(2)));
+            Assert.True(first == reached.Task, "round " + round + (first == exited ? " finished" : " hung") + " before its " + killAt + ". fetch");
+            player.Kill();
+            await player.WaitForExitAsync();
+            killed++;
         }
+        proxy.Before = null;
         using (var last = StartPlayer(rig))
         {
             Assert.True(last.WaitForExit(120_000), "the last start did not finish");
             Assert.Equal(0, last.ExitCode);
         }
+        Assert.Equal(Kills, killed);
         Assert.Empty(DataFolder.Problems(rig.DataDir));
         Assert.Equal(content.Version, DataFolder.VersionText(rig.DataDir));
-        // Most rounds must really have been cut short, or the test proves nothing.
-        Assert.True(finishedEarly < Kills / 2, "only " + (Kills - finishedEarly) + " of " + Kills + " runs were killed");
     }
 
-    private static void WriteSettings(UpdateRig rig)
+    /// <summary>The package settings with the rig's keys and the list server behind the proxy.</summary>
+    private static void WriteSettings(UpdateRig rig, string listServer)
     {
         var settings = ClientSettings.Current;
         var json = new JsonObject
@@ -64,6 +84,8 @@ public class PlayerKillTests
             ["luaBytesKey"] = settings.strLuaBytesKey,
             ["httpPostKey"] = settings.strHttpPostKey,
             ["contentPublicKey"] = settings.strContentPublicKey,
+            ["listServerLan"] = listServer,
+            ["listServerWan"] = listServer,
         };
         File.WriteAllText(Path.Combine(rig.PackageDir, ClientSettings.FileName), json.ToJsonString());
     }
@@ -79,8 +101,8 @@ public class PlayerKillTests
         };
         foreach (var arg in new[]
                  {
-                     Path.Combine(AppContext.BaseDirectory, "Marlo.Player.dll"), "--device", "android", "--services", "embedded",
-                     "--headless", "--exit-after-update", "--data-dir", rig.DataDir, "--package-dir", rig.PackageDir, "--cdn-dir", rig.CdnRoot,
+                     Path.Combine(AppContext.BaseDirectory, "Marlo.Player.dll"), "--device", "android", "--services", "none",
+                     "--headless", "--exit-after-update", "--data-dir", rig.DataDir, "--package-dir", rig.PackageDir,
                  })
         {
             info.ArgumentList.Add(arg);

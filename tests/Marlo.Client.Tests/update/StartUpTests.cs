@@ -22,12 +22,12 @@ public class StartUpTests
     [Fact]
     public void TheGameNetworkIsPumpedAtMostOncePerFrameOnTheFirstFixedStepAfterIt()
     {
-        var (host, start) = EntryWithoutStartUp();
-        using var _host = host;
-        var pumps = 0;
-        start.m_netPump = new FixedStepPump((_, _) => pumps++);
         try
         {
+            var (host, start) = EntryWithoutStartUp();
+            using var _host = host;
+            var pumps = 0;
+            start.m_netPump = new FixedStepPump((_, _) => pumps++);
             GameTime.FixedDeltaTime = 0.02f;
             var cases = new (float frameSeconds, int expectedPumps, string why)[]
             {
