@@ -1,5 +1,6 @@
 using System.Text;
 using Marlo.Core;
+using Marlo.Engine;
 
 namespace Marlo.Client.Tests;
 
@@ -65,7 +66,12 @@ public class ZlibCompressTests
         {
             compressed[^1] ^= 0xFF;
         }
+        using var host = new HeadlessHost();
         Assert.Null(ZlibCompress.DecompressBytes(compressed, 0));
+        Assert.Null(ZlibCompress.DecompressBytes(compressed, compressed.Length, 1 << 20));
+        // The failure is still a null, but the log says which call failed and why.
+        Assert.True(host.HasLog("zlib decompress stream failed: InvalidDataException", LogType.Warning));
+        Assert.True(host.HasLog("zlib bounded decompress failed: InvalidDataException", LogType.Warning));
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.IO.Compression;
 using System.Text;
+using Marlo.Engine;
 
 namespace Marlo.Core;
 
@@ -42,9 +43,9 @@ public static class ZlibCompress
             }
             return output;
         }
-        catch (Exception)
+        catch (Exception e)
         {
-            return null;
+            return Failed<MemoryStream>("compress stream", e);
         }
     }
 
@@ -65,9 +66,9 @@ public static class ZlibCompress
             output.Position = 0;
             return output;
         }
-        catch (Exception)
+        catch (Exception e)
         {
-            return null;
+            return Failed<MemoryStream>("decompress stream", e);
         }
     }
 
@@ -79,9 +80,9 @@ public static class ZlibCompress
             using var result = CompressStream(input);
             return result == null ? null : WholeArray(result);
         }
-        catch (Exception)
+        catch (Exception e)
         {
-            return null;
+            return Failed<byte[]>("compress bytes", e);
         }
     }
 
@@ -95,9 +96,9 @@ public static class ZlibCompress
             using var result = DecompressStream(input);
             return result == null ? null : WholeArray(result);
         }
-        catch (Exception)
+        catch (Exception e)
         {
-            return null;
+            return Failed<byte[]>("decompress bytes", e);
         }
     }
 
@@ -127,9 +128,9 @@ public static class ZlibCompress
             }
             return source.ranDry ? null : output.ToArray();
         }
-        catch (Exception)
+        catch (Exception e)
         {
-            return null;
+            return Failed<byte[]>("bounded decompress", e);
         }
     }
 
@@ -177,8 +178,9 @@ public static class ZlibCompress
             }
             ok = true;
         }
-        catch (Exception)
+        catch (Exception e)
         {
+            Failed<object>("compress file of " + FileName, e);
             ok = false;
         }
         return Finish(output, CompressedFileName, ok);
@@ -199,8 +201,9 @@ public static class ZlibCompress
             }
             ok = !source.ranDry;
         }
-        catch (Exception)
+        catch (Exception e)
         {
+            Failed<object>("decompress file of " + CompressedFileName, e);
             ok = false;
         }
         return Finish(output, DecompressFileName, ok);
@@ -223,6 +226,14 @@ public static class ZlibCompress
             AtomicFile.Abandon(temp);
             return false;
         }
+    }
+
+    // Every failure still answers null or false, as callers expect, but says what failed: a damaged
+    // body and a bug in the caller must not look the same in the log.
+    private static T? Failed<T>(string what, Exception e) where T : class
+    {
+        Log.Warning("zlib " + what + " failed: " + e.GetType().Name + ": " + e.Message);
+        return null;
     }
 
     // Level -1 is zlib's default (6), which ZLibCompressionOptions takes as is.

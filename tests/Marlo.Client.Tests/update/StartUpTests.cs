@@ -192,4 +192,30 @@ public class StartUpTests
         Assert.True(host.HasLog("back RequestHttpInfo parms error:", LogType.Error));
         Assert.Equal("", AppInfo.Store.GetString(InfoConfig.strRequestInfoUrl));
     }
+
+    public static TheoryData<string, string?> DirectoryAnswers => new()
+    {
+        { "{\"cdn_domain\":\"cdn.a/v/1\",\"apk_url\":[\"http://a/g.apk\"]}", "http://cdn.a/v/1/Android/" },
+        { "{\"cdn_domain\":\"cdn.a/v/1\",\"apk_url\":\"not an array\",\"pre_cdn_domain\":null}", "http://cdn.a/v/1/Android/" },
+        { "{\"apk_url\":[]}", null },
+        { "{\"cdn_domain\":7}", null },
+        { "{\"cdn_domain\":\"cdn.a\",\"apk_url\":[7]}", null },
+        { "{\"cdn_domain\":\"cdn.a\",\"pre_cdn_domain\":[]}", null },
+        { "[\"cdn.a\"]", null },
+        { "not json", null },
+        { "", null },
+    };
+
+    [Theory]
+    [MemberData(nameof(DirectoryAnswers))]
+    public void ADirectoryAnswerIsTakenWholeOrNotAtAll(string answer, string? contentRoot)
+    {
+        AppRun.ResetProcessState();
+        using var host = new HeadlessHost(new HeadlessHostOptions { Platform = DevicePlatform.Android });
+        new SceneObject(AppDefConfig.HostObjectName).AddComponent<AppDefConfig>();
+        ResourcePath.SetCdnPath("before", "");
+        Assert.Equal(contentRoot != null, UpdateManager.ApplyDirectoryAnswer(answer));
+        Assert.Equal(contentRoot ?? "http://before/Android/", ResourcePath.resUrlNormal);
+        Assert.Equal(contentRoot == null, host.HasLog("back cdn parms error:", LogType.Error));
+    }
 }

@@ -215,34 +215,40 @@ public partial class UpdateManager : Component
             yield break;
         }
         Log.Info(url + "===request cdn=" + cdn.Text);
-        try
+        ApplyDirectoryAnswer(cdn.Text);
+    }
+
+    /// <summary>Takes the content roots and app-package URLs from the directory's answer; all or nothing.</summary>
+    internal static bool ApplyDirectoryAnswer(string? text)
+    {
+        if (JsonText.Parse(text) is not JsonObject answer
+            || !PickApkUrl(answer["apk_url"], out var apk)
+            || !PickApkUrl(answer["pre_apk_url"], out var preApk)
+            || !JsonText.TryString(answer["cdn_domain"], out var domain)
+            || !JsonText.TryOptionalString(answer["pre_cdn_domain"], out var preDomain))
         {
-            var answer = (JsonObject)JsonNode.Parse(cdn.Text ?? string.Empty)!;
-            var apk = PickApkUrl(answer["apk_url"] as JsonArray);
-            var preApk = PickApkUrl(answer["pre_apk_url"] as JsonArray);
-            var domain = answer["cdn_domain"]!.GetValue<string>();
-            var preDomain = answer["pre_cdn_domain"]?.GetValue<string>() ?? string.Empty;
-            ResourcePath.SetCdnPath(domain, preDomain);
-            ResourcePath.SetLoadAppUrl(apk, preApk);
+            Log.Error("back cdn parms error:" + text);
+            return false;
         }
-        catch (Exception e) when (e is System.Text.Json.JsonException or InvalidCastException or InvalidOperationException or NullReferenceException)
-        {
-            Log.Error("back cdn parms error:" + cdn.Text);
-        }
+        ResourcePath.SetCdnPath(domain, preDomain);
+        ResourcePath.SetLoadAppUrl(apk, preApk);
+        return true;
     }
 
     /// <summary>
     /// One entry drawn from 0 to count-2: the directory lists the fallback package last and it is never
     /// chosen when there is another. An empty array gives "".
     /// </summary>
-    private static string PickApkUrl(JsonArray? urls)
+    private static bool PickApkUrl(JsonNode? node, out string url)
     {
-        if (urls == null || urls.Count == 0)
+        url = string.Empty;
+        // A value that is not an array counts as no package, as an empty one does.
+        if (node is not JsonArray urls || urls.Count == 0)
         {
-            return string.Empty;
+            return true;
         }
         var index = urls.Count == 1 ? 0 : Random.Shared.Next(0, urls.Count - 1);
-        return urls[index]?.GetValue<string>() ?? string.Empty;
+        return JsonText.TryOptionalString(urls[index], out url);
     }
 
     /// <summary>Forgets the instance of an earlier run (tests start many runs in one process).</summary>

@@ -112,24 +112,31 @@ public static partial class ResourcePath
         set
         {
             m_strRequestListInfo = value;
-            try
-            {
-                var array = (JsonArray)JsonNode.Parse(value)!;
-                strCdnListUrl = array[0]!.GetValue<string>();
-                strWiteListUrl = array[4]!.GetValue<string>();
-                var next = array[9]!.GetValue<string>();
-                if (!string.IsNullOrEmpty(next))
-                {
-                    AppInfo.Store.SetString(InfoConfig.strRequestInfoUrl, next);
-                    AppInfo.Store.Save();
-                }
-            }
-            catch (Exception e) when (e is System.Text.Json.JsonException or InvalidCastException or InvalidOperationException
-                                          or ArgumentOutOfRangeException or NullReferenceException or FormatException)
+            // Fields are taken in order up to the first one that is missing or not a text.
+            if (JsonText.Parse(value) is not JsonArray array
+                || !SetField(array, 0, v => strCdnListUrl = v)
+                || !SetField(array, 4, v => strWiteListUrl = v)
+                || !JsonText.TryString(array, 9, out var next))
             {
                 Log.Error("back RequestHttpInfo parms error:" + value);
+                return;
+            }
+            if (!string.IsNullOrEmpty(next))
+            {
+                AppInfo.Store.SetString(InfoConfig.strRequestInfoUrl, next);
+                AppInfo.Store.Save();
             }
         }
+    }
+
+    private static bool SetField(JsonArray array, int index, Action<string> set)
+    {
+        if (!JsonText.TryString(array, index, out var value))
+        {
+            return false;
+        }
+        set(value);
+        return true;
     }
 
     public static string strCdnHttp => strCdnListUrl;
