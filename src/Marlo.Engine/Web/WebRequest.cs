@@ -208,7 +208,7 @@ public sealed class WebRequest : Operation, IDisposable
                 message.Content?.Headers.TryAddWithoutValidation(name, value);
             }
         }
-        using var response = await SharedHttp.Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, _cancel.Token);
+        using var response = await HttpPolicy.Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, _cancel.Token);
         ResponseCode = (int)response.StatusCode;
         if (response.Content.Headers.ContentLength is { } length)
         {

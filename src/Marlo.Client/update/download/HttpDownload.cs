@@ -16,16 +16,6 @@ public class HttpDownload
     public const string PartSuffix = ".temp";
     private const int BlockSize = 1024;
 
-    private static readonly HttpClient s_client = new(new SocketsHttpHandler
-    {
-        MaxConnectionsPerServer = 50,
-        UseProxy = false,
-        ConnectTimeout = TimeSpan.FromMilliseconds(TimeOutWait),
-    })
-    {
-        Timeout = Timeout.InfiniteTimeSpan,
-    };
-
     public readonly string savePath;
     public readonly string url;
     public readonly string fileName;
@@ -109,7 +99,7 @@ public class HttpDownload
         {
             using var request = new HttpRequestMessage(HttpMethod.Head, url);
             using var timeout = new CancellationTokenSource(TimeOutWait);
-            using var response = s_client.Send(request, HttpCompletionOption.ResponseHeadersRead, timeout.Token);
+            using var response = HttpPolicy.Transfers.Send(request, HttpCompletionOption.ResponseHeadersRead, timeout.Token);
             if (!response.IsSuccessStatusCode)
             {
                 return -1;
@@ -211,7 +201,7 @@ public class HttpDownload
         request.Headers.Range = new System.Net.Http.Headers.RangeHeaderValue(part.Length, null);
         using var headers = CancellationTokenSource.CreateLinkedTokenSource(cancel);
         headers.CancelAfter(TimeOutWait);
-        using var response = s_client.Send(request, HttpCompletionOption.ResponseHeadersRead, headers.Token);
+        using var response = HttpPolicy.Transfers.Send(request, HttpCompletionOption.ResponseHeadersRead, headers.Token);
         if (response.StatusCode != HttpStatusCode.PartialContent && part.Length > 0)
         {
             // The server ignored the range: what comes is the whole file.

@@ -1,6 +1,7 @@
 using System.Buffers;
 using System.Security.Cryptography;
 using Marlo.Core;
+using Marlo.Engine;
 
 namespace Marlo.Resource;
 
@@ -12,14 +13,8 @@ namespace Marlo.Resource;
 /// </summary>
 public class WaitForFileFetch : BasicWaitfor
 {
-    private static readonly HttpClient s_client = new(new SocketsHttpHandler
-    {
-        MaxConnectionsPerServer = 64,
-        PooledConnectionIdleTimeout = TimeSpan.FromSeconds(30),
-    })
-    {
-        Timeout = TimeSpan.FromSeconds(100),
-    };
+    /// <summary>How long a server may take to start answering a file.</summary>
+    public static readonly TimeSpan AnswerTimeout = TimeSpan.FromSeconds(100);
 
     private readonly Func<(UpdateFileInfo, WaitForFileFetch)?>? m_takeNext;
     private bool m_tookNext;
@@ -71,7 +66,8 @@ public class WaitForFileFetch : BasicWaitfor
             string? writeError = null;
             try
             {
-                using var response = await s_client.GetAsync(url, HttpCompletionOption.ResponseHeadersRead).ConfigureAwait(false);
+                using var answerTimeout = new CancellationTokenSource(AnswerTimeout);
+                using var response = await HttpPolicy.Transfers.GetAsync(url, HttpCompletionOption.ResponseHeadersRead, answerTimeout.Token).ConfigureAwait(false);
                 if (!response.IsSuccessStatusCode)
                 {
                     error = "HTTP " + (int)response.StatusCode;
