@@ -20,6 +20,6 @@ if [ "$headless" = no ] && [ -z "${DISPLAY:-}" ] && [ -z "${WAYLAND_DISPLAY:-}" 
   for a in "${args[@]}"; do [ "$a" = "--frames" ] && has_frames=yes; done
   if [ "$has_frames" = no ]; then args+=(--frames 600); fi
   echo "run: no display; running the player under Xvfb, screenshots in out/screens/"
-  exec xvfb-run -a -s "-screen 0 1000x1500x24" dotnet run --project src/Marlo.Player -c Release -- "${args[@]}"
+  exec xvfb-run -a -s "-screen 0 1000x1500x24" dotnet run --no-restore --project src/Marlo.Player -c Release -- "${args[@]}"
 fi
-exec dotnet run --project src/Marlo.Player -c Release -- "${args[@]+"${args[@]}"}"
+exec dotnet run --no-restore --project src/Marlo.Player -c Release -- "${args[@]+"${args[@]}"}"

@@ -5,6 +5,19 @@ set -euo pipefail
 cd "$(dirname "$0")"
 
 packages=(xvfb xauth fonts-noto-cjk fonts-dejavu-core fontconfig libicu72 protobuf-compiler nginx openssl python3 curl)
+
+# Nothing to do when neither the package list nor a project file changed since the last full setup here,
+# and every project's restore output is still in place.
+stamp_file=out/.setup-stamp
+projects=$(find . -path ./out -prune -o \( -name '*.csproj' -o -name 'Directory.*.props' -o -name '*.slnx' \) -print | LC_ALL=C sort)
+stamp=$( { echo "${packages[*]}"; cat $projects; } | sha256sum | cut -d' ' -f1)
+restored=yes
+for p in $projects; do
+  case "$p" in *.csproj) [ -f "$(dirname "$p")/obj/project.assets.json" ] || restored=no ;; esac
+done
+if [ "$restored" = yes ] && [ -f "$stamp_file" ] && [ "$(cat "$stamp_file")" = "$stamp" ]; then
+  exit 0
+fi
 missing=()
 for p in "${packages[@]}"; do
   dpkg -s "$p" >/dev/null 2>&1 || missing+=("$p")
@@ -26,3 +39,4 @@ if [ ${#missing[@]} -gt 0 ]; then
 fi
 
 dotnet restore Marlo.slnx --verbosity quiet
+mkdir -p out && echo "$stamp" > "$stamp_file"

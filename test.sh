@@ -4,7 +4,7 @@ set -uo pipefail
 cd "$(dirname "$0")"
 ./setup.sh || { echo "0 passed, 1 failed"; exit 1; }
 
-dotnet build Marlo.slnx -c Release --nologo -v quiet -clp:ErrorsOnly || { echo "0 passed, 1 failed"; exit 1; }
+dotnet build Marlo.slnx -c Release --no-restore --nologo -v quiet -clp:ErrorsOnly || { echo "0 passed, 1 failed"; exit 1; }
 
 log=$(mktemp)
 status=0

@@ -23,6 +23,9 @@ public sealed record PlayerOptions
     /// <summary>Where pictures of named moments go; beside the screenshot when unset.</summary>
     public string? ScreenshotFolder { get; init; }
 
+    /// <summary>With --exit-after-update: how long the update may show no progress before the player gives up.</summary>
+    public int UpdateTimeoutSeconds { get; init; } = 120;
+
     /// <summary>A scene template file shown instead of the first scene.</summary>
     public string? ScenePath { get; init; }
 }

@@ -17,13 +17,17 @@ public sealed class PlayerSession : IDisposable
 
     private readonly PlayerOptions m_options;
     private readonly DevServices.EmbeddedServices? m_services;
+    private readonly DeviceProfile? m_profile;
+    private readonly UpdateWatch m_watch;
     private bool m_isFinished;
 
-    private PlayerSession(PlayerOptions options, string packageDir, DevServices.EmbeddedServices? services)
+    private PlayerSession(PlayerOptions options, string packageDir, DevServices.EmbeddedServices? services, DeviceProfile? profile)
     {
         m_options = options;
         PackageDir = packageDir;
         m_services = services;
+        m_profile = profile;
+        m_watch = new UpdateWatch(TimeSpan.FromSeconds(options.UpdateTimeoutSeconds));
     }
 
     public string PackageDir { get; }
@@ -31,20 +35,42 @@ public sealed class PlayerSession : IDisposable
     /// <summary>The embedded list server, which replaces the endpoints of the package settings; null without services.</summary>
     public string? ListServerUrl => m_services?.Services.ListServerUrl;
 
-    /// <summary>Null, with an error line, when the package settings cannot be read.</summary>
-    public static PlayerSession? Open(PlayerOptions options)
+    /// <summary>
+    /// The package, content network, settings and services the options name; a <see cref="PlayerError"/>
+    /// with one line for the user when any of them cannot be used.
+    /// </summary>
+    public static PlayerSession Open(PlayerOptions options)
     {
-        var packageDir = Path.GetFullPath(options.PackageDir ?? Path.Combine("out", "package"));
-        var cdnDir = Path.GetFullPath(options.CdnDir ?? Path.Combine("out", "cdn"));
+        var profile = LoadProfile(options.DeviceProfile);
+        string packageDir, cdnDir;
         if (options.PackageDir == null)
         {
+            if (options.CdnDir != null)
+            {
+                // The sample is built into the player's own tree; a tree of the user's is never rebuilt.
+                throw new PlayerError(PlayerExit.Usage, "--cdn-dir needs --package-dir: without it the player runs its own sample build");
+            }
+            packageDir = PlayerFolders.SamplePackage;
+            cdnDir = PlayerFolders.SampleCdn;
             EnsureSampleContent(packageDir, cdnDir);
         }
-        var settings = ClientSettings.Load(Path.Combine(packageDir, ClientSettings.FileName));
-        if (settings == null)
+        else
         {
-            return null;
+            packageDir = Path.GetFullPath(options.PackageDir);
+            // A package built by hand is published beside it, as the builder's own defaults lay them out.
+            cdnDir = Path.GetFullPath(options.CdnDir ?? Path.Combine(Path.GetDirectoryName(packageDir) ?? ".", "cdn"));
+            if (!Directory.Exists(packageDir))
+            {
+                throw new PlayerError(PlayerExit.Usage, "no package folder at " + packageDir);
+            }
         }
+        if (options.EmbeddedServices && !Directory.Exists(cdnDir))
+        {
+            throw new PlayerError(PlayerExit.Usage, "no content-network tree at " + cdnDir + " (give --cdn-dir, or --services none)");
+        }
+        var settingsPath = Path.Combine(packageDir, ClientSettings.FileName);
+        var settings = ClientSettings.Load(settingsPath)
+            ?? throw new PlayerError(PlayerExit.Usage, "cannot use the package settings " + settingsPath);
         ClientSettings.Current = settings;
         DevServices.EmbeddedServices? services = null;
         if (options.EmbeddedServices)
@@ -59,7 +85,17 @@ public sealed class PlayerSession : IDisposable
             Log.Info($"player: embedded services at {services.Services.BaseUri}, game server at {services.Game.Address}");
             ClientSettings.Current = WithReportEndpoint(packageDir, services.Services.ReportUrl) ?? settings;
         }
-        return new PlayerSession(options, packageDir, services);
+        return new PlayerSession(options, packageDir, services, profile);
+    }
+
+    private static DeviceProfile? LoadProfile(string? path)
+    {
+        if (path == null)
+        {
+            return null;
+        }
+        return DeviceProfile.Load(path, out var error)
+            ?? throw new PlayerError(PlayerExit.Usage, "cannot use the device profile " + path + ": " + error);
     }
 
     /// <summary>The package settings with both error-report endpoints at the embedded services.</summary>
@@ -75,8 +111,7 @@ public sealed class PlayerSession : IDisposable
     public void Attach(World world)
     {
         world.App.PackagedDataPath = m_options.Device == DevicePlatform.Android ? "file://" + PackageDir : PackageDir;
-        var profile = m_options.DeviceProfile == null ? null : DeviceProfile.Load(m_options.DeviceProfile);
-        NativeBridge.plugin = new SimulatedPhone(profile);
+        NativeBridge.plugin = new SimulatedPhone(m_profile);
         ApplicationStart.onUpdateFinished = () =>
         {
             m_isFinished = true;
@@ -86,9 +121,44 @@ public sealed class PlayerSession : IDisposable
         Log.Info($"player: package {PackageDir}");
     }
 
-    public void AfterSceneBuilt() => SceneObject.Find(FirstScene.EntryObjectName)?.AddComponent<UpdateMonitor>();
+    public void AfterSceneBuilt()
+    {
+        SceneObject.Find(FirstScene.EntryObjectName)?.AddComponent<UpdateMonitor>();
+        WarnAboutProfileFlagsWithoutEffect();
+    }
 
-    /// <summary>With "--exit-after-update": 0 once the update has finished, 2 when it waits for the player; else null.</summary>
+    // The account, login and payment answers come from the simulated SDK, which only a phone build of
+    // content that uses the SDK asks: anywhere else those flags would be silently ignored.
+    private void WarnAboutProfileFlagsWithoutEffect()
+    {
+        if (m_profile == null || (UpdateParmsData.isUseSDK && m_options.Device != DevicePlatform.Desktop))
+        {
+            return;
+        }
+        var unused = new List<string>();
+        if (m_profile.isLoginRefused)
+        {
+            unused.Add("loginRefused");
+        }
+        if (m_profile.intPayResult != new DeviceProfile().intPayResult)
+        {
+            unused.Add("payResult");
+        }
+        if (m_profile.strAccountId != null)
+        {
+            unused.Add("accountId");
+        }
+        if (unused.Count > 0)
+        {
+            Log.Warning("player: the device profile's " + string.Join(", ", unused) + " have no effect: only a phone (--device android or ios) "
+                        + "running content whose launch parameters use the SDK asks the simulated SDK");
+        }
+    }
+
+    /// <summary>
+    /// With "--exit-after-update", the exit code once the run has come to an end (see <see cref="PlayerExit"/>);
+    /// else, or while the update goes on, null.
+    /// </summary>
     public int? ExitCode()
     {
         if (!m_options.ExitAfterUpdate)
@@ -97,18 +167,22 @@ public sealed class PlayerSession : IDisposable
         }
         if (m_isFinished)
         {
-            return 0;
+            return m_watch.Finish(UpdateManager.Instance);
         }
-        if (SceneObject.Find(UpdateManager.ObjectName) != null
-            && UpdateManager.Instance.updateStateMVo.m_updateState is UpdateState.StartDownApp or UpdateState.NoFreeSpace)
+        var manager = SceneObject.Find(UpdateManager.ObjectName) != null ? UpdateManager.Instance : null;
+        if (manager != null && manager.updateStateMVo.m_updateState is UpdateState.StartDownApp or UpdateState.NoFreeSpace)
         {
-            Log.Info("player: the update waits for the player: " + UpdateManager.Instance.updateStateMVo.m_updateState);
-            return 2;
+            Log.Info("player: the update waits for the player: " + manager.updateStateMVo.m_updateState);
+            return PlayerExit.WaitsForPlayer;
         }
-        return null;
+        return m_watch.Stalled(manager?.updateStateMVo) ? PlayerExit.Unreachable : null;
     }
 
-    public void Dispose() => m_services?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+    public void Dispose()
+    {
+        m_watch.Dispose();
+        m_services?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+    }
 
     /// <summary>
     /// Builds the sample content when it was never built or its source changed since. Each source state
@@ -123,7 +197,9 @@ public sealed class PlayerSession : IDisposable
         {
             return;
         }
-        Log.Info("player: building the sample content from " + source);
+        Log.Info("player: building the sample content from " + source + " into " + PlayerFolders.Own);
+        // Both folders are the player's own; the new version differs from any earlier build's, so a data
+        // folder from an earlier build updates to it as a phone would.
         foreach (var folder in new[] { packageDir, cdnDir })
         {
             if (Directory.Exists(folder))
@@ -137,7 +213,7 @@ public sealed class PlayerSession : IDisposable
             PackageDir = packageDir,
             CdnDir = cdnDir,
             Version = $"1.0.0:{stamp[..8]}:{stamp[8..16]}",
-            KeyPath = Path.Combine(Path.GetDirectoryName(packageDir)!, "keys", "signing.pem"),
+            KeyPath = PlayerFolders.SampleKey,
         });
         File.WriteAllText(stampPath, stamp);
     }
@@ -157,17 +233,8 @@ public sealed class PlayerSession : IDisposable
     // The sample content lives in the repository's "content/" folder, above the working folder or the binary.
     private static string FindContentSource()
     {
-        foreach (var start in new[] { Directory.GetCurrentDirectory(), AppContext.BaseDirectory })
-        {
-            for (var dir = new DirectoryInfo(start); dir != null; dir = dir.Parent)
-            {
-                var candidate = Path.Combine(dir.FullName, "content");
-                if (File.Exists(Path.Combine(candidate, "content.json")))
-                {
-                    return candidate;
-                }
-            }
-        }
-        throw new DirectoryNotFoundException("the sample content folder (content/content.json) was not found");
+        var root = PlayerFolders.RepositoryRoot()
+            ?? throw new PlayerError(PlayerExit.Usage, "the sample content (content/content.json) is not above the working folder or the player; give --package-dir");
+        return Path.Combine(root, "content");
     }
 }

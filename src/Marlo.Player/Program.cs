@@ -10,26 +10,50 @@ public static class Program
     {
         var device = new Option<string>("--device") { Description = "android, ios or desktop", DefaultValueFactory = _ => "android" };
         device.AcceptOnlyFromAmong("android", "ios", "desktop");
-        var dataDir = new Option<string?>("--data-dir") { Description = "the writable data folder" };
-        var packageDir = new Option<string?>("--package-dir") { Description = "the packaged content folder" };
+        var dataDir = new Option<string?>("--data-dir") { Description = "the writable data folder (default out/player/data of the repository)" };
+        var packageDir = new Option<string?>("--package-dir") { Description = "a packaged content folder built with the content builder (default: the player builds the sample content into out/player/)" };
         var services = new Option<string>("--services") { Description = "embedded or none", DefaultValueFactory = _ => "embedded" };
         services.AcceptOnlyFromAmong("embedded", "none");
         var headless = new Option<bool>("--headless") { Description = "run without a window" };
-        var frames = new Option<int?>("--frames") { Description = "stop after this many frames" };
-        var exitAfterUpdate = new Option<bool>("--exit-after-update") { Description = "stop once the content update has finished" };
-        var screenshot = new Option<string?>("--screenshot") { Description = "save a PNG of the screen here" };
-        var screenshotFrame = new Option<int>("--screenshot-frame") { Description = "the frame after which the screenshot is saved", DefaultValueFactory = _ => 10 };
-        var screenshotDir = new Option<string?>("--screenshot-dir") { Description = "where pictures of named moments are saved" };
-        var scene = new Option<string?>("--scene") { Description = "show this scene template file instead of the first scene" };
-        var cdnDir = new Option<string?>("--cdn-dir") { Description = "the content-network tree the embedded services serve" };
-        var deviceProfile = new Option<string?>("--device-profile") { Description = "a JSON device profile for the simulated phone" };
-        var appPackage = new Option<string?>("--app-package") { Description = "an app package the embedded services offer" };
-
-        var root = new RootCommand("Marlo desktop player")
+        var frames = new Option<int?>("--frames") { Description = "stop after this many frames", CustomParser = r => Count(r, "--frames", "frames") };
+        var exitAfterUpdate = new Option<bool>("--exit-after-update") { Description = "stop once the content update has come to an end; the exit code tells how" };
+        var updateTimeout = new Option<int?>("--update-timeout")
         {
-            device, dataDir, packageDir, services, headless, frames, exitAfterUpdate, screenshot, screenshotFrame, screenshotDir, scene,
+            Description = "with --exit-after-update: seconds without any progress before the player gives up (default 120)",
+            CustomParser = r => Count(r, "--update-timeout", "seconds", min: 1),
+        };
+        var screenshot = new Option<string?>("--screenshot") { Description = "save a PNG of the screen here (needs the window)" };
+        var screenshotFrame = new Option<int?>("--screenshot-frame")
+        {
+            Description = "the frame after which the screenshot is saved (default 10)",
+            CustomParser = r => Count(r, "--screenshot-frame", "frames", min: 1),
+        };
+        var screenshotDir = new Option<string?>("--screenshot-dir") { Description = "where pictures of named moments are saved (needs the window)" };
+        var scene = new Option<string?>("--scene") { Description = "show this scene template file instead of the first scene" };
+        var cdnDir = new Option<string?>("--cdn-dir") { Description = "with --package-dir: the content-network tree the embedded services serve (default: the \"cdn\" folder beside the package)" };
+        var deviceProfile = new Option<string?>("--device-profile")
+        {
+            Description = "a JSON device profile for the simulated phone; members: channelInfo, appConfig, freeDiskSpaceMb, freeDiskSpaceText, "
+                          + "uuid, keyboardHeight, explicitInstallerMissing, accountId, userName, loginRefused, payResult (README lists what each does)",
+        };
+        var appPackage = new Option<string?>("--app-package")
+        {
+            Description = "an app package the embedded services offer; the phone asks to install it only when the published content's app "
+                          + "version (A.B.C of A.B.C:R:S) is newer than the installed one",
+        };
+
+        var root = new RootCommand("Marlo desktop player. " + PlayerExit.Table + ".")
+        {
+            device, dataDir, packageDir, services, headless, frames, exitAfterUpdate, updateTimeout, screenshot, screenshotFrame, screenshotDir, scene,
             cdnDir, deviceProfile, appPackage,
         };
+        root.Validators.Add(command =>
+        {
+            if (command.GetValue(headless) && (command.GetValue(screenshot) != null || command.GetValue(screenshotDir) != null))
+            {
+                command.AddError("--screenshot and --screenshot-dir need the window: leave out --headless (without a display, run.sh starts one)");
+            }
+        });
         root.SetAction(result => Run(new PlayerOptions
         {
             Device = result.GetValue(device) switch
@@ -44,26 +68,63 @@ public static class Program
             Headless = result.GetValue(headless),
             Frames = result.GetValue(frames),
             ExitAfterUpdate = result.GetValue(exitAfterUpdate),
+            UpdateTimeoutSeconds = result.GetValue(updateTimeout) ?? 120,
             ScreenshotPath = result.GetValue(screenshot),
-            ScreenshotFrame = Math.Max(1, result.GetValue(screenshotFrame)),
+            ScreenshotFrame = result.GetValue(screenshotFrame) ?? 10,
             ScreenshotFolder = result.GetValue(screenshotDir),
             ScenePath = result.GetValue(scene),
             CdnDir = result.GetValue(cdnDir),
             DeviceProfile = result.GetValue(deviceProfile),
             AppPackage = result.GetValue(appPackage),
         }));
-        return root.Parse(args).Invoke();
+        var parsed = root.Parse(args);
+        if (parsed.Errors.Count > 0)
+        {
+            // One line that names the mistake; the full option list is one --help away.
+            var message = System.Text.RegularExpressions.Regex.Replace(parsed.Errors[0].Message, @"\s*\n\s*", " ");
+            Console.Error.WriteLine("player: " + message + " (see --help)");
+            return PlayerExit.Usage;
+        }
+        try
+        {
+            return parsed.Invoke(new InvocationConfiguration { EnableDefaultExceptionHandler = false });
+        }
+        catch (PlayerError e)
+        {
+            Console.Error.WriteLine("player: " + e.Message);
+            Log.Flush();
+            return e.ExitCode;
+        }
+    }
+
+    /// <summary>A whole number of at least <paramref name="min"/>, or an error that says what was given.</summary>
+    private static int? Count(System.CommandLine.Parsing.ArgumentResult result, string option, string unit, int min = 0)
+    {
+        var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : string.Empty;
+        if (int.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var value) && value >= min)
+        {
+            return value;
+        }
+        result.AddError($"{option} takes a whole number of {unit} ({min} or more), not '{text}'");
+        return null;
     }
 
     private static int Run(PlayerOptions options)
     {
+        var dataDir = Path.GetFullPath(options.DataDir ?? PlayerFolders.DefaultData);
+        if (DataFolderProblem(dataDir) is { } problem)
+        {
+            Console.Error.WriteLine($"player: the data folder {dataDir} cannot be used: {problem}");
+            return PlayerExit.DataFolderUnusable;
+        }
+        Log.ConfigureFile(Path.Combine(dataDir, "player.log"));
         DesktopWindow? window = null;
         if (!options.Headless)
         {
             if (!DisplayCheck.HasDisplay())
             {
                 Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
-                return 3;
+                return PlayerExit.NoDisplay;
             }
             window = DesktopWindow.Open(new WindowOptions
             {
@@ -73,26 +134,37 @@ public static class Program
             });
             if (window == null)
             {
-                return 3;
+                return PlayerExit.NoDisplay;
             }
         }
         using (window)
         {
-            return Run(options, window);
+            return Run(options, window, dataDir);
         }
     }
 
-    private static int Run(PlayerOptions options, DesktopWindow? window)
+    /// <summary>Null when the folder exists (or can be made) and takes a file; else why not.</summary>
+    private static string? DataFolderProblem(string dataDir)
     {
-        var dataDir = Path.GetFullPath(options.DataDir ?? Path.Combine("out", "player-data"));
-        Directory.CreateDirectory(dataDir);
-        Log.ConfigureFile(Path.Combine(dataDir, "player.log"));
+        try
+        {
+            Directory.CreateDirectory(dataDir);
+            var probe = Path.Combine(dataDir, ".player-probe-" + Environment.ProcessId);
+            File.WriteAllBytes(probe, [1]);
+            File.Delete(probe);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            return e.Message;
+        }
+    }
+
+    private static int Run(PlayerOptions options, DesktopWindow? window, string dataDir)
+    {
         // A scene file is only shown; the first scene runs the game with its content and services.
         using var session = options.ScenePath == null ? PlayerSession.Open(options) : null;
-        if (options.ScenePath == null && session == null)
-        {
-            return 1;
-        }
+        using var stop = new StopSignals();
         var world = new World();
         world.MakeCurrent();
         world.App.Platform = options.Device;
@@ -115,7 +187,7 @@ public static class Program
         if (!FirstScene.Build(options, session?.ListServerUrl))
         {
             world.Shutdown();
-            return 1;
+            return PlayerExit.Usage;
         }
         Log.Info($"player: {options.Device}, data folder {dataDir}, {(window == null ? "headless" : $"window {window.Width}x{window.Height}")}");
         // A screenshot run ends once the picture is taken, unless a frame count says otherwise.
@@ -127,6 +199,12 @@ public static class Program
         var watch = System.Diagnostics.Stopwatch.StartNew();
         for (var frame = 0; frame < frameLimit && !world.App.QuitRequested; frame++)
         {
+            if (stop.Received is { } signal)
+            {
+                Log.Warning($"player: stopping on {signal}; an update in progress resumes at the next start");
+                exitCode = signal == "SIGTERM" ? PlayerExit.Terminated : PlayerExit.Interrupted;
+                break;
+            }
             if (window != null)
             {
                 if (window.ShouldClose)
@@ -162,6 +240,6 @@ public static class Program
         {
             return code;
         }
-        return options.ScreenshotPath != null && window != null && window.Saved.Count == 0 ? 1 : 0;
+        return options.ScreenshotPath != null && window != null && window.Saved.Count == 0 ? PlayerExit.Usage : PlayerExit.Ok;
     }
 }

@@ -23,9 +23,16 @@ internal static class PlayerProcess
         }
     }
 
-    public static (int ExitCode, string Output) Run(IDictionary<string, string?> environment, params string[] args)
+    public static (int ExitCode, string Output) Run(IDictionary<string, string?> environment, params string[] args) =>
+        RunIn(null, environment, args);
+
+    public static (int ExitCode, string Output) RunIn(string? workingDirectory, IDictionary<string, string?> environment, params string[] args)
     {
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (workingDirectory != null)
+        {
+            info.WorkingDirectory = workingDirectory;
+        }
         info.ArgumentList.Add(PlayerDll);
         foreach (var a in args)
         {

@@ -49,6 +49,27 @@ public sealed class DeviceProfile
     [JsonPropertyName("payResult")]
     public int intPayResult { get; init; } = 1;
 
+    /// <summary>
+    /// The profile in a file, strictly: a member this class does not know (a misspelt flag) is an error as
+    /// well as an unreadable file, so a profile never silently does less than its author meant.
+    /// </summary>
+    public static DeviceProfile? Load(string path, out string? error)
+    {
+        try
+        {
+            error = null;
+            return JsonSerializer.Deserialize<DeviceProfile>(File.ReadAllText(path), s_strict)
+                ?? throw new JsonException("the file holds null, not a profile object");
+        }
+        catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException)
+        {
+            error = e.Message;
+            return null;
+        }
+    }
+
+    private static readonly JsonSerializerOptions s_strict = new() { UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow };
+
     public static DeviceProfile? Load(string path)
     {
         try

@@ -1,6 +1,4 @@
-using System.Diagnostics;
 using System.Text;
-using System.Text.Json.Nodes;
 using Marlo.Core;
 
 namespace Marlo.Client.Tests.Update;
@@ -18,7 +16,7 @@ public class PlayerKillTests
         // The player reaches the services through a proxy that counts what it fetches from the content
         // network, so each round is killed at a point of its progress rather than at a moment of the clock.
         await using var proxy = await FaultServer.StartAsync(rig.Services.BaseUri.ToString());
-        WriteSettings(rig, proxy.BaseUrl + "list.php");
+        PlayerRun.WriteSettings(rig, proxy.BaseUrl + "list.php");
         var random = new Random(11);
         var killed = 0;
         for (var round = 0; round < Kills; round++)
@@ -54,7 +52,7 @@ public class PlayerKillTests
                     await Task.Delay(Timeout.Infinite, aborted);
                 }
             };
-            using var player = StartPlayer(rig);
+            using var player = PlayerRun.Start(rig);
             var exited = player.WaitForExitAsync();
             var first = await Task.WhenAny(reached.Task, exited, Task.Delay(TimeSpan.FromMinutes(2)));
             Assert.True(first == reached.Task, "round " + round + (first == exited ? " finished" : " hung") + " before its " + killAt + ". fetch");
@@ -63,7 +61,7 @@ public class PlayerKillTests
             killed++;
         }
         proxy.Before = null;
-        using (var last = StartPlayer(rig))
+        using (var last = PlayerRun.Start(rig))
         {
             Assert.True(last.WaitForExit(120_000), "the last start did not finish");
             Assert.Equal(0, last.ExitCode);
@@ -71,48 +69,5 @@ public class PlayerKillTests
         Assert.Equal(Kills, killed);
         Assert.Empty(DataFolder.Problems(rig.DataDir));
         Assert.Equal(content.Version, DataFolder.VersionText(rig.DataDir));
-    }
-
-    /// <summary>The package settings with the rig's keys and the list server behind the proxy.</summary>
-    private static void WriteSettings(UpdateRig rig, string listServer)
-    {
-        var settings = ClientSettings.Current;
-        var json = new JsonObject
-        {
-            ["stringKey"] = settings.strStringKey,
-            ["resourceKey"] = settings.strResKey,
-            ["luaBytesKey"] = settings.strLuaBytesKey,
-            ["httpPostKey"] = settings.strHttpPostKey,
-            ["contentPublicKey"] = settings.strContentPublicKey,
-            ["listServerLan"] = listServer,
-            ["listServerWan"] = listServer,
-        };
-        File.WriteAllText(Path.Combine(rig.PackageDir, ClientSettings.FileName), json.ToJsonString());
-    }
-
-    private static Process StartPlayer(UpdateRig rig)
-    {
-        var info = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            WorkingDirectory = rig.Root,
-        };
-        foreach (var arg in new[]
-                 {
-                     Path.Combine(AppContext.BaseDirectory, "Marlo.Player.dll"), "--device", "android", "--services", "none",
-                     "--headless", "--exit-after-update", "--data-dir", rig.DataDir, "--package-dir", rig.PackageDir,
-                 })
-        {
-            info.ArgumentList.Add(arg);
-        }
-        var process = Process.Start(info) ?? throw new InvalidOperationException("cannot start the player");
-        // Drain the output so a full pipe never blocks the player.
-        process.OutputDataReceived += (_, _) => { };
-        process.ErrorDataReceived += (_, _) => { };
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
-        return process;
     }
 }

@@ -17,6 +17,12 @@ public class WithUpdateManager : PhoneUpdateManager
 
     public int intCompareAttempts { get; private set; }
 
+    /// <summary>
+    /// True once every comparison of the run has failed: the game then starts on the content it had, and
+    /// whoever launched the run (a tool, a test) can tell that from an update that went through.
+    /// </summary>
+    public bool isUpdateFailed { get; private set; }
+
     public override void CompareVersion(Action<int> oncall, bool isFirst) => StartTask(OnCompareVersion(oncall, isFirst));
 
     public override IEnumerator OnStartUpdate(UpdateFinishCallback callback)
@@ -51,6 +57,7 @@ public class WithUpdateManager : PhoneUpdateManager
                     attempt++;
                     if (attempt >= MaxCompareAttempts)
                     {
+                        isUpdateFailed = true;
                         break;
                     }
                     intCompareAttempts++;

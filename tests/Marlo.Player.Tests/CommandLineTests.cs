@@ -1,0 +1,63 @@
+namespace Marlo.Player.Tests;
+
+/// <summary>The player's command line as a user meets it: one clear line for a mistake, and a truthful exit code.</summary>
+public sealed class CommandLineTests : IDisposable
+{
+    private static readonly Dictionary<string, string?> s_noDisplay = new() { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null };
+    private readonly string _folder = Directory.CreateTempSubdirectory("marlo-cli-").FullName;
+
+    public static TheoryData<string[], string> Mistakes => new()
+    {
+        { ["--frames", "abc"], "player: --frames takes a whole number of frames (0 or more), not 'abc'" },
+        { ["--frames", "-2"], "player: --frames takes a whole number of frames (0 or more), not '-2'" },
+        { ["--update-timeout", "0"], "player: --update-timeout takes a whole number of seconds (1 or more), not '0'" },
+        { ["--headless", "--screenshot", "a.png"], "player: --screenshot and --screenshot-dir need the window" },
+        { ["--device", "phone"], "player: " },
+        { ["--headless", "--cdn-dir", "tree"], "player: --cdn-dir needs --package-dir" },
+        { ["--headless", "--package-dir", "no-such-package"], "player: no package folder at " },
+        { ["--headless", "--device-profile", "no-such-profile.json"], "player: cannot use the device profile no-such-profile.json: " },
+        { ["--headless", "--device-profile", "misspelt.json"], "player: cannot use the device profile misspelt.json: The JSON property 'loginRefuse'" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Mistakes))]
+    public void AMistakeIsOneLineAndExitCodeOne(string[] args, string line)
+    {
+        File.WriteAllText(Path.Combine(_folder, "misspelt.json"), "{\"loginRefuse\":true}");
+        var (code, output) = PlayerProcess.RunIn(_folder, s_noDisplay, [.. args, "--data-dir", Path.Combine(_folder, "data")]);
+        Assert.True(code == 1, output);
+        var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+            .Where(l => !l.Contains("[INF]", StringComparison.Ordinal)).ToArray();
+        Assert.StartsWith(line, Assert.Single(lines));
+    }
+
+    [Fact]
+    public void TheSampleBuildLeavesTheUsersOwnPackageAndTreeAlone()
+    {
+        // The folders the README's build and serve commands use, relative to where the user stands.
+        foreach (var folder in new[] { "out/package", "out/cdn" })
+        {
+            Directory.CreateDirectory(Path.Combine(_folder, folder));
+            File.WriteAllText(Path.Combine(_folder, folder, "mine.txt"), folder);
+        }
+        var (code, output) = PlayerProcess.RunIn(_folder, s_noDisplay, "--headless", "--frames", "2", "--data-dir", Path.Combine(_folder, "data"));
+        Assert.True(code == 0, output);
+        foreach (var folder in new[] { "out/package", "out/cdn" })
+        {
+            Assert.Equal(folder, File.ReadAllText(Path.Combine(_folder, folder, "mine.txt")));
+            Assert.Single(Directory.GetFileSystemEntries(Path.Combine(_folder, folder)));
+        }
+        Assert.Contains(Path.Combine("out", "player", "package"), output);
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(_folder, true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
