@@ -23,6 +23,7 @@ public class ScriptClosesItsStateTests
     [Theory]
     [InlineData(nameof(BackToLoginFromMainStart))]
     [InlineData(nameof(RemoveLuaFromAFrameHandler))]
+    [InlineData(nameof(BackToLoginFromAScriptTask))]
     [InlineData(nameof(DestroyTheHostObjectFromMainStart))]
     [InlineData(nameof(QuitHandlerAsksForTheCloseAgain))]
     public void TheStateClosesAfterTheScriptsCallReturnsAndAFreshOneStarts(string scenario)
@@ -77,6 +78,30 @@ public class ScriptClosesItsStateTests
         Rig.WriteMain(Fresh);
         AppFacde.Instance.RegisterProxy(new LuaProxy());
         rig.Host.Step();
+        rig.AssertFreshStateRuns(first);
+    }
+
+    internal static void BackToLoginFromAScriptTask()
+    {
+        using var rig = new Rig();
+        rig.Start(Quit + "\n" + """
+            function MainStart()
+              task.start(function()
+                task.frames(2)
+                Marlo.Core.LuaToCsInterface.Instance:OnBackToLogin()
+                collectgarbage()
+                Log.Info('script: after the request')
+                task.frames(1)
+                Log.Info('script: never resumed')
+              end)
+            end
+            """);
+        rig.Host.RunFrames(5);
+        var first = rig.ClosedState;
+        Assert.Equal(new[] { "after the request", "quit", "destroy" }, rig.ScriptLines());
+        Assert.True(first.IsClosed);
+        Assert.Equal(1, rig.Updates);
+        rig.FinishUpdate();
         rig.AssertFreshStateRuns(first);
     }
 
