@@ -39,6 +39,18 @@ public class AppFacde : Singleton<AppFacde>
         {
             return;
         }
+        // Removing the script host under one of its own scripts would free the state that script runs in:
+        // the removal waits for the call to return, and then only removes the module asked for.
+        if (proxy is LuaProxy && LuaLoadManager.DeferWhileScriptsRun(() =>
+            {
+                if (ReferenceEquals(RetrieveProxy(name), proxy))
+                {
+                    RemoveProxy(name);
+                }
+            }, "removing the \"" + name + "\" module"))
+        {
+            return;
+        }
         proxy.OnUnRegister();
         m_dicProxy.Remove(name);
     }

@@ -24,6 +24,7 @@ public class LuaLoadManager : Component
     public LuaFileLoader? m_loader;
     public LuaFramePump? m_loop;
     public float m_fltLastTime;
+    private bool m_isClosing;
 
     public static LuaLoadManager? Instance => m_intStance;
 
@@ -36,14 +37,44 @@ public class LuaLoadManager : Component
     public static void Destroy()
     {
         var host = m_intStance;
-        if (host == null)
+        // A quit handler that asks for the close again must not start a second one inside the first.
+        if (host == null || host.m_isClosing)
         {
             return;
         }
+        host.m_isClosing = true;
         host.CallFunction("MainOnApplicationQuit");
         host.Close();
         Destroy(host);
-        m_intStance = null;
+        if (m_intStance == host)
+        {
+            m_intStance = null;
+        }
+    }
+
+    /// <summary>
+    /// True when <paramref name="action"/> must not run now because it would close the host's state under
+    /// one of its own scripts: it is then put off until the outermost call into the state has returned.
+    /// While the host is closing, such a request is dropped (the close under way ends the state anyway).
+    /// </summary>
+    internal static bool DeferWhileScriptsRun(Action action, string what)
+    {
+        var host = m_intStance;
+        if (host == null)
+        {
+            return false;
+        }
+        if (host.m_isClosing)
+        {
+            Log.Warning("LuaLoadManager: " + what + " asked for while the script host is closing; ignored");
+            return true;
+        }
+        if (host.m_luaState == null || !host.m_luaState.DeferWhileInCall(action))
+        {
+            return false;
+        }
+        Log.Info("LuaLoadManager: " + what + " asked for by a running script; it runs when the script's call has returned");
+        return true;
     }
 
     public void CallFunction(string funcName)

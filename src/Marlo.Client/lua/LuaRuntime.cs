@@ -25,6 +25,9 @@ public sealed class LuaRuntime : IDisposable
     private int m_stepTaskRef;
     private int m_pumpRef;
     private int m_wrapRef;
+    private int m_callDepth;
+    private readonly Queue<Action> m_afterCalls = new();
+    private bool m_isDisposeDeferred;
 
     public LuaRuntime()
         : this(LuaHostBindings.All)
@@ -54,6 +57,9 @@ public sealed class LuaRuntime : IDisposable
 
     public bool IsClosed { get; private set; }
 
+    /// <summary>True while a call into the state is under way (a script is on the stack, maybe calling the host).</summary>
+    public bool InCall => m_callDepth > 0;
+
     /// <summary>The component whose frame tasks run the scripts' <c>task.start</c> coroutines.</summary>
     public Component? TaskHost { get; set; }
 
@@ -71,6 +77,22 @@ public sealed class LuaRuntime : IDisposable
 
     /// <summary>Binds one more class (its base first when not bound yet).</summary>
     public void Bind(LuaClassBinding binding) => Classes.Bind(binding);
+
+    /// <summary>
+    /// Puts <paramref name="action"/> off until the outermost call into the state has returned, when one is
+    /// under way; true when put off (the caller then does nothing now). What closes the state, or starts
+    /// what would, must not run under a script that is still on the stack: its frames would return into
+    /// freed memory.
+    /// </summary>
+    public bool DeferWhileInCall(Action action)
+    {
+        if (m_callDepth == 0)
+        {
+            return false;
+        }
+        m_afterCalls.Enqueue(action);
+        return true;
+    }
 
     /// <summary>Runs a chunk of script text; its results, or null after an error (logged).</summary>
     public object?[]? DoString(string source, string chunkName = "chunk") =>
@@ -134,7 +156,16 @@ public sealed class LuaRuntime : IDisposable
         if (!IsClosed)
         {
             DrainOrphans();
-            m_state.GarbageCollector(LuaGC.Collect, 0);
+            // Finalizers written in script run inside the collection: it counts as a call.
+            EnterCall();
+            try
+            {
+                m_state.GarbageCollector(LuaGC.Collect, 0);
+            }
+            finally
+            {
+                LeaveCall();
+            }
         }
     }
 
@@ -158,6 +189,16 @@ public sealed class LuaRuntime : IDisposable
     {
         if (IsClosed)
         {
+            return;
+        }
+        if (m_callDepth > 0)
+        {
+            if (!m_isDisposeDeferred)
+            {
+                m_isDisposeDeferred = true;
+                Log.Info("LuaRuntime: close asked for during a call into the state; it closes when the call returns");
+                m_afterCalls.Enqueue(Dispose);
+            }
             return;
         }
         TaskHost = null;
@@ -209,41 +250,63 @@ public sealed class LuaRuntime : IDisposable
 
     internal bool EndCall(Lua state, int handler, int argumentCount, int resultCount)
     {
-        var status = state.PCall(argumentCount, resultCount, handler);
-        if (status != LuaStatus.OK)
+        EnterCall();
+        try
         {
-            ReportError(state);
-        }
-        if (!IsClosed)
-        {
+            var status = state.PCall(argumentCount, resultCount, handler);
+            if (status != LuaStatus.OK)
+            {
+                ReportError(state);
+            }
             LuaNative.lua_settop(m_handle, handler - 1);
+            return status == LuaStatus.OK;
         }
-        return status == LuaStatus.OK;
+        finally
+        {
+            LeaveCall();
+        }
     }
 
     internal object?[] EndCallWithResults(Lua state, int handler, int argumentCount)
     {
-        var status = state.PCall(argumentCount, MultipleResults, handler);
-        if (status != LuaStatus.OK)
+        EnterCall();
+        try
         {
-            ReportError(state);
-            if (!IsClosed)
+            var status = state.PCall(argumentCount, MultipleResults, handler);
+            if (status != LuaStatus.OK)
             {
+                ReportError(state);
                 state.SetTop(handler - 1);
+                return Array.Empty<object?>();
             }
-            return Array.Empty<object?>();
+            var results = new object?[state.GetTop() - handler];
+            for (var i = 0; i < results.Length; i++)
+            {
+                results[i] = LuaValues.ReadObject(state, this, handler + 1 + i);
+            }
+            state.SetTop(handler - 1);
+            return results;
         }
-        if (IsClosed)
+        finally
         {
-            return Array.Empty<object?>();
+            LeaveCall();
         }
-        var results = new object?[state.GetTop() - handler];
-        for (var i = 0; i < results.Length; i++)
+    }
+
+    private void EnterCall() => m_callDepth++;
+
+    /// <summary>Ends one call; after the outermost, runs what was put off during it, in order.</summary>
+    private void LeaveCall()
+    {
+        if (--m_callDepth > 0)
         {
-            results[i] = LuaValues.ReadObject(state, this, handler + 1 + i);
+            return;
         }
-        state.SetTop(handler - 1);
-        return results;
+        // An action that calls into the state again nests: what it puts off runs when it returns.
+        while (m_callDepth == 0 && m_afterCalls.TryDequeue(out var action))
+        {
+            action();
+        }
     }
 
     internal object? WithValue(LuaRef reference, Func<Lua, object?> body)
@@ -326,17 +389,25 @@ public sealed class LuaRuntime : IDisposable
             m_state.SetTop(top);
             return null;
         }
-        if (!ProtectedCall(m_state, 0, MultipleResults))
+        EnterCall();
+        try
         {
-            return null;
+            if (!ProtectedCall(m_state, 0, MultipleResults))
+            {
+                return null;
+            }
+            var results = new object?[m_state.GetTop() - top];
+            for (var i = 0; i < results.Length; i++)
+            {
+                results[i] = LuaValues.ReadObject(m_state, this, top + 1 + i);
+            }
+            m_state.SetTop(top);
+            return results;
         }
-        var results = new object?[m_state.GetTop() - top];
-        for (var i = 0; i < results.Length; i++)
+        finally
         {
-            results[i] = LuaValues.ReadObject(m_state, this, top + 1 + i);
+            LeaveCall();
         }
-        m_state.SetTop(top);
-        return results;
     }
 
     private LuaRef? Lookup(string name, LuaType wanted)
@@ -481,49 +552,7 @@ public sealed class LuaRuntime : IDisposable
         {
             while (!IsClosed)
             {
-                var state = m_state;
-                var handler = state.GetTop() + 1;
-                state.RawGetInteger(LuaRegistry.Index, m_tracebackRef);
-                state.RawGetInteger(LuaRegistry.Index, m_stepTaskRef);
-                state.RawGetInteger(LuaRegistry.Index, coroutine);
-                if (state.PCall(1, 2, handler) != LuaStatus.OK)
-                {
-                    ReportError(state);
-                    state.SetTop(handler - 1);
-                    yield break;
-                }
-                var kind = (int)state.ToInteger(handler + 1);
-                object? wait = null;
-                var frames = 1;
-                switch (kind)
-                {
-                    case LuaTaskScript.Dead:
-                        break;
-                    case LuaTaskScript.Failed:
-                        ReportScriptError(LuaValues.ReadString(state, handler + 2) ?? string.Empty);
-                        break;
-                    case LuaTaskScript.Seconds:
-                        wait = new Delay((float)state.ToNumber(handler + 2));
-                        break;
-                    case LuaTaskScript.RealSeconds:
-                        wait = new RealDelay((float)state.ToNumber(handler + 2));
-                        break;
-                    case LuaTaskScript.EndOfFrame:
-                        wait = Engine.EndOfFrame.Instance;
-                        break;
-                    case LuaTaskScript.Await:
-                        wait = LuaValues.ReadObject(state, this, handler + 2);
-                        if (wait is not (FrameTask or Operation or WaitCondition))
-                        {
-                            Log.Error("task.await: a frame task, operation or wait condition was expected");
-                            wait = null;
-                        }
-                        break;
-                    default:
-                        frames = Math.Max(1, (int)state.ToInteger(handler + 2));
-                        break;
-                }
-                state.SetTop(handler - 1);
+                var kind = StepScriptTask(coroutine, out var wait, out var frames);
                 if (kind is LuaTaskScript.Dead or LuaTaskScript.Failed)
                 {
                     yield break;
@@ -542,6 +571,63 @@ public sealed class LuaRuntime : IDisposable
         finally
         {
             ReleaseReference(coroutine);
+        }
+    }
+
+    /// <summary>Resumes the task's coroutine once; what it waits for next, or <see cref="LuaTaskScript.Failed"/>.</summary>
+    private int StepScriptTask(int coroutine, out object? wait, out int frames)
+    {
+        wait = null;
+        frames = 1;
+        EnterCall();
+        try
+        {
+            var state = m_state;
+            var handler = state.GetTop() + 1;
+            state.RawGetInteger(LuaRegistry.Index, m_tracebackRef);
+            state.RawGetInteger(LuaRegistry.Index, m_stepTaskRef);
+            state.RawGetInteger(LuaRegistry.Index, coroutine);
+            if (state.PCall(1, 2, handler) != LuaStatus.OK)
+            {
+                ReportError(state);
+                state.SetTop(handler - 1);
+                return LuaTaskScript.Failed;
+            }
+            var kind = (int)state.ToInteger(handler + 1);
+            switch (kind)
+            {
+                case LuaTaskScript.Dead:
+                    break;
+                case LuaTaskScript.Failed:
+                    ReportScriptError(LuaValues.ReadString(state, handler + 2) ?? string.Empty);
+                    break;
+                case LuaTaskScript.Seconds:
+                    wait = new Delay((float)state.ToNumber(handler + 2));
+                    break;
+                case LuaTaskScript.RealSeconds:
+                    wait = new RealDelay((float)state.ToNumber(handler + 2));
+                    break;
+                case LuaTaskScript.EndOfFrame:
+                    wait = Engine.EndOfFrame.Instance;
+                    break;
+                case LuaTaskScript.Await:
+                    wait = LuaValues.ReadObject(state, this, handler + 2);
+                    if (wait is not (FrameTask or Operation or WaitCondition))
+                    {
+                        Log.Error("task.await: a frame task, operation or wait condition was expected");
+                        wait = null;
+                    }
+                    break;
+                default:
+                    frames = Math.Max(1, (int)state.ToInteger(handler + 2));
+                    break;
+            }
+            state.SetTop(handler - 1);
+            return kind;
+        }
+        finally
+        {
+            LeaveCall();
         }
     }
 }

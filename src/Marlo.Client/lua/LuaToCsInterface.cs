@@ -20,8 +20,16 @@ public class LuaToCsInterface : Singleton<LuaToCsInterface>
 
     public void LoadFile(string[] files) => Forward(SilentDownCalls.DownFile, "LoadFile")?.Invoke(files);
 
+    /// <summary>
+    /// The return to the login screen. Called by a script, it runs once that script's call into the host
+    /// has returned, since it closes the state the script runs in.
+    /// </summary>
     public void OnBackToLogin()
     {
+        if (LuaLoadManager.DeferWhileScriptsRun(OnBackToLogin, "the return to the login screen"))
+        {
+            return;
+        }
         isBackToLogin = false;
         BackToLoginHooks.StopSilentDown?.Invoke();
         AppFacde.Instance.RemoveProxy(AppFacde.Lua);

@@ -140,11 +140,30 @@ public class HostApiTests : IDisposable
         Assert.Equal(true, Eval("T.GetChild(root, 'nothing') == nil"));
         Assert.Equal(logs, _host.Logs.Count);
         Assert.Equal(true, Eval("T.GetType('NoSuchKind') == nil"));
+    }
 
-        foreach (var call in new[] { "T.AddComponent(root, 'NoSuchKind')", "T.GetComponent(root, 'NoSuchKind')", "T.GetChildComponent(root, 'item', 'NoSuchKind')" })
-        {
-            Assert.Contains("NoSuchKind", Error(call));
-        }
+    [Theory]
+    [InlineData("T.AddComponent(root, 'NoSuchKind')", "'NoSuchKind' is not in the component-type table")]
+    [InlineData("T.GetComponent(root, 'NoSuchKind')", "'NoSuchKind' is not in the component-type table")]
+    [InlineData("T.AddComponent(nil, 'NoSuchKind')", "'NoSuchKind' is not in the component-type table")]
+    [InlineData("T.GetComponent(nil, 'NoSuchKind')", "'NoSuchKind' is not in the component-type table")]
+    [InlineData("T.GetChildComponent(root, 'item', 'NoSuchKind')", "'NoSuchKind' is not in the component-type table")]
+    [InlineData("T.AddComponent(root, nil)", "no component kind given")]
+    [InlineData("T.GetComponent(root, nil)", "no component kind given")]
+    [InlineData("T.AddComponent(nil, nil)", "no component kind given")]
+    public void AnUnknownKindGivesNilAndAddsNothing(string call, string logged)
+    {
+        _lua.DoString("""
+            T = Marlo.Core.ObjComTools
+            root = Marlo.Engine.SceneObject('root')
+            Marlo.Engine.SceneObject('item').Transform:SetParent(root.Transform)
+            """);
+        var root = (SceneObject)_lua.GetGlobal("root")!;
+        var components = root.Components.Count;
+        var result = _lua.DoString($"return pcall(function() return {call} end)");
+        Assert.Equal(new object?[] { true, null }, result);
+        Assert.Equal(components, root.Components.Count);
+        Assert.True(_host.HasLog(logged, LogType.Warning));
     }
 
     [Fact]

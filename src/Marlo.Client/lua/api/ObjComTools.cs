@@ -98,33 +98,44 @@ public class ObjComTools
 
     public static SceneObject? GetChild(SceneObject obj, string path) => GetChild(obj.Transform, path);
 
-    public static Component? AddComponent(SceneObject? obj, string name) => AddComponent(obj, KindOf(name));
+    // A kind the table does not hold, like a null object, gives null: scripts probe with these.
+    public static Component? AddComponent(SceneObject? obj, string? name) => AddComponent(obj, KindOf(name));
 
-    public static Component? AddComponent(SceneObject? obj, Type type) => obj?.AddComponent(type);
+    public static Component? AddComponent(SceneObject? obj, Type? type) => type == null ? null : obj?.AddComponent(type);
 
-    public static Component? GetComponent(SceneObject? obj, string name) => GetComponent(obj, KindOf(name));
+    public static Component? GetComponent(SceneObject? obj, string? name) => GetComponent(obj, KindOf(name));
 
-    public static Component? GetComponent(SceneObject? obj, Type type) => obj?.GetComponent(type);
+    public static Component? GetComponent(SceneObject? obj, Type? type) => type == null ? null : obj?.GetComponent(type);
 
     public static Component TryGetComponent(SceneObject obj, string name) => RkUICommonTools.TryGetComponent(obj, name);
 
     public static Component TryGetComponent(SceneObject obj, Type type) => RkUICommonTools.TryGetComponent(obj, type);
 
-    public static Component? GetChildComponent(SceneObject obj, string path, string name)
+    public static Component? GetChildComponent(SceneObject obj, string path, string? name)
     {
         var kind = KindOf(name);
-        return GetComponent(RkUICommonTools.GetChild(obj, path), kind);
+        return kind == null ? null : GetComponent(RkUICommonTools.GetChild(obj, path), kind);
     }
 
-    public static Component? GetChildComponent(SceneObject obj, string path, Type type) =>
+    public static Component? GetChildComponent(SceneObject obj, string path, Type? type) =>
         GetComponent(RkUICommonTools.GetChild(obj, path), type);
 
     public static void RevertPosition(UiScrollView scroll) => RkScrollPanelTools.RevertPosition(scroll);
 
     public static Type? GetType(string name) => RkUICommonTools.dicComponentType.GetValueOrDefault(name);
 
-    private static Type KindOf(string name) =>
-        RkUICommonTools.dicComponentType.TryGetValue(name, out var type)
-            ? type
-            : throw new KeyNotFoundException($"component kind '{name}' is not in the component-type table");
+    /// <summary>The kind registered under <paramref name="name"/>; null (logged) for a name the table does not hold.</summary>
+    private static Type? KindOf(string? name)
+    {
+        if (name == null)
+        {
+            Log.Warning("ObjComTools: no component kind given; the lookup gives null");
+            return null;
+        }
+        if (!RkUICommonTools.dicComponentType.TryGetValue(name, out var type))
+        {
+            Log.Warning($"ObjComTools: component kind '{name}' is not in the component-type table; the lookup gives null");
+        }
+        return type;
+    }
 }

@@ -4,7 +4,7 @@ internal static class ByteReaderWrap
 {
     public static readonly LuaClassBinding Binding = new LuaClass<ByteReader>("Marlo.Core.ByteReader")
         .Constructible((byte[] data) => new ByteReader(data))
-        .Property("intReadIndex", r => r.intReadIndex)
+        .Property("intReadIndex", r => r.intReadIndex, (r, v) => r.intReadIndex = v)
         .Property("isReadEnd", r => r.isReadEnd)
         .Method("ReSet", (ByteReader r, byte[] data) => r.ReSet(data))
         .Method("Close", r => r.Close())
