@@ -48,8 +48,14 @@ public class GameSoundPool : Singleton<GameSoundPool>
         // A clip that arrives while Load is still running is freed only after Load returns.
         var inLoad = true;
         var freeAfterLoad = false;
+        var request = item.TakeBundleUse();
         void OnClip(object? obj, object? parms)
         {
+            // An answer to a request the item has moved past: its use was given back when it was pooled.
+            if (!item.IsLatestClipRequest(request))
+            {
+                return;
+            }
             var clip = obj as AudioClip;
             if (!item.hasDestroy && clip != null)
             {
@@ -96,13 +102,18 @@ public class GameSoundPool : Singleton<GameSoundPool>
             {
                 item.gameObject.SetActive(false);
             }
+            return;
         }
+        // The name's pool was cleared while the item was out (its clip came after the clear): nothing
+        // would ever take it again, so it goes.
+        item.ForgetClip();
+        DestroySound(item);
     }
 
     public void DestroySound(SoundResItem item)
     {
         item.DestroyObject();
-        ResourceManager.Instance.Unload(item.assetPath, true, false);
+        item.ReleaseBundleUse();
     }
 
     public void ClearPool(string soundName)
@@ -114,7 +125,7 @@ public class GameSoundPool : Singleton<GameSoundPool>
         foreach (var item in free)
         {
             item.DestroyObject();
-            ResourceManager.Instance.Unload(item.assetPath, true, false);
+            item.ReleaseBundleUse();
         }
         m_pooledObjects.Remove(soundName);
     }
