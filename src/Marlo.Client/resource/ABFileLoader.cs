@@ -29,6 +29,9 @@ public class ABFileLoader : AssetBundleLoader
     {
     }
 
+    /// <summary>True while an open abandoned by a stopped attempt has not yet ended and been closed.</summary>
+    public bool hasAbandonedOpen => m_abandonedOpen != null;
+
     public override string strStreamPath => ResourcePath.GetStreamFilePath(strBundleNameRefle);
 
     public override string strLocalPath => ResourcePath.GetDecompressFilePath(strBundleName);
@@ -107,6 +110,12 @@ public class ABFileLoader : AssetBundleLoader
         {
             m_abandonedOpen = m_pendingOpen;
             m_pendingOpen = null;
+        }
+        if (m_loadState == LoadState.Loading)
+        {
+            // Stopped, the attempt is over as much as a failed one: nothing keeps the loader once the
+            // abandoned open is closed.
+            m_isAttemptOver = true;
         }
         base.ResetAbandonedLoad();
         return CloseAbandonedOpen() ? null : CloseAbandonedOpenWhenDone();

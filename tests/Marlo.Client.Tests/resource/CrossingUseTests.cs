@@ -201,10 +201,16 @@ public class CrossingUseTests : IDisposable
         Rm.Load("f/slow", null, null, true);
         Assert.True(Run(() => State("f/slow") == LoadState.Loading));
         Rm.UnloadUnusedAssets();
-        stalled.Feed();
-        Assert.True(Run(() => stalled.isRead && !IsOpen("f/slow")));
+        var loader = (ABFileLoader)Rm.FindLoader("f/slow")!;
+        _host.RunFrames(3);
+        Assert.True(loader.hasAbandonedOpen);
+        // Until then the loader stays in the table, so no other loader of that name collides with the open.
+        Rm.UnloadUnusedAssets();
+        Assert.Same(loader, Rm.FindLoader("f/slow"));
 
-        // A second full unload meanwhile would have stopped the closing; the next one finds nothing held.
+        stalled.Feed();
+        Assert.True(Run(() => !loader.hasAbandonedOpen));
+        Assert.False(IsOpen("f/slow"));
         Rm.UnloadUnusedAssets();
         Assert.Null(Rm.FindLoader("f/slow"));
     }
