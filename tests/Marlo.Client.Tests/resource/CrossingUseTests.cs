@@ -155,6 +155,20 @@ public class CrossingUseTests : IDisposable
     }
 
     [Fact]
+    public void ASoundClearedWhileItsClipLoadsGoesWithTheReturnToLoginThatDropsItsRequest()
+    {
+        var sound = SoundManager.Instance;
+        sound.PlaySound("Bgm/a", true, 1, true);
+        var item = sound.listMusic.Single();
+        sound.ClearSoundAndMusic(-1);
+        ResourceManager.isForceUnLoad = true;
+        Rm.UnloadUnusedAssets();
+        _host.RunFrames(5);
+        Assert.True(item.gameObject.IsDestroyed);
+        AssertLetGo("sound/bgm/a");
+    }
+
+    [Fact]
     public void AnIconAskedAgainBeforeItCameIsAnsweredOnceAndLetGoOnce()
     {
         var widget = LayerManager.Instance.UIRoot2D.AddComponent<UiTexture>();
