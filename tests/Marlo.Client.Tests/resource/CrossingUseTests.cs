@@ -25,7 +25,8 @@ public class CrossingUseTests : IDisposable
 
     private static readonly (string, string[])[] s_bundles =
     {
-        ("s/dep", []), ("x/damaged", ["s/dep"]), ("x/missing", ["s/dep"]), ("f/slow", []),
+        ("s/dep", []), ("x/damaged", ["s/dep"]), ("x/missing", ["s/dep"]), ("y/one", ["s/dep"]), ("y/two", ["s/dep"]),
+        ("f/slow", []),
     };
 
     private readonly string _package;
@@ -99,6 +100,26 @@ public class CrossingUseTests : IDisposable
             AssertLetGo("s/dep");
             AssertLetGo(bundle);
         }
+    }
+
+    [Fact]
+    public void ABundleThatOutlivesTheFullUnloadStillHoldsItsDependencyOnceAndNoMore()
+    {
+        var answered = 0;
+        Rm.Load("y/one", (_, _) => answered++, null, true);
+        Rm.Load("y/two", (_, _) => answered++, null, true);
+        Assert.True(Run(() => answered == 2));
+        Rm.Cache("y/one");
+        Rm.UnloadUnusedAssets();
+        Assert.Equal((LoadState.Loaded, LoadState.None, 1L), (State("y/one"), State("y/two"), Uses("s/dep")));
+
+        Rm.Load("y/two", (_, _) => answered++, null, true);
+        Assert.True(Run(() => answered == 3));
+        Assert.True(Rm.Unload("y/one", true, false));
+        // The other user still holds it.
+        Assert.Equal((1L, true), (Uses("s/dep"), IsOpen("s/dep")));
+        Assert.True(Rm.Unload("y/two", true, false));
+        AssertLetGo("s/dep");
     }
 
     [Fact]
