@@ -12,6 +12,10 @@ public class GameSoundPool : Singleton<GameSoundPool>
 
     public readonly Dictionary<int, List<string>> dicLiveAcross = new();
 
+    // Items whose clip is on its way. A full unload drops their requests unanswered, so the clear that
+    // precedes it must be able to reach the ones already freed.
+    private readonly HashSet<SoundResItem> m_setAwaiting = new(ReferenceEqualityComparer.Instance);
+
     public SoundResItem GetSound(string soundUrl, GetSoundFinish? callBack, bool isLoop, bool isDontDestroy)
     {
         if (!m_pooledObjects.TryGetValue(soundUrl, out var free))
@@ -48,8 +52,16 @@ public class GameSoundPool : Singleton<GameSoundPool>
         // A clip that arrives while Load is still running is freed only after Load returns.
         var inLoad = true;
         var freeAfterLoad = false;
+        var request = item.TakeBundleUse();
+        m_setAwaiting.Add(item);
         void OnClip(object? obj, object? parms)
         {
+            // An answer to a request the item has moved past: its use was given back when it was pooled.
+            if (!item.IsLatestClipRequest(request))
+            {
+                return;
+            }
+            m_setAwaiting.Remove(item);
             var clip = obj as AudioClip;
             if (!item.hasDestroy && clip != null)
             {
@@ -96,13 +108,18 @@ public class GameSoundPool : Singleton<GameSoundPool>
             {
                 item.gameObject.SetActive(false);
             }
+            return;
         }
+        // The name's pool was cleared while the item was out (its clip came after the clear): nothing
+        // would ever take it again, so it goes.
+        item.ForgetClip();
+        DestroySound(item);
     }
 
     public void DestroySound(SoundResItem item)
     {
         item.DestroyObject();
-        ResourceManager.Instance.Unload(item.assetPath, true, false);
+        item.ReleaseBundleUse();
     }
 
     public void ClearPool(string soundName)
@@ -114,7 +131,7 @@ public class GameSoundPool : Singleton<GameSoundPool>
         foreach (var item in free)
         {
             item.DestroyObject();
-            ResourceManager.Instance.Unload(item.assetPath, true, false);
+            item.ReleaseBundleUse();
         }
         m_pooledObjects.Remove(soundName);
     }
@@ -129,6 +146,16 @@ public class GameSoundPool : Singleton<GameSoundPool>
             }
         }
         m_pooledObjects.Clear();
+        // Freed while their clip loads, they would wait for an answer that a full unload never gives. An
+        // answer that does come still frees them, and so gives their bundle use back.
+        foreach (var item in m_setAwaiting)
+        {
+            if (item.hasDestroy)
+            {
+                item.DestroyObject();
+            }
+        }
+        m_setAwaiting.RemoveWhere(item => item.hasDestroy);
         if (dicLiveAcross.TryGetValue(intId, out var paths))
         {
             foreach (var path in paths)

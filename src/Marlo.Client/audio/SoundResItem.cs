@@ -23,6 +23,13 @@ public class SoundResItem
     private float m_fltPitchTemp = 1.0f;
     internal float m_fltInitTime;
 
+    // Whether the item holds a use of its sound bundle: taken by each clip request, kept with the clip,
+    // given back once when the item is destroyed or rests in the pool without a clip.
+    private bool m_hasBundleUse;
+
+    // Numbers the clip requests, so that only the latest one is answered.
+    private int m_intClipRequest;
+
     public SoundResItem(string soundUrl, SceneObject? parent)
     {
         m_soundUrl = soundUrl;
@@ -123,6 +130,11 @@ public class SoundResItem
         {
             if (isDontDestroy)
             {
+                // Resting without a clip it needs none of its bundle; a reuse asks for the clip again.
+                if (!m_hasInit)
+                {
+                    ReleaseBundleUse();
+                }
                 m_soundPool?.FreeSound(this);
             }
             else
@@ -161,6 +173,28 @@ public class SoundResItem
     }
 
     internal void DestroyObject() => SceneObject.Destroy(m_gameObject);
+
+    /// <summary>Counts the use a new clip request takes; gives the request's number.</summary>
+    internal int TakeBundleUse()
+    {
+        m_hasBundleUse = true;
+        return ++m_intClipRequest;
+    }
+
+    internal bool IsLatestClipRequest(int intRequest) => intRequest == m_intClipRequest;
+
+    /// <summary>Gives back the item's use of its sound bundle, once.</summary>
+    internal void ReleaseBundleUse()
+    {
+        if (!m_hasBundleUse)
+        {
+            return;
+        }
+        m_hasBundleUse = false;
+        ResourceManager.Instance.Unload(assetPath, true, false);
+    }
+
+    internal void ForgetClip() => m_hasInit = false;
 
     internal static string LocationText(string path)
     {

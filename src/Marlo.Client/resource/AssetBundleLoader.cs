@@ -81,16 +81,17 @@ public class AssetBundleLoader
 
     /// <summary>
     /// Puts a load whose frame task was stopped back to <see cref="LoadState.None"/>, so a later request
-    /// starts it again instead of waiting for an attempt that will never end.
+    /// starts it again instead of waiting for an attempt that will never end. Gives the frame task that
+    /// still has to tidy up after the stopped attempt without holding up the frame, or none.
     /// </summary>
-    public virtual void ResetAbandonedLoad()
+    public virtual IEnumerator? ResetAbandonedLoad()
     {
-        if (m_loadState != LoadState.Loading)
+        if (m_loadState == LoadState.Loading)
         {
-            return;
+            OnUnload(true);
+            m_loadState = LoadState.None;
         }
-        OnUnload(true);
-        m_loadState = LoadState.None;
+        return null;
     }
 
     public T? LoadAsset<T>(string name, bool test = false) where T : Asset => m_bundle?.LoadAsset<T>(name);

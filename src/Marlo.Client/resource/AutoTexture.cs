@@ -18,6 +18,10 @@ public class AutoTexture : Component
     // gives the use back itself, so releasing here too would release it twice.
     internal bool m_isArrived;
 
+    // Numbers the requests made on this widget. Only the latest is answered; every earlier one, even for
+    // the same icon, gives its own use back when it arrives.
+    internal int m_intRequest;
+
     public string? strName => m_strName;
 
     public bool isDestroy => m_isDestroy;
@@ -47,6 +51,7 @@ public class AutoTexture : Component
         }
         m_strName = null;
         m_isArrived = false;
+        m_intRequest++;
     }
 
     protected override void OnDestroyed()

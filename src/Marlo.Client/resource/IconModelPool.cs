@@ -19,7 +19,8 @@ public class IconModelPool : Singleton<IconModelPool>
             return;
         }
         var key = path!;
-        ResourceManager.Instance.Load(key, (obj, _) => OnArrived(key, uitexture!, auto, obj as Texture ?? (obj as SpriteAtlas)?.Texture, call, makePerfect), uitexture, true);
+        var request = auto.m_intRequest;
+        ResourceManager.Instance.Load(key, (obj, _) => OnArrived(key, request, uitexture!, auto, obj as Texture ?? (obj as SpriteAtlas)?.Texture, call, makePerfect), uitexture, true);
     }
 
     public void GetIconTexture2D(string? path, UiTexture? uitexture, TextureLoadedCall? call, bool makePerfect)
@@ -30,8 +31,9 @@ public class IconModelPool : Singleton<IconModelPool>
             return;
         }
         var key = path!;
+        var request = auto.m_intRequest;
         ResourceManager.Instance.LoadLoader(new ABWwwLoader(key, true, false),
-            loader => OnArrived(key, uitexture!, auto, (loader as ABWwwLoader)?.texture, call, makePerfect), true);
+            loader => OnArrived(key, request, uitexture!, auto, (loader as ABWwwLoader)?.texture, call, makePerfect), true);
     }
 
     public void UnloadAsset(string path) => ResourceManager.Instance.Unload(path, true, false);
@@ -65,9 +67,9 @@ public class IconModelPool : Singleton<IconModelPool>
         return AutoTexture.Get(uitexture, path, true);
     }
 
-    private void OnArrived(string path, UiTexture uitexture, AutoTexture auto, Texture? texture, TextureLoadedCall? call, bool makePerfect)
+    private void OnArrived(string path, int request, UiTexture uitexture, AutoTexture auto, Texture? texture, TextureLoadedCall? call, bool makePerfect)
     {
-        if (auto.isDestroy || auto.strName != path)
+        if (auto.isDestroy || auto.m_intRequest != request)
         {
             UnloadAsset(path);
             return;

@@ -75,8 +75,14 @@ public class ResourceManager : Component
 
     public static byte[] DecryptBytes(byte[] bytes) => EncryptBytes(bytes);
 
-    public void Load(string path, ResourceCallback? callback, object? parms, bool isUnload)
+    public void Load(string? path, ResourceCallback? callback, object? parms, bool isUnload)
     {
+        // No path names no bundle: answered with none, as an unknown one is, and nothing is counted.
+        if (path == null)
+        {
+            callback?.Invoke(null, parms);
+            return;
+        }
         var names = GetAbName(path);
         var bundleName = names[0]!;
         if (!m_dicLoader.TryGetValue(bundleName, out var loader))
@@ -100,9 +106,9 @@ public class ResourceManager : Component
         return held;
     }
 
-    public bool Unload(string path, bool isAll, bool bForce)
+    public bool Unload(string? path, bool isAll, bool bForce)
     {
-        if (EngineUtils.bQuitApp)
+        if (EngineUtils.bQuitApp || path == null)
         {
             return false;
         }
@@ -132,9 +138,9 @@ public class ResourceManager : Component
         return true;
     }
 
-    public void Cache(string path)
+    public void Cache(string? path)
     {
-        if (m_dicLoader.TryGetValue(GetAbName(path)[0]!, out var loader))
+        if (path != null && m_dicLoader.TryGetValue(GetAbName(path)[0]!, out var loader))
         {
             loader.SetCache(true);
         }
@@ -144,6 +150,7 @@ public class ResourceManager : Component
     {
         StopAllTasks();
         var kept = new Dictionary<string, AssetBundleLoader>(StringComparer.Ordinal);
+        var tidying = new List<IEnumerator>();
         foreach (var (key, loader) in m_dicLoader)
         {
             loader.intRefCount = 0;
@@ -152,14 +159,20 @@ public class ResourceManager : Component
                 loader.isUnload = true;
             }
             // A load abandoned above holds no bundle: put it back to None so a later request loads it again.
-            if (loader.loadState == LoadState.Loading)
+            if (loader.ResetAbandonedLoad() is { } tidy)
             {
-                loader.ResetAbandonedLoad();
+                tidying.Add(tidy);
             }
             if (!loader.AutoUnload(false))
             {
                 kept[key] = loader;
             }
+        }
+        RecountKeptDependencies(m_dicLoader.Values, kept);
+        // Started after the stop above, which would otherwise end them too.
+        foreach (var tidy in tidying)
+        {
+            StartTask(tidy);
         }
         isForceUnLoad = false;
         m_dicLoader = kept;
@@ -171,8 +184,12 @@ public class ResourceManager : Component
         GC.Collect();
     }
 
-    public string?[] GetAbName(string path)
+    public string?[] GetAbName(string? path)
     {
+        if (path == null)
+        {
+            return new string?[] { null, null };
+        }
         UpdateManager.Instance.GetAbName(path, out var abName, out var assetName);
         return new[] { abName, assetName };
     }
@@ -331,6 +348,29 @@ public class ResourceManager : Component
         else
         {
             requestVo.onLoaderCall?.Invoke(loader);
+        }
+    }
+
+    /// <summary>
+    /// After every count was reset, a bundle that stays loaded still holds one use of each dependency that
+    /// stayed with it, so releasing it later lets them go; every other dependency list is emptied, since a
+    /// later load lists the dependencies again and a stale list would release them twice.
+    /// </summary>
+    private static void RecountKeptDependencies(IEnumerable<AssetBundleLoader> all, Dictionary<string, AssetBundleLoader> kept)
+    {
+        var stays = new HashSet<AssetBundleLoader>(kept.Values, ReferenceEqualityComparer.Instance);
+        foreach (var loader in all)
+        {
+            if (loader.loadState != LoadState.Loaded || !stays.Contains(loader))
+            {
+                loader.listDeps.Clear();
+                continue;
+            }
+            loader.listDeps.RemoveAll(dep => !stays.Contains(dep));
+            foreach (var dep in loader.listDeps)
+            {
+                dep.intRefCount += 1;
+            }
         }
     }
 

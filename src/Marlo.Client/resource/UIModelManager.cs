@@ -11,7 +11,7 @@ public class UIModelManager : Singleton<UIModelManager>
     public static void Reset() => m_instance = null;
 
     /// <summary>Loads the template at the path; the callback gets it, or none when the asset is missing or of another kind.</summary>
-    public void GetAssetObject(string modelUrl, LoadUIFinish? callback, bool isChangeSceneDestroy, object? parms)
+    public void GetAssetObject(string? modelUrl, LoadUIFinish? callback, bool isChangeSceneDestroy, object? parms)
     {
         ResourceManager.Instance.Load(modelUrl, (obj, _) =>
         {
@@ -24,7 +24,7 @@ public class UIModelManager : Singleton<UIModelManager>
         }, null, isChangeSceneDestroy);
     }
 
-    public void GetUIObject(string modelUrl, LoadUIFinish? call, SceneObject? parent, bool isChangeSceneDestroy, object? parms)
+    public void GetUIObject(string? modelUrl, LoadUIFinish? call, SceneObject? parent, bool isChangeSceneDestroy, object? parms)
     {
         var under = parent ?? LayerManager.Instance.UIRoot2D;
         GetAssetObject(modelUrl, (obj, _) =>
@@ -51,7 +51,7 @@ public class UIModelManager : Singleton<UIModelManager>
 
     public void DestroyUIObject(string modelUrl, SceneObject? obj) => DestroyUIObject(obj);
 
-    public void UnLoad(string modelUrl, bool isAll) => ResourceManager.Instance.Unload(modelUrl, isAll, false);
+    public void UnLoad(string? modelUrl, bool isAll) => ResourceManager.Instance.Unload(modelUrl, isAll, false);
 
     public void DestroyAll(int intId) => LayerManager.Instance.DestroyPool();
 

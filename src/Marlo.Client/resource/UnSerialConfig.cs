@@ -11,76 +11,64 @@ public class UnSerialConfig
     private static readonly Lazy<UnSerialConfig> s_instance = new(() => new UnSerialConfig());
 
     private readonly Queue<UnSerialData> m_listRequest = new();
+
+    // The worker thread from its start until it leaves the queue for good; at most one at any time.
     private Thread? m_thread;
     private ThreadDoWorker? m_workerObject;
 
+    // Set by a stop: the worker leaves after the request it is decoding. A request that arrives before it
+    // has left clears it, and the same worker goes on, so two decoders never run side by side.
+    private bool m_isStopped;
+
     public static UnSerialConfig Instance => s_instance.Value;
 
-    /// <summary>True while a worker thread serves the queue.</summary>
+    /// <summary>True while a worker thread serves the queue and has not been told to stop.</summary>
     public bool isWorking
     {
         get
         {
             lock (m_listRequest)
             {
-                return m_thread != null;
+                return m_thread != null && !m_isStopped;
             }
         }
     }
 
     public void UnSerializeBytes(byte[] bytes, Type type, OnUnSerializeBack onBack, bool test = false)
     {
-        ManualResetEventSlim? alive = null;
         lock (m_listRequest)
         {
             m_listRequest.Enqueue(new UnSerialData { data = bytes, type = type, callback = onBack });
-            if (m_thread == null)
+            m_isStopped = false;
+            if (m_thread != null)
             {
-                alive = new ManualResetEventSlim();
-                var started = alive;
-                ThreadDoWorker? worker = null;
-                worker = new ThreadDoWorker(() => Work(worker!));
-                m_workerObject = worker;
-                m_thread = new Thread(() =>
-                {
-                    started.Set();
-                    worker.Done();
-                })
-                {
-                    IsBackground = true,
-                    Name = "config-decoder",
-                };
-                m_thread.Start();
+                return;
             }
-        }
-        if (alive != null)
-        {
-            alive.Wait();
-            alive.Dispose();
+            ThreadDoWorker? worker = null;
+            worker = new ThreadDoWorker(() => Work(worker!));
+            m_workerObject = worker;
+            // Nobody waits for the thread to come alive: it is counted as the worker from here on.
+            m_thread = new Thread(worker.Done)
+            {
+                IsBackground = true,
+                Name = "config-decoder",
+            };
+            m_thread.Start();
         }
     }
 
     /// <summary>
-    /// Stops the worker after the request it is decoding; requests still queued wait for the next worker.
+    /// Stops the worker after the request it is decoding, without waiting for it; requests still queued
+    /// wait for the next <see cref="UnSerializeBytes"/>.
     /// </summary>
     public void StopUnSerialize(bool test = false)
     {
-        Thread? thread;
         lock (m_listRequest)
         {
-            thread = m_thread;
-            if (thread == null)
+            if (m_thread != null)
             {
-                return;
+                m_isStopped = true;
             }
-            m_workerObject?.Stop();
-            m_thread = null;
-            m_workerObject = null;
-        }
-        // A short join keeps to one worker at a time in practice without ever hanging the caller.
-        if (thread != Thread.CurrentThread)
-        {
-            thread.Join(TimeSpan.FromSeconds(1));
         }
     }
 
@@ -91,17 +79,13 @@ public class UnSerialConfig
             UnSerialData request;
             lock (m_listRequest)
             {
-                if (self != m_workerObject)
+                if (m_isStopped || m_listRequest.Count == 0)
                 {
-                    // Stopped: leave what is queued to the next worker.
-                    self.Stop();
-                    return;
-                }
-                if (m_listRequest.Count == 0)
-                {
+                    // Leaving under the lock: a request queued after this starts a new worker.
                     self.Stop();
                     m_thread = null;
                     m_workerObject = null;
+                    m_isStopped = false;
                     return;
                 }
                 request = m_listRequest.Dequeue();

@@ -163,8 +163,9 @@ public class LuaLoadManagerTests : IDisposable
 
         finish!();
         Assert.True(_host.HasLog("OnUpdateFinish"));
+        // The full unload let go of the shader request too (its bundle is absent here), so it is asked again.
+        Assert.True(_host.RunUntil(() => LuaLoadManager.Instance != null, realTimeout: TimeSpan.FromSeconds(10)));
         var second = LuaLoadManager.Instance;
-        Assert.NotNull(second);
         Assert.NotSame(state, second!.m_luaState);
     }
 
