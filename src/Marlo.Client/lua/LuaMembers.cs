@@ -82,6 +82,7 @@ public static class LuaMembers
         if (property != null && Crosses(property.PropertyType))
         {
             var isStatic = (property.GetMethod ?? property.SetMethod)!.IsStatic;
+            binding.Values[name] = (property.PropertyType, false);
             if (property.GetMethod is { IsPublic: true } getter)
             {
                 (isStatic ? binding.StaticGetters : binding.Getters)[name] = Getter(type, property, getter.IsStatic);
@@ -100,6 +101,7 @@ public static class LuaMembers
             }
             else
             {
+                binding.Values[name] = (field.FieldType, true);
                 (field.IsStatic ? binding.StaticGetters : binding.Getters)[name] = Getter(type, field, field.IsStatic);
                 if (!field.IsInitOnly && !(type.IsValueType && !field.IsStatic))
                 {
