@@ -113,6 +113,8 @@ public sealed class ScriptSurface
         var access = string.Empty;
         switch (kind)
         {
+            case "constructor" when name != "New":
+                throw Fault(number, line, "a constructor is listed as Class.New");
             case "method" or "constructor" or "constant" or "value":
                 break;
             case "property" or "field":

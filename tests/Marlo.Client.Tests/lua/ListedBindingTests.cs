@@ -112,6 +112,7 @@ public class ListedBindingTests : LuaStateFixture
     [InlineData("Test.Probe.Listed event", "unknown kind \"event\"")]
     [InlineData("Test.Nowhere.Listed method", "no class line for Test.Nowhere")]
     [InlineData("Test.Probe class", "class Test.Probe is listed twice")]
+    [InlineData("Test.Probe.Make constructor", "a constructor is listed as Class.New")]
     public void AMalformedLineIsRefusedWithItsNumber(string line, string fault)
     {
         var error = Assert.Throws<FormatException>(() => ScriptSurface.Parse(Surface + "\n" + line));
