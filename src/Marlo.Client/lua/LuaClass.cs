@@ -42,6 +42,7 @@ public sealed class LuaClass<T> : LuaClassBinding
     /// <summary>A property; read-only without <paramref name="set"/>.</summary>
     public LuaClass<T> Property<TV>(string name, Func<T, TV> get, Action<T, TV>? set = null)
     {
+        Values[name] = (typeof(TV), false);
         Getters[name] = HostFunctions.Fixed(1, 1, s => s.Push(get(s.Get<T>(1))));
         if (set != null)
         {
@@ -56,6 +57,7 @@ public sealed class LuaClass<T> : LuaClassBinding
 
     public LuaClass<T> WriteOnly<TV>(string name, Action<T, TV> set)
     {
+        Values[name] = (typeof(TV), false);
         Setters[name] = HostFunctions.Fixed(2, 0, s =>
         {
             set(s.Get<T>(1), s.Get<TV>(2));
@@ -87,6 +89,7 @@ public sealed class LuaClass<T> : LuaClassBinding
     /// <summary>A static property of the class table; read-only without <paramref name="set"/>.</summary>
     public LuaClass<T> StaticProperty<TV>(string name, Func<TV> get, Action<TV>? set = null)
     {
+        Values[name] = (typeof(TV), false);
         StaticGetters[name] = HostFunctions.Fixed(1, 1, s => s.Push(get()));
         if (set != null)
         {

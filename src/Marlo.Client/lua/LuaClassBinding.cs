@@ -36,6 +36,12 @@ public class LuaClassBinding
 
     internal HostFunction? Constructor { get; set; }
 
+    /// <summary>
+    /// What each readable or writable member holds and whether it is a field, so the script surface list
+    /// can say so; the host functions themselves do not tell.
+    /// </summary>
+    internal Dictionary<string, (Type Type, bool IsField)> Values { get; } = new(StringComparer.Ordinal);
+
     /// <summary>Names scripts can reach on the class table or on instances, inherited ones included.</summary>
     public IEnumerable<string> MemberNames
     {

@@ -23,6 +23,9 @@ internal sealed class LuaClassRegistry
 
     public IReadOnlyCollection<Type> BoundTypes => m_bound.Keys;
 
+    /// <summary>Every binding this state holds, the bases bound on their own and the plain object's included.</summary>
+    public IReadOnlyCollection<LuaClassBinding> Bindings => m_byBinding.Keys;
+
     public void Start(int defineRef)
     {
         m_defineRef = defineRef;

@@ -17,15 +17,14 @@ public static class LuaEnum
         return binding;
     }
 
-    /// <summary>The same for an enumeration known only at run time (the platform kinds' lists).</summary>
-    public static LuaClassBinding Of(Type type, string luaName)
+    /// <summary>
+    /// An enumeration known only at run time with <c>IntToEnum</c> and none of its values: the platform
+    /// kinds add the values the script surface list names.
+    /// </summary>
+    public static LuaClassBinding Shape(Type type, string luaName)
     {
         var binding = new LuaClassBinding(luaName, type);
         binding.StaticMethods["IntToEnum"] = HostFunctions.Func((long n) => Enum.ToObject(type, n));
-        foreach (var value in Enum.GetValues(type))
-        {
-            binding.Constants[value.ToString()!] = Convert.ToInt64(value, System.Globalization.CultureInfo.InvariantCulture);
-        }
         return binding;
     }
 }

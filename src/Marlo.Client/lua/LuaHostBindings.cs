@@ -2,8 +2,10 @@ namespace Marlo.Core;
 
 /// <summary>
 /// Every class bound into a new state. Binding a class: write its <c>...Wrap</c> file under bind/ with a
-/// <see cref="LuaClass{T}"/> naming the script-visible members, and list it here (bases before their
-/// derived classes is not required: a base is bound first on its own).
+/// <see cref="LuaClass{T}"/> naming the script-visible members (or, for a platform kind, add it to a
+/// <see cref="LuaKinds"/> list and its members to ScriptSurface.txt), and list it here (bases before their
+/// derived classes is not required: a base is bound first on its own). Every change shows in
+/// ScriptSurface.txt, which a test holds to these bindings.
 /// </summary>
 public static class LuaHostBindings
 {

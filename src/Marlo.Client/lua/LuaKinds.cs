@@ -1,17 +1,24 @@
 namespace Marlo.Core;
 
 /// <summary>
-/// Binds platform kinds under their own full names with every public member they declare, each on the
-/// binding of its nearest bound base, so a label has the widget's and the component's members too.
-/// Kinds must be listed after their bases.
+/// Binds platform kinds under their own full names with the members the script surface list names for
+/// them (their constructors too when listed), each on the binding of its nearest bound base, so a label
+/// has the widget's and the component's members too. Kinds must be listed after their bases.
 /// </summary>
 internal sealed class LuaKinds
 {
     private readonly Dictionary<Type, LuaClassBinding> m_known = new();
     private readonly List<LuaClassBinding> m_all = new();
+    private readonly ScriptSurface m_surface;
 
     public LuaKinds(params LuaClassBinding[] bases)
+        : this(ScriptSurface.Listed, bases)
     {
+    }
+
+    public LuaKinds(ScriptSurface surface, params LuaClassBinding[] bases)
+    {
+        m_surface = surface;
         foreach (var b in bases)
         {
             m_known[b.Type] = b;
@@ -20,9 +27,9 @@ internal sealed class LuaKinds
 
     public IReadOnlyList<LuaClassBinding> All => m_all;
 
-    public LuaKinds Class(Type type, bool constructible = false, string? luaName = null)
+    public LuaKinds Class(Type type, string? luaName = null)
     {
-        var binding = new LuaClassBinding(luaName ?? NameOf(type), type, BaseOf(type)).WithDeclared(constructible);
+        var binding = new LuaClassBinding(luaName ?? NameOf(type), type, BaseOf(type)).WithListed(m_surface);
         m_known[type] = binding;
         m_all.Add(binding);
         return this;
@@ -37,20 +44,11 @@ internal sealed class LuaKinds
         return this;
     }
 
-    public LuaKinds Constructible(params Type[] types)
-    {
-        foreach (var type in types)
-        {
-            Class(type, constructible: true);
-        }
-        return this;
-    }
-
     public LuaKinds Enums(params Type[] types)
     {
         foreach (var type in types)
         {
-            m_all.Add(LuaEnum.Of(type, NameOf(type)));
+            m_all.Add(LuaEnum.Shape(type, NameOf(type)).WithListed(m_surface));
         }
         return this;
     }

@@ -10,7 +10,7 @@ namespace Marlo.Core;
 /// them, and compiling them all at once held the first frame after the update for over two seconds on a
 /// cold start. Overloads
 /// of a method are told apart by argument count and kind. For the wide platform classes, whose members
-/// scripts reach by the classes' own names, this keeps each binding a list of names.
+/// scripts reach by the classes' own names, the names come from the script surface list.
 /// </summary>
 public static class LuaMembers
 {
@@ -27,7 +27,7 @@ public static class LuaMembers
     {
         foreach (var name in names)
         {
-            if (!Add(binding, name, BindingFlags.FlattenHierarchy, explicitName: true))
+            if (!Add(binding, name))
             {
                 throw new MissingMemberException(binding.Type.FullName, name);
             }
@@ -36,23 +36,24 @@ public static class LuaMembers
     }
 
     /// <summary>
-    /// Binds every public member the class declares itself (inherited ones come from the base binding),
-    /// its public constructors when <paramref name="constructible"/>, except members whose kinds cannot
-    /// cross (by-reference arguments, spans, open generics).
+    /// Binds the members the script surface list names under the binding's script name, each as the list
+    /// says (a property listed "r" gets no setter even when it has one), and its constructor when a
+    /// "New constructor" line is listed. Members come from those the class declares itself; inherited ones
+    /// come from the base binding. Members the list does not name stay unbound: this is how the platform
+    /// kinds keep a new public member of theirs away from scripts. A class the list lacks, or a listed
+    /// member the class lacks or offers otherwise, is a build error naming the list's line.
     /// </summary>
-    public static TBinding WithDeclared<TBinding>(this TBinding binding, bool constructible = false) where TBinding : LuaClassBinding
+    public static TBinding WithListed<TBinding>(this TBinding binding, ScriptSurface? surface = null) where TBinding : LuaClassBinding
     {
-        var names = binding.Type.GetMembers(Public | BindingFlags.DeclaredOnly)
-            .Where(m => m is PropertyInfo or FieldInfo or MethodInfo { IsSpecialName: false })
-            .Select(m => m.Name)
-            .Distinct(StringComparer.Ordinal);
-        foreach (var name in names)
+        surface ??= ScriptSurface.Listed;
+        var listed = surface.Find(binding.LuaName) ?? throw new MissingMemberException(
+            $"{ScriptSurface.FileName} lists no class {binding.LuaName} ({binding.Type.FullName}): add its class line and a line for each member scripts may reach");
+        foreach (var member in listed.Members)
         {
-            Add(binding, name, BindingFlags.DeclaredOnly);
-        }
-        if (constructible)
-        {
-            binding.WithConstructor();
+            if (Bind(binding, member) is { } fault)
+            {
+                throw new MissingMemberException($"{ScriptSurface.FileName} {member}: {binding.Type.FullName} {fault}");
+            }
         }
         return binding;
     }
@@ -72,16 +73,106 @@ public static class LuaMembers
         return binding;
     }
 
-    private static bool Add(LuaClassBinding binding, string name, BindingFlags scope, bool explicitName = false)
+    /// <summary>Binds one listed member as listed; what is wrong with the line, or null.</summary>
+    private static string? Bind(LuaClassBinding binding, ScriptSurfaceMember member)
     {
         var type = binding.Type;
-        var flags = Public | scope;
+        var name = member.Name;
+        var flags = BindingFlags.Public | BindingFlags.DeclaredOnly | (member.IsStatic ? BindingFlags.Static : BindingFlags.Instance);
+        switch (member.Kind)
+        {
+            case "constructor":
+                binding.WithConstructor();
+                return binding.Constructor == null ? "has no public constructor scripts can call" : null;
+            case "method":
+                var target = member.IsStatic ? binding.StaticMethods : binding.Methods;
+                if (target.ContainsKey(name))
+                {
+                    // Made by hand beside the listed ones (an enumeration's IntToEnum).
+                    return null;
+                }
+                var methods = type.GetMethods(flags).Where(m => m.Name == name && Crosses(m)).ToList();
+                if (methods.Count == 0)
+                {
+                    return $"declares no public {Scope(member)}method {name} scripts can call";
+                }
+                target[name] = Choose(Specific(methods).Select(m => Compile(m, type)).ToList());
+                return null;
+            case "property":
+                var property = type.GetProperties(flags).FirstOrDefault(p => p.Name == name && p.GetIndexParameters().Length == 0);
+                if (property == null || !Crosses(property.PropertyType))
+                {
+                    return $"declares no public {Scope(member)}property {name} scripts can hold";
+                }
+                if (member.Reads && property.GetMethod is not { IsPublic: true })
+                {
+                    return $"has no public getter for {name}";
+                }
+                if (member.Writes && (property.SetMethod is not { IsPublic: true } || (type.IsValueType && !member.IsStatic)))
+                {
+                    return $"has no public setter for {name} that scripts can call";
+                }
+                BindValue(binding, member, property, property.PropertyType, isField: false);
+                return null;
+            case "field":
+                var field = type.GetField(name, flags);
+                if (field == null || field.IsLiteral || !Crosses(field.FieldType))
+                {
+                    return $"declares no public {Scope(member)}field {name} scripts can hold";
+                }
+                if (member.Writes && (field.IsInitOnly || (type.IsValueType && !member.IsStatic)))
+                {
+                    return $"has no writable field {name}";
+                }
+                BindValue(binding, member, field, field.FieldType, isField: true);
+                return null;
+            case "constant":
+                var constant = type.GetField(name, BindingFlags.Public | BindingFlags.Static | BindingFlags.DeclaredOnly);
+                if (constant is not { IsLiteral: true })
+                {
+                    return $"declares no public constant {name}";
+                }
+                binding.Constants[name] = constant.GetRawConstantValue()!;
+                return null;
+            case "value":
+                if (!type.IsEnum || !Enum.GetNames(type).Contains(name, StringComparer.Ordinal))
+                {
+                    return $"has no enumeration value {name}";
+                }
+                binding.Constants[name] = Convert.ToInt64(Enum.Parse(type, name), System.Globalization.CultureInfo.InvariantCulture);
+                return null;
+            default:
+                return $"cannot bind a {member.Kind}";
+        }
+    }
+
+    private static string Scope(ScriptSurfaceMember member) => member.IsStatic ? "static " : string.Empty;
+
+    private static void BindValue(LuaClassBinding binding, ScriptSurfaceMember member, MemberInfo info, Type valueType, bool isField)
+    {
+        var name = member.Name;
+        binding.Values[name] = (valueType, isField);
+        if (member.Reads)
+        {
+            (member.IsStatic ? binding.StaticGetters : binding.Getters)[name] = Getter(binding.Type, info, member.IsStatic);
+        }
+        if (member.Writes)
+        {
+            (member.IsStatic ? binding.StaticSetters : binding.Setters)[name] = Setter(binding.Type, info, member.IsStatic);
+        }
+    }
+
+    private static bool Add(LuaClassBinding binding, string name)
+    {
+        var type = binding.Type;
+        var flags = Public | BindingFlags.FlattenHierarchy;
         var added = false;
         var property = type.GetProperties(flags).FirstOrDefault(p => p.Name == name && p.GetIndexParameters().Length == 0);
         var field = type.GetField(name, flags);
         if (property != null && Crosses(property.PropertyType))
         {
             var isStatic = (property.GetMethod ?? property.SetMethod)!.IsStatic;
+            binding.Values[name] = (property.PropertyType, false);
             if (property.GetMethod is { IsPublic: true } getter)
             {
                 (isStatic ? binding.StaticGetters : binding.Getters)[name] = Getter(type, property, getter.IsStatic);
@@ -100,6 +191,7 @@ public static class LuaMembers
             }
             else
             {
+                binding.Values[name] = (field.FieldType, true);
                 (field.IsStatic ? binding.StaticGetters : binding.Getters)[name] = Getter(type, field, field.IsStatic);
                 if (!field.IsInitOnly && !(type.IsValueType && !field.IsStatic))
                 {
@@ -108,7 +200,7 @@ public static class LuaMembers
             }
             added = true;
         }
-        var methods = type.GetMethods(flags).Where(m => m.Name == name && (explicitName || !m.IsSpecialName) && Crosses(m)).ToList();
+        var methods = type.GetMethods(flags).Where(m => m.Name == name && Crosses(m)).ToList();
         foreach (var group in methods.GroupBy(m => m.IsStatic))
         {
             var function = Choose(Specific(group).Select(m => Compile(m, type)).ToList());

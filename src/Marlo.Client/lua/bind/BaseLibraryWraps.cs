@@ -3,34 +3,19 @@ using System.Numerics;
 namespace Marlo.Core;
 
 /// <summary>
-/// The base library's collections and streams that host members hand out or take. Indexers cross as
-/// <c>get_Item(i)</c> and <c>set_Item(i, v)</c>; lists and arrays count from 0 as on the host side.
+/// The base library's collections and streams that host members hand out or take, with the members the
+/// script surface list names. Indexers cross as <c>get_Item(i)</c> and <c>set_Item(i, v)</c> (listed as
+/// methods); lists and arrays count from 0 as on the host side.
 /// </summary>
 internal static class BaseLibraryWraps
 {
     public static readonly IReadOnlyList<LuaClassBinding> All = new LuaKinds()
-        .Classes(typeof(Array), typeof(Stream))
-        .Constructible(
-            typeof(List<int>), typeof(List<float>), typeof(List<string>), typeof(List<object>),
+        .Classes(
+            typeof(Array), typeof(Stream), typeof(List<int>), typeof(List<float>), typeof(List<string>), typeof(List<object>),
             typeof(Dictionary<string, object>), typeof(Dictionary<string, string>), typeof(Dictionary<int, object>),
             typeof(MemoryStream), typeof(Vector2), typeof(Vector4))
         .All
         .Append(new LuaClassBinding("System.Type", typeof(Type)).With("Name", "FullName", "Namespace", "IsEnum", "BaseType"))
         .Append(new LuaClassBinding("System.String", typeof(string)).With("IsNullOrEmpty", "IsNullOrWhiteSpace", "Empty"))
-        .Select(Indexed)
         .ToList();
-
-    private static LuaClassBinding Indexed(LuaClassBinding binding)
-    {
-        var indexer = binding.Type.GetProperty("Item");
-        if (indexer != null)
-        {
-            binding.With("get_Item");
-            if (indexer.SetMethod != null)
-            {
-                binding.With("set_Item");
-            }
-        }
-        return binding;
-    }
 }

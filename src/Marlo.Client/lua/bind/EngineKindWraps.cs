@@ -2,7 +2,7 @@ using Marlo.Engine;
 
 namespace Marlo.Core;
 
-/// <summary>The engine's scene kinds, assets, requests, store and input, under their own names.</summary>
+/// <summary>The engine's scene kinds, assets, requests, store and input, under their own names, with the members the script surface list names.</summary>
 internal static class EngineKindWraps
 {
     public static readonly IReadOnlyList<LuaClassBinding> All = new LuaKinds(ComponentWrap.Binding)
@@ -11,8 +11,8 @@ internal static class EngineKindWraps
             typeof(HitBox2D), typeof(LineStrip), typeof(Asset), typeof(Material), typeof(Shader), typeof(Texture),
             typeof(SpriteAtlas), typeof(FontAsset), typeof(TextAsset), typeof(AudioClip), typeof(SceneTemplateAsset),
             typeof(Bundle), typeof(Operation), typeof(BundleOpenOperation), typeof(WebRequest), typeof(KeyValueStore),
-            typeof(InputInfo), typeof(LayerNames), typeof(World))
-        .Constructible(typeof(Color), typeof(RectF), typeof(Delay), typeof(RealDelay), typeof(EndOfFrame))
+            typeof(InputInfo), typeof(LayerNames), typeof(World), typeof(Color), typeof(RectF), typeof(Delay),
+            typeof(RealDelay), typeof(EndOfFrame))
         .Enums(
             typeof(AssetKind), typeof(CameraClear), typeof(Key), typeof(TouchPhase), typeof(NetworkReachability),
             typeof(AudioFormat), typeof(ImageFormat))
