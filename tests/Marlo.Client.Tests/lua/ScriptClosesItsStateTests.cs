@@ -207,7 +207,8 @@ public class ScriptClosesItsStateTests
             Assert.NotNull(m_finish);
             WriteMain(Fresh);
             m_finish!();
-            Host.Step();
+            // The full unload let go of the shader request too (its bundle is absent here), so it is asked again.
+            Assert.True(Host.RunUntil(() => ScriptLines().Contains("fresh start"), realTimeout: TimeSpan.FromSeconds(10)));
         }
 
         public void AssertFreshStateRuns(LuaRuntime closed)
