@@ -126,14 +126,32 @@ public partial class UpdateManager
             Log.Info("assetlist data unserial error!" + (local == null ? "null" : "ok") + ":" + (server == null ? "null" : "ok"));
             yield break;
         }
+        var refused = RefuseServerList(local, server, serverVersion);
+        if (refused != null)
+        {
+            SetState(UpdateState.UpdateFailed);
+            Log.Error(refused);
+            yield break;
+        }
 
         m_updateStateMVo.m_totalUpdateSize = 0;
+        // The jobs refill the installed maps in place; a comparison that does not finish puts them back.
+        var resBefore = new Dictionary<string, UpdateFileInfo>(m_dataFileVersion.dicResInfo, StringComparer.Ordinal);
+        var luaBefore = new Dictionary<string, UpdateFileInfo>(m_dataFileVersion.dicLuaInfo, StringComparer.Ordinal);
         var resJob = new WaitForGetDownList(local.strResVersion, server.strResVersion, local.dicResInfo, server.dicResInfo, m_dataFileVersion.dicResInfo);
         var luaJob = new WaitForGetDownList(local.strCodeVersion, server.strCodeVersion, local.dicLuaInfo, server.dicLuaInfo, m_dataFileVersion.dicLuaInfo);
         yield return resJob;
         m_updateStateMVo.m_totalUpdateSize += resJob.size;
         yield return luaJob;
         m_updateStateMVo.m_totalUpdateSize += luaJob.size;
+        if (!string.IsNullOrEmpty(resJob.error) || !string.IsNullOrEmpty(luaJob.error))
+        {
+            Restore(m_dataFileVersion.dicResInfo, resBefore);
+            Restore(m_dataFileVersion.dicLuaInfo, luaBefore);
+            SetState(UpdateState.UpdateFailed);
+            Log.Error("assetlist compare failed, the installed list and version are kept: " + (resJob.error ?? luaJob.error));
+            yield break;
+        }
 
         if (!PlatformIterface.Instance.IsEnoughFreeDisk(m_updateStateMVo.m_totalUpdateSize))
         {
@@ -148,6 +166,10 @@ public partial class UpdateManager
         m_dataFileVersion.strResVersion = local.strResVersion;
         m_dataFileVersion.strCodeVersion = local.strCodeVersion;
         m_dataFileVersion.strAppVersion = local.strAppVersion;
+        // Files of the server's list are recorded from here on: the list is as new as the server's, so a
+        // replay of anything older is refused even when this run fails.
+        m_dataFileVersion.strPublishVersion = server.strPublishVersion;
+        m_dataFileVersion.lgPublishTime = server.lgPublishTime;
         var failed = false;
 
         if (resJob.downList.Count > 0)
@@ -207,7 +229,8 @@ public partial class UpdateManager
         }
         else
         {
-            var version = new WaitForFileWrite(ResourcePath.GetDecompressFilePath(UpdateFileDef.versionFileName), serverVersion);
+            // The text the signed list vouches for, not the bytes as they came.
+            var version = new WaitForFileWrite(ResourcePath.GetDecompressFilePath(UpdateFileDef.versionFileName), VouchedVersion(server));
             yield return version;
             if (!string.IsNullOrEmpty(version.error))
             {
