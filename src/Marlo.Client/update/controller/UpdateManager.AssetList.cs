@@ -135,9 +135,6 @@ public partial class UpdateManager
         }
 
         m_updateStateMVo.m_totalUpdateSize = 0;
-        // The jobs refill the installed maps in place; a comparison that does not finish puts them back.
-        var resBefore = new Dictionary<string, UpdateFileInfo>(m_dataFileVersion.dicResInfo, StringComparer.Ordinal);
-        var luaBefore = new Dictionary<string, UpdateFileInfo>(m_dataFileVersion.dicLuaInfo, StringComparer.Ordinal);
         var resJob = new WaitForGetDownList(local.strResVersion, server.strResVersion, local.dicResInfo, server.dicResInfo, m_dataFileVersion.dicResInfo);
         var luaJob = new WaitForGetDownList(local.strCodeVersion, server.strCodeVersion, local.dicLuaInfo, server.dicLuaInfo, m_dataFileVersion.dicLuaInfo);
         yield return resJob;
@@ -146,8 +143,10 @@ public partial class UpdateManager
         m_updateStateMVo.m_totalUpdateSize += luaJob.size;
         if (!string.IsNullOrEmpty(resJob.error) || !string.IsNullOrEmpty(luaJob.error))
         {
-            Restore(m_dataFileVersion.dicResInfo, resBefore);
-            Restore(m_dataFileVersion.dicLuaInfo, luaBefore);
+            // The jobs emptied the in-memory maps and refilled them in part: the installed list, read
+            // from disk and left untouched by them, takes their place, as a load of it would.
+            m_dataFileVersion = local;
+            CopyVersions(local);
             SetState(UpdateState.UpdateFailed);
             Log.Error("assetlist compare failed, the installed list and version are kept: " + (resJob.error ?? luaJob.error));
             yield break;

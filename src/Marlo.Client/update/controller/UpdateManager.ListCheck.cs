@@ -37,16 +37,6 @@ public partial class UpdateManager
         return null;
     }
 
-    /// <summary>Puts a map the comparison refilled back as it was.</summary>
-    private static void Restore(Dictionary<string, UpdateFileInfo> map, Dictionary<string, UpdateFileInfo> before)
-    {
-        map.Clear();
-        foreach (var (key, entry) in before)
-        {
-            map[key] = entry;
-        }
-    }
-
     // The text came off the network unchecked: control bytes are shown escaped, never written to the log raw.
     private static string Printable(string text)
     {
