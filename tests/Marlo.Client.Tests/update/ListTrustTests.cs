@@ -22,6 +22,44 @@ public class ListTrustTests
     private static int Errors(AppRun run, string fragment) =>
         run.Host.Logs.Count(l => l.Type == LogType.Error && l.Message.Contains(fragment, StringComparison.Ordinal));
 
+    public static TheoryData<string, string, string?, long?, long?, string?> ListCases => new()
+    {
+        // fetched version text, the list's versions, the version it was published as, installed time, list's time, refusal
+        { "1.0.0:3:3", "1.0.0:3:3", "1.0.0:3:3", 100, 100, null },
+        { "1.0.0:3:3\r\n", "1.0.0:3:3", "1.0.0:3:3", 100, 200, null },
+        { "1.0.0:3:3:", "1.0.0:3:3", "1.0.0:3:3", null, 200, null },
+        { "1.0.0:3:3:later", "1.0.0:3:3", "1.0.0:3:3", null, null, null },
+        { "1.0.0:3:2", "1.0.0:3:3", "1.0.0:3:3", null, null, "is not the version" },
+        { "1.0.0:3:33", "1.0.0:3:3", "1.0.0:3:3", null, null, "is not the version" },
+        { "1.0.0:3", "1.0.0:3:3", "1.0.0:3:3", null, null, "is not the version" },
+        { "", "1.0.0:3:3", "1.0.0:3:3", null, null, "is not the version" },
+        { "1.0.0:3:3", "1.0.0:3:3", "1.0.0:3:3", 200, 100, "is older than the installed one" },
+        { "1.0.0:3:3", "1.0.0:3:3", "1.0.0:3:3", 200, null, "is older than the installed one" },
+        { "1.0.0:3:3", "1.0.0:7:8", "1.0.0:3:3", null, null, "but holds the versions" },
+        // Lists of older builders vouch with their three versions.
+        { "1.0.0:7:8", "1.0.0:7:8", null, null, null, null },
+        { "1.0.0:7:9", "1.0.0:7:8", null, null, null, "is not the version" },
+        { "1.0.0:7:8", "1.0.0:7:8", null, 100, null, "is older than the installed one" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ListCases))]
+    public void TheVersionTextMustBeTheListsAndTheListNoOlderThanTheInstalledOne(string fetched, string versions, string? published, long? installedTime, long? listTime, string? refusal)
+    {
+        var installed = new UpdateFileInfoDic { strAppVersion = "1.0.0", strResVersion = "2", strCodeVersion = "2", lgPublishTime = installedTime };
+        var parts = versions.Split(':');
+        var server = new UpdateFileInfoDic { strAppVersion = parts[0], strResVersion = parts[1], strCodeVersion = parts[2], strPublishVersion = published, lgPublishTime = listTime };
+        var refused = UpdateManager.RefuseServerList(installed, server, fetched);
+        if (refusal == null)
+        {
+            Assert.Null(refused);
+        }
+        else
+        {
+            Assert.Contains(refusal, refused);
+        }
+    }
+
     [Fact]
     public async Task AComparisonStoppedByAnUnreadableFileFailsAndKeepsTheInstalledListAndVersion()
     {

@@ -24,7 +24,15 @@ public partial class UpdateManager
     public static string? RefuseServerList(UpdateFileInfoDic installed, UpdateFileInfoDic server, string fetchedVersion)
     {
         var vouched = VouchedVersion(server);
-        if (!string.Equals(CleanVersion(fetchedVersion), vouched, StringComparison.Ordinal))
+        var own = string.Join(":", server.strAppVersion, server.strResVersion, server.strCodeVersion);
+        if (!string.Equals(vouched, own, StringComparison.Ordinal))
+        {
+            // The installed version text and the installed list must name the same versions.
+            return "server assetlist was published as " + Printable(vouched) + " but holds the versions " + Printable(own);
+        }
+        var fetched = CleanVersion(fetchedVersion);
+        // Parts after the third are ignored wherever a version text is read, so they may follow.
+        if (!string.Equals(fetched, vouched, StringComparison.Ordinal) && !fetched.StartsWith(vouched + ":", StringComparison.Ordinal))
         {
             return "server version.txt " + Printable(fetchedVersion) + " is not the version of the signed assetlist " + Printable(vouched);
         }
