@@ -128,6 +128,7 @@ public sealed class PublishTests
 
         File.WriteAllText(Path.Combine(source, "b.txt"), original);
         var error = Assert.Throws<ContentError>(() => ContentBuilder.Build(Options(temp, source, "1.0.0:2:2", time: t1.AddHours(2))));
+        Assert.Contains("before the current version 1.0.0:3:3", error.Message);
         Assert.Contains("to roll back, build that content under a new version", error.Message);
         Assert.Equal(current, Tree(temp["cdn"]));
 

@@ -29,7 +29,7 @@ public static class ContentBuilder
         var publishTime = PublishTime.Choose(cdn, version, buildTime.ToUnixTimeSeconds());
         if (PublishTime.Current(cdn) is { } current && publishTime < current)
         {
-            throw new ContentError($"version {version.Text} was published before the current version {ContentTree.CurrentFolder(cdn)}: "
+            throw new ContentError($"version {version.Text} was published before the current version {File.ReadAllText(Path.Combine(cdn, ContentTree.CurrentVersionFile)).Trim()}: "
                 + "clients that installed the current one refuse its older list; to roll back, build that content under a new version");
         }
         var content = ContentAssembler.Assemble(manifest, version, settings, keys, publishTime, options.Progress);
