@@ -100,6 +100,30 @@ public class RecordTests
     }
 
     [Fact]
+    public void The_publish_fields_are_optional_fields_6_and_7_that_a_reader_without_them_skips()
+    {
+        var list = new UpdateFileInfoDic { strResVersion = "3", strAppVersion = "1.0.0", strCodeVersion = "4", strPublishVersion = "1.0.0:3:4", lgPublishTime = 1_767_225_600 };
+        list.dicLuaInfo["luabytes/main"] = new UpdateFileInfo { name = "luabytes/main", md5 = "0", size = 1, location = 8 };
+        var bytes = UpdateUtils.SerializeToBytes(list);
+
+        // Field 6 as a text (tag 0x32, length 9), field 7 as a varint (tag 0x38), after the maps.
+        Assert.EndsWith("3209" + Convert.ToHexString(Encoding.UTF8.GetBytes("1.0.0:3:4")) + "38" + "80F2D6CA06", Convert.ToHexString(bytes));
+        // A peer whose schema predates them reads the rest as before and shows them as unknown numbers.
+        var old = Decode("UpdateFileInfoDic", bytes);
+        Assert.Contains("strCodeVersion: \"4\"", old);
+        Assert.Contains("key: \"luabytes/main\"", old);
+        Assert.Contains("7: 1767225600", old);
+
+        // Unset, neither is written: a list of an older builder reads back without them.
+        var older = UpdateUtils.SerializeToBytes(new UpdateFileInfoDic { strResVersion = "3", strAppVersion = "1.0.0", strCodeVersion = "4" });
+        Assert.DoesNotContain("6:", DecodeRaw(older));
+        Assert.True(UpdateUtils.UnSerialzeToT<UpdateFileInfoDic>(older, out var read));
+        Assert.Equal(((string?)null, (long?)null), (read!.strPublishVersion, read.lgPublishTime));
+        Assert.True(UpdateUtils.UnSerialzeToT<UpdateFileInfoDic>(bytes, out var back));
+        Assert.Equal(("1.0.0:3:4", (long?)1_767_225_600), (back!.strPublishVersion, back.lgPublishTime));
+    }
+
+    [Fact]
     public void Empty_records_write_nothing_but_set_versions_are_kept()
     {
         Assert.Empty(UpdateUtils.SerializeToBytes(new UpdateFileInfoDic()));

@@ -1,5 +1,6 @@
 using Marlo.Content;
 using Marlo.Core;
+using Marlo.Resource;
 using Marlo.Tests.Support;
 
 namespace Marlo.Content.Tests;
@@ -7,16 +8,19 @@ namespace Marlo.Content.Tests;
 /// <summary>Versions side by side on the tree, the current one named by the root version file, and byte-identical rebuilds.</summary>
 public sealed class PublishTests
 {
-    private static ContentBuildOptions Options(TempFolder temp, string source, string version, string package = "package", string cdn = "cdn", bool replace = false) => new()
+    private static ContentBuildOptions Options(TempFolder temp, string source, string version, string package = "package", string cdn = "cdn", bool replace = false, DateTimeOffset? time = null) => new()
     {
         SourceRoot = source,
         PackageDir = temp[package],
         CdnDir = temp[cdn],
         Version = version,
         KeyPath = temp["keys/signing.pem"],
-        BuildTime = SampleBuild.BuildTime,
+        BuildTime = time ?? SampleBuild.BuildTime,
         ReplaceVersion = replace,
     };
+
+    private static UpdateFileInfoDic PublishedList(ContentBuildResult result) =>
+        SampleBuild.ReadBundleRecord<UpdateFileInfoDic>(Path.Combine(result.VersionDir, "Android", "assetlist"));
 
     private static Dictionary<string, byte[]> Tree(string root) =>
         Directory.EnumerateFiles(root, "*", SearchOption.AllDirectories).ToDictionary(f => Path.GetRelativePath(root, f), File.ReadAllBytes);
@@ -84,5 +88,53 @@ public sealed class PublishTests
         var tampered = (byte[])cdnA["Android/assetlist"].Clone();
         tampered[^1] ^= 1;
         Assert.False(ContentSignature.Verify(tampered, cdnA["Android/assetlist.sig"], publicKey));
+    }
+
+    [Fact]
+    public void Both_lists_carry_the_version_and_publish_time_and_time_never_goes_back()
+    {
+        using var temp = new TempFolder();
+        var source = TinySource.Write(temp["src"], TinySource.Manifest());
+        var t1 = SampleBuild.BuildTime;
+        var first = ContentBuilder.Build(Options(temp, source, "1.0.0:2:2", time: t1));
+        var published = PublishedList(first);
+        var shipped = SampleBuild.ReadBundleRecord<UpdateFileInfoDic>(temp["package/Android/assetlist"]);
+        Assert.Equal(("1.0.0:2:2", (long?)t1.ToUnixTimeSeconds()), (published.strPublishVersion, published.lgPublishTime));
+        Assert.Equal((published.strPublishVersion, published.lgPublishTime), (shipped.strPublishVersion, shipped.lgPublishTime));
+
+        // Built again unchanged later, the version keeps its time and its bytes.
+        var tree = Tree(first.VersionDir);
+        var again = ContentBuilder.Build(Options(temp, source, "1.0.0:2:2", time: t1.AddDays(1)));
+        Assert.True(again.VersionWasPublished);
+        Assert.Equal(tree, Tree(first.VersionDir));
+
+        // A clock behind the current list's: the new list takes the current one's time, which clients accept.
+        File.AppendAllText(Path.Combine(source, "b.txt"), " changed");
+        var second = ContentBuilder.Build(Options(temp, source, "1.0.0:3:3", time: t1.AddDays(-1)));
+        Assert.Equal(t1.ToUnixTimeSeconds(), PublishedList(second).lgPublishTime);
+    }
+
+    [Fact]
+    public void An_older_version_is_not_made_current_again_but_its_source_rolls_back_under_a_new_version()
+    {
+        using var temp = new TempFolder();
+        var source = TinySource.Write(temp["src"], TinySource.Manifest());
+        var t1 = SampleBuild.BuildTime;
+        ContentBuilder.Build(Options(temp, source, "1.0.0:2:2", time: t1));
+        var original = File.ReadAllText(Path.Combine(source, "b.txt"));
+        File.AppendAllText(Path.Combine(source, "b.txt"), " changed");
+        ContentBuilder.Build(Options(temp, source, "1.0.0:3:3", time: t1.AddHours(1)));
+        var current = Tree(temp["cdn"]);
+
+        File.WriteAllText(Path.Combine(source, "b.txt"), original);
+        var error = Assert.Throws<ContentError>(() => ContentBuilder.Build(Options(temp, source, "1.0.0:2:2", time: t1.AddHours(2))));
+        Assert.Contains("before the current version 1.0.0:3:3", error.Message);
+        Assert.Contains("to roll back, build that content under a new version", error.Message);
+        Assert.Equal(current, Tree(temp["cdn"]));
+
+        var rollback = ContentBuilder.Build(Options(temp, source, "1.0.0:4:4", time: t1.AddHours(2)));
+        Assert.Equal("1.0.0:4:4", File.ReadAllText(temp["cdn/version.txt"]));
+        Assert.Equal(File.ReadAllBytes(temp["cdn/v/1.0.0_2_2/Android/data/b"]), File.ReadAllBytes(Path.Combine(rollback.VersionDir, "Android/data/b")));
+        Assert.Equal(("1.0.0:4:4", (long?)t1.AddHours(2).ToUnixTimeSeconds()), (PublishedList(rollback).strPublishVersion, PublishedList(rollback).lgPublishTime));
     }
 }

@@ -19,6 +19,10 @@ internal enum Fault
     WrongBytes,
     /// <summary>Sends the headers and a little, then stops sending.</summary>
     Stall,
+    /// <summary>Answers in full with one bit flipped, at a place that moves from one flip to the next.</summary>
+    Flip,
+    /// <summary>Answers cleanly with the first half of the body only, its length saying so.</summary>
+    Truncate,
 }
 
 /// <summary>
@@ -32,6 +36,8 @@ internal sealed class FaultServer : IAsyncDisposable
     private readonly string _upstream;
     private readonly ConcurrentDictionary<string, int> _counts = new(StringComparer.Ordinal);
     private readonly ConcurrentQueue<string> _ranges = new();
+    private readonly string _postKey;
+    private int _flips;
 
     /// <summary>Chooses the fault of a request from its path (without the query); null means none.</summary>
     public Func<string, Fault>? Choose { get; set; }
@@ -39,10 +45,11 @@ internal sealed class FaultServer : IAsyncDisposable
     /// <summary>Runs before a request is forwarded, with its path and a token that ends with the request.</summary>
     public Func<string, CancellationToken, Task>? Before { get; set; }
 
-    private FaultServer(WebApplication app, string upstream)
+    private FaultServer(WebApplication app, string upstream, string postKey)
     {
         _app = app;
         _upstream = upstream.TrimEnd('/');
+        _postKey = postKey;
     }
 
     public string BaseUrl { get; private set; } = string.Empty;
@@ -56,13 +63,14 @@ internal sealed class FaultServer : IAsyncDisposable
 
     public int Count(string pathEnd) => _counts.Where(p => p.Key.EndsWith(pathEnd, StringComparison.Ordinal)).Sum(p => p.Value);
 
-    public static async Task<FaultServer> StartAsync(string upstream)
+    /// <param name="postKey">The list server's envelope key (the test keys unless the content builder made others).</param>
+    public static async Task<FaultServer> StartAsync(string upstream, string postKey = TestKeys.PostKey)
     {
         var builder = WebApplication.CreateSlimBuilder();
         builder.Logging.ClearProviders();
         builder.WebHost.UseUrls("http://127.0.0.1:0");
         var app = builder.Build();
-        var server = new FaultServer(app, upstream);
+        var server = new FaultServer(app, upstream, postKey);
         app.Run(server.Handle);
         await app.StartAsync();
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
@@ -109,6 +117,10 @@ internal sealed class FaultServer : IAsyncDisposable
         {
             context.Response.Headers.ContentRange = answer.Content.Headers.ContentRange.ToString();
         }
+        if (fault == Fault.Truncate)
+        {
+            bytes = bytes[..(bytes.Length / 2)];
+        }
         context.Response.ContentLength = context.Request.Method == "HEAD" ? answer.Content.Headers.ContentLength : bytes.Length;
         if (context.Request.Method == "HEAD")
         {
@@ -129,8 +141,18 @@ internal sealed class FaultServer : IAsyncDisposable
                 }
                 await context.Response.Body.WriteAsync(wrong);
                 return;
+            case Fault.Flip:
+                var flipped = bytes.ToArray();
+                if (flipped.Length > 0)
+                {
+                    var n = Interlocked.Increment(ref _flips);
+                    flipped[(int)((n * 7919L) % flipped.Length)] ^= (byte)(1 << (n % 8));
+                }
+                await context.Response.Body.WriteAsync(flipped);
+                return;
             case Fault.Stall:
-                await context.Response.Body.WriteAsync(bytes.AsMemory(0, Math.Min(16, bytes.Length)));
+                // Never the whole body: a small file sent whole is not stalled.
+                await context.Response.Body.WriteAsync(bytes.AsMemory(0, Math.Min(16, bytes.Length / 2)));
                 await context.Response.Body.FlushAsync();
                 try
                 {
@@ -157,8 +179,8 @@ internal sealed class FaultServer : IAsyncDisposable
         }
         if (path == "/list.php")
         {
-            var plain = Marlo.Core.EngineUtils.AesDecrypt(System.Text.Encoding.UTF8.GetString(body), TestKeys.PostKey)!;
-            return System.Text.Encoding.UTF8.GetBytes(Marlo.Core.EngineUtils.AesEncrypt(plain.Replace(upstream, Authority), TestKeys.PostKey)!);
+            var plain = Marlo.Core.EngineUtils.AesDecrypt(System.Text.Encoding.UTF8.GetString(body), _postKey)!;
+            return System.Text.Encoding.UTF8.GetBytes(Marlo.Core.EngineUtils.AesEncrypt(plain.Replace(upstream, Authority), _postKey)!);
         }
         return body;
     }

@@ -9,6 +9,8 @@ namespace Marlo.Client.Tests.Update;
 /// <summary>
 /// One version of the game's content, built in code: resource bundles, scripts, tables and the lists,
 /// written as a package folder or published into a content-network tree the way the builder lays them out.
+/// Its lists are those of an older builder, without the published version and time, so every test
+/// built on it also runs the path phones take with such lists.
 /// </summary>
 internal sealed class UpdateContent
 {

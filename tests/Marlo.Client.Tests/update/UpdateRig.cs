@@ -42,6 +42,29 @@ internal sealed class UpdateRig : IAsyncDisposable
         return rig;
     }
 
+    /// <summary>The content source of a rig the content builder makes.</summary>
+    public BuiltSource Source { get; private set; } = null!;
+
+    /// <summary>
+    /// A rig whose package and first content-network version the content builder makes from a small
+    /// source of its own; the client runs with the settings the builder wrote into the package.
+    /// </summary>
+    public static async Task<UpdateRig> StartBuiltAsync(string version, DateTimeOffset time)
+    {
+        var rig = new UpdateRig();
+        Directory.CreateDirectory(rig.DataDir);
+        rig.Source = BuiltSource.Write(Path.Combine(rig.Root, "src"));
+        rig.Source.Build(rig, version, time, intoPackage: true);
+        var settings = ClientSettings.Load(Path.Combine(rig.PackageDir, ClientSettings.FileName))!;
+        ClientSettings.Current = settings;
+        rig.PostKey = settings.strHttpPostKey;
+        rig.Services = await DevServices.DevServices.StartAsync(new DevServicesOptions { CdnRoot = rig.CdnRoot, PostKey = rig.PostKey });
+        return rig;
+    }
+
+    /// <summary>The list server's envelope key.</summary>
+    public string PostKey { get; private set; } = TestKeys.PostKey;
+
     public void InstallSettings(bool sign) => ClientSettings.Current = new ClientSettings
     {
         strStringKey = TestKeys.StringKey,

@@ -21,7 +21,8 @@ public static class ContentAssembler
     /// <summary>Longest forbidden word: a tree node keeps its depth in one byte.</summary>
     public const int MaxWordLength = 255;
 
-    public static VersionContent Assemble(ContentManifest manifest, ContentVersion version, ClientSettings settings, KeyStore keys, IProgress<BuildProgress>? progress = null)
+    /// <param name="publishTime">Seconds since 1970 (UTC) written into both asset lists with the version text.</param>
+    public static VersionContent Assemble(ContentManifest manifest, ContentVersion version, ClientSettings settings, KeyStore keys, long publishTime, IProgress<BuildProgress>? progress = null)
     {
         var bundles = BuildBundles(manifest, progress);
         var scripts = manifest.Scripts.Select(ScriptFile).ToList();
@@ -33,8 +34,8 @@ public static class ContentAssembler
         var files = bundles.Concat([proxy, merge, dependencies]).Concat(scripts).ToList();
         progress?.Report(new BuildProgress("tables", 3, 4));
 
-        var cdnList = AssetList(version, files);
-        var packageList = AssetList(version, files.Where(f => f.Shipped));
+        var cdnList = AssetList(version, publishTime, files);
+        var packageList = AssetList(version, publishTime, files.Where(f => f.Shipped));
         var down = new UpdateFileInfoList { listResDown = files.Where(f => (f.Location & UpdateFileTag.IsDownBackground) != 0).Select(f => f.ToEntry()).ToList() };
         var versionText = Encoding.UTF8.GetBytes(version.Text);
         var cdnAssetList = TextBundle(AssetListName, UpdateUtils.SerializeToBytes(cdnList));
@@ -89,13 +90,17 @@ public static class ContentAssembler
         return new PublishedFile(name, plain, served, location, shipped, module);
     }
 
-    private static UpdateFileInfoDic AssetList(ContentVersion version, IEnumerable<PublishedFile> files)
+    // The version text and the time go inside the signed bytes: the client takes the unsigned version
+    // text only when it equals the list's, and refuses a list older than the one it has installed.
+    private static UpdateFileInfoDic AssetList(ContentVersion version, long publishTime, IEnumerable<PublishedFile> files)
     {
         var list = new UpdateFileInfoDic
         {
             strAppVersion = version.AppVersion,
             strResVersion = version.ResVersion,
             strCodeVersion = version.CodeVersion,
+            strPublishVersion = version.Text,
+            lgPublishTime = publishTime,
         };
         foreach (var file in files.OrderBy(f => f.Name, StringComparer.Ordinal))
         {

@@ -17,7 +17,10 @@ public sealed class ContentBuildOptions
     /// <summary>The content-signing key (PKCS#8 PEM); the client keys live beside it. Made when absent.</summary>
     public required string KeyPath { get; init; }
 
-    /// <summary>The build-time field of "apk_config"; null uses SOURCE_DATE_EPOCH when set, else the current UTC time.</summary>
+    /// <summary>
+    /// The build-time field of "apk_config" and the publish time of the asset lists; null uses
+    /// SOURCE_DATE_EPOCH when set, else the current UTC time.
+    /// </summary>
     public DateTimeOffset? BuildTime { get; init; }
 
     public string ListServerLan { get; init; } = "http://127.0.0.1:18080/list.php";

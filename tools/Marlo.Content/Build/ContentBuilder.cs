@@ -25,13 +25,20 @@ public static class ContentBuilder
         var settingsJson = keys.Client.ToJson(keys.PublicKeyBase64, options.ListServerLan, options.ListServerWan, options.ReportUrlLan, options.ReportUrlWan);
         var settings = ClientSettings.Parse(settingsJson) ?? throw new ContentError("the package settings would not load in the client (see the log line above)");
 
-        var content = ContentAssembler.Assemble(manifest, version, settings, keys, options.Progress);
+        var buildTime = BuildTime(options.BuildTime);
+        var publishTime = PublishTime.Choose(cdn, version, buildTime.ToUnixTimeSeconds());
+        if (PublishTime.Current(cdn) is { } current && publishTime < current)
+        {
+            throw new ContentError($"version {version.Text} was published before the current version {File.ReadAllText(Path.Combine(cdn, ContentTree.CurrentVersionFile)).Trim()}: "
+                + "clients that installed the current one refuse its older list; to roll back, build that content under a new version");
+        }
+        var content = ContentAssembler.Assemble(manifest, version, settings, keys, publishTime, options.Progress);
         var existing = CdnPublisher.Compare(cdn, version, content, keys.PublicKeyBase64);
         if (existing == CdnPublisher.Existing.Different && !options.ReplaceVersion)
         {
             throw new ContentError($"version {version.Text} is published already with other files; publish a new version (or replace it on purpose)");
         }
-        var apkConfig = manifest.Launch.ToApkConfig(BuildTimeText(options.BuildTime));
+        var apkConfig = manifest.Launch.ToApkConfig(buildTime.UtcDateTime.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture));
         if (madeKeys)
         {
             keys.Save(key);
@@ -83,7 +90,8 @@ public static class ContentBuilder
         return path == f || path.StartsWith(f + Path.DirectorySeparatorChar, StringComparison.Ordinal);
     }
 
-    private static string BuildTimeText(DateTimeOffset? given)
+    // The build time is also the publish time of the version's lists.
+    private static DateTimeOffset BuildTime(DateTimeOffset? given)
     {
         var time = given;
         var epoch = Environment.GetEnvironmentVariable("SOURCE_DATE_EPOCH");
@@ -91,6 +99,6 @@ public static class ContentBuilder
         {
             time = DateTimeOffset.FromUnixTimeSeconds(seconds);
         }
-        return (time ?? DateTimeOffset.UtcNow).UtcDateTime.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture);
+        return time ?? DateTimeOffset.UtcNow;
     }
 }

@@ -126,6 +126,13 @@ public partial class UpdateManager
             Log.Info("assetlist data unserial error!" + (local == null ? "null" : "ok") + ":" + (server == null ? "null" : "ok"));
             yield break;
         }
+        var refused = RefuseServerList(local, server, serverVersion);
+        if (refused != null)
+        {
+            SetState(UpdateState.UpdateFailed);
+            Log.Error(refused);
+            yield break;
+        }
 
         m_updateStateMVo.m_totalUpdateSize = 0;
         var resJob = new WaitForGetDownList(local.strResVersion, server.strResVersion, local.dicResInfo, server.dicResInfo, m_dataFileVersion.dicResInfo);
@@ -134,6 +141,16 @@ public partial class UpdateManager
         m_updateStateMVo.m_totalUpdateSize += resJob.size;
         yield return luaJob;
         m_updateStateMVo.m_totalUpdateSize += luaJob.size;
+        if (!string.IsNullOrEmpty(resJob.error) || !string.IsNullOrEmpty(luaJob.error))
+        {
+            // The jobs emptied the in-memory maps and refilled them in part: the installed list, read
+            // from disk and left untouched by them, takes their place, as a load of it would.
+            m_dataFileVersion = local;
+            CopyVersions(local);
+            SetState(UpdateState.UpdateFailed);
+            Log.Error("assetlist compare failed, the installed list and version are kept: " + (resJob.error ?? luaJob.error));
+            yield break;
+        }
 
         if (!PlatformIterface.Instance.IsEnoughFreeDisk(m_updateStateMVo.m_totalUpdateSize))
         {
@@ -148,6 +165,10 @@ public partial class UpdateManager
         m_dataFileVersion.strResVersion = local.strResVersion;
         m_dataFileVersion.strCodeVersion = local.strCodeVersion;
         m_dataFileVersion.strAppVersion = local.strAppVersion;
+        // Files of the server's list are recorded from here on: the list is as new as the server's, so a
+        // replay of anything older is refused even when this run fails.
+        m_dataFileVersion.strPublishVersion = server.strPublishVersion;
+        m_dataFileVersion.lgPublishTime = server.lgPublishTime;
         var failed = false;
 
         if (resJob.downList.Count > 0)
@@ -207,7 +228,8 @@ public partial class UpdateManager
         }
         else
         {
-            var version = new WaitForFileWrite(ResourcePath.GetDecompressFilePath(UpdateFileDef.versionFileName), serverVersion);
+            // The text the signed list vouches for, not the bytes as they came.
+            var version = new WaitForFileWrite(ResourcePath.GetDecompressFilePath(UpdateFileDef.versionFileName), VouchedVersion(server));
             yield return version;
             if (!string.IsNullOrEmpty(version.error))
             {

@@ -42,6 +42,7 @@ public class WaitForGetDownList : BasicWaitfor
         Dictionary<string, UpdateFileInfo> dicServer,
         Dictionary<string, UpdateFileInfo> dicCurVes)
     {
+        string? current = null;
         try
         {
             dicCurVes.Clear();
@@ -55,6 +56,7 @@ public class WaitForGetDownList : BasicWaitfor
             }
             foreach (var (key, server) in dicServer)
             {
+                current = key;
                 if (!PathGuard.CheckConfined(key, "asset list") || !PathGuard.CheckConfined(server.name, "asset list"))
                 {
                     continue;
@@ -89,9 +91,10 @@ public class WaitForGetDownList : BasicWaitfor
                 }
             }
         }
-        catch (Exception)
+        catch (Exception e)
         {
-            // The comparison ends with what it has gathered; the caller retries it.
+            // What was gathered is partial: the caller must not take it for the installed list.
+            error = "the comparison stopped at " + (current ?? "the start") + ": " + e.Message;
         }
         finally
         {
