@@ -11,6 +11,7 @@ public class PlayerExitTests
     {
         { "updated", 0, "player: update finished: 2 files" },
         { "damaged download", 4, "player: update failed after" },
+        { "damaged unsigned list", 4, "player: update failed after" },
         { "servers unreachable", 5, "player: no answer from the servers for 2 s" },
         { "newer app", 2, "player: the update waits for the player: StartDownApp" },
     };
@@ -20,7 +21,7 @@ public class PlayerExitTests
     public async Task TheExitCodeTellsHowTheUpdateEnded(string outcome, int code, string line)
     {
         var package = UpdateContent.Sample(bundles: 3, scripts: 2);
-        await using var rig = await UpdateRig.StartAsync(package);
+        await using var rig = await UpdateRig.StartAsync(package, sign: outcome != "damaged unsigned list");
         var published = package.Clone(outcome == "newer app" ? "1.0.1:2:2" : "1.0.0:2:2");
         published.SetBundle("ui/panel1", "panel 1 v2");
         published.Scripts["game.Script0"] = Encoding.UTF8.GetBytes("return 'v2'");
@@ -29,6 +30,12 @@ public class PlayerExitTests
             published.ServedInstead["ui/panel1"] = Encoding.UTF8.GetBytes("not the listed bytes");
         }
         rig.Publish(published);
+        if (outcome == "damaged unsigned list")
+        {
+            // A list bundle that opens but whose record does not decode: nothing can be compared.
+            var damaged = new Marlo.Engine.BundleBuilder("assetlist").AddText("assetlist", [0x0a, 0xff, 0x01]).Build();
+            File.WriteAllBytes(UpdateContent.ServedPath(rig.CdnRoot, published.Version, "assetlist"), damaged);
+        }
         PlayerRun.WriteSettings(rig, outcome == "servers unreachable" ? $"http://127.0.0.1:{ClosedPort()}/list.php" : rig.Services.ListServerUrl);
 
         var (exit, output) = PlayerRun.Run(rig, null, "--update-timeout", "2");

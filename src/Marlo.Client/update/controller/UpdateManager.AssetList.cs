@@ -124,6 +124,8 @@ public partial class UpdateManager
         if (local == null || server == null)
         {
             Log.Info("assetlist data unserial error!" + (local == null ? "null" : "ok") + ":" + (server == null ? "null" : "ok"));
+            // Nothing was compared, so nothing may count as updated: the run retries and then keeps what it has.
+            SetState(UpdateState.UpdateFailed);
             yield break;
         }
         var refused = RefuseServerList(local, server, serverVersion);
