@@ -4,8 +4,11 @@ namespace Marlo.Client.Tests.Net;
 
 /// <summary>
 /// Closing a connect attempt while its completion runs, thousands of times, in a child process: a crash
-/// on the receive or completion thread ends only that process, and shows here as its exit code.
+/// on the receive or completion thread ends only that process, and shows here as its exit code. It runs
+/// alone: the child spins, and on a small machine it would starve the connections of tests beside it.
 /// </summary>
+[CollectionDefinition(nameof(ConnectRaceTests), DisableParallelization = true)]
+[Collection(nameof(ConnectRaceTests))]
 public class ConnectRaceTests
 {
     [Fact]
