@@ -10,8 +10,17 @@ using Marlo.Engine;
 // close lands before, during or after the connect completion: by a close on request, by the connect
 // time-out, or by a new attempt that is then closed on request. Once the completion has run, the round
 // checks that the state after a close is not Connected and that no 101 follows the attempt's end report.
+// A fault the receive thread caught and logged breaks the run too: contained is not mended.
 // Prints "ok <rounds> ..." and exits 0 when every round held; prints the round and exits 1 when one broke.
 Log.ConfigureConsole(false);
+var faults = new ConcurrentQueue<string>();
+Log.MessageReceivedThreaded += (message, _, type) =>
+{
+    if (type is LogType.Error or LogType.Exception)
+    {
+        faults.Enqueue(message);
+    }
+};
 var rounds = int.Parse(args[0]);
 var random = new Random(int.Parse(args[1]));
 
@@ -72,6 +81,10 @@ for (var round = 0; round < rounds; round++)
     if (end >= 0 && events.Skip(end).Contains((ushort)101))
     {
         return Fail(round, "101 after the end report", events, client);
+    }
+    if (faults.TryPeek(out var fault))
+    {
+        return Fail(round, "logged: " + fault, events, client);
     }
     string outcome;
     if (kind == 1 && state == SocketConnectState.Connected)
