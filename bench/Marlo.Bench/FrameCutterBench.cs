@@ -64,10 +64,7 @@ public class FrameCutterBench
         for (var at = 0; at < m_stream.Length; at += Chunk)
         {
             receive.Append(m_stream.AsSpan(at, Math.Min(Chunk, m_stream.Length - at)));
-            lock (receive.syncRoot)
-            {
-                receive.CutMessages();
-            }
+            receive.CutMessages();
         }
         return m_sum;
     }
@@ -81,10 +78,7 @@ public class FrameCutterBench
         for (var at = 0; at < m_stream.Length; at += Chunk)
         {
             receive.Append(m_stream.AsSpan(at, Math.Min(Chunk, m_stream.Length - at)));
-            lock (receive.syncRoot)
-            {
-                receive.CutMessages();
-            }
+            receive.CutMessages();
         }
         return m_sum;
     }

@@ -45,12 +45,16 @@ public class GameNetWork : Singleton<GameNetWork>
     /// <summary>Closes on request and forgets the connection, with the events it had queued.</summary>
     public void Disconnect()
     {
-        if (m_gameSocket == null)
+        var socket = m_gameSocket;
+        if (socket == null)
         {
             return;
         }
-        m_gameSocket.RefuseConnect();
         m_gameSocket = null;
+        // Detached before the close: called from one of its own handlers, the connection's pump is still
+        // on the stack and would otherwise hand the scripts its 103 and whatever else it still holds.
+        socket.onMessage = null;
+        socket.RefuseConnect();
     }
 
     public void Update(float curTime, float tick) => m_gameSocket?.Update(curTime, tick);

@@ -11,6 +11,9 @@ namespace Marlo.Core;
 /// <remarks>
 /// The body buffer only grows and the reader is shared, so steady receiving allocates nothing: a handler
 /// reads the body before it returns. Bytes after the current body in the buffer are always zero.
+/// The lock guards only the byte queue: each message is taken out of it under the lock, and inflated and
+/// handed to the handler outside it, so a slow handler never holds up the receive thread. The body buffer
+/// and the cutting state belong to the thread that cuts.
 /// </remarks>
 public class SocketReceiveStream : BasicByteOperation
 {
@@ -36,8 +39,9 @@ public class SocketReceiveStream : BasicByteOperation
     private int m_intEnded;
     private volatile int m_intQueued;
     private volatile int m_intNeeded = m_intHeadLength;
+    private long m_intReceivedBytes;
     private Thread? m_receiveThread;
-    private TcpClient? m_client;
+    private Socket? m_socket;
 
     /// <param name="intMaxFrameBytes">Largest total frame length, and largest decompressed body, accepted.</param>
     public SocketReceiveStream(int intMaxFrameBytes)
@@ -50,9 +54,6 @@ public class SocketReceiveStream : BasicByteOperation
 
     public OnSocketMessage? onMessage { get; set; }
 
-    /// <summary>Guards the byte queue and the cutting state.</summary>
-    public object syncRoot => m_cacheLock;
-
     /// <summary>The receive thread has ended on its own (peer closed or socket error); what it queued can still be cut.</summary>
     public bool isReceiveEnded => m_isReceiveEnded;
 
@@ -62,16 +63,22 @@ public class SocketReceiveStream : BasicByteOperation
 
     internal int intQueuedBytes => m_intQueued;
 
+    /// <summary>Every byte ever appended: a test sees the receive thread make progress by it.</summary>
+    internal long intReceivedBytes => Interlocked.Read(ref m_intReceivedBytes);
+
     /// <summary>
     /// Whether a cut could deliver something: read without the lock, so a pump with nothing to do never
     /// contends with the receive thread. A stale answer only delays a message to the next pump.
     /// </summary>
     public bool hasWholeMessage => m_intQueued >= m_intNeeded;
 
-    /// <summary>Binds the stream to a connected client and starts the receive thread.</summary>
-    public void Bind(TcpClient client)
+    /// <summary>
+    /// Binds the stream to a connected socket and starts the receive thread. The socket is the one the
+    /// connect completed with, not read again from its client, which forgets it when it is closed.
+    /// </summary>
+    public void Bind(Socket socket)
     {
-        m_client = client;
+        m_socket = socket;
         m_receiveThread = new Thread(ReceiveLoop) { IsBackground = true, Name = "socket receive" };
         m_receiveThread.Start();
     }
@@ -93,81 +100,111 @@ public class SocketReceiveStream : BasicByteOperation
         {
             m_cacheBytes.Enqueue(bytes);
             m_intQueued = m_cacheBytes.Count;
+            Interlocked.Add(ref m_intReceivedBytes, bytes.Length);
         }
     }
 
     /// <summary>
-    /// Cuts and delivers every whole message queued; the caller holds <see cref="syncRoot"/>. Returns null,
-    /// or the reason the byte stream cannot be a sequence of frames (then nothing more is delivered from it).
+    /// Cuts and delivers the whole messages that were queued when it was called, one at a time: each is
+    /// taken under the queue's lock, which the caller must not hold, and delivered outside it.
+    /// Bytes that arrive meanwhile wait for the next call, so a busy server cannot keep one pump going.
+    /// Returns null, or the reason the byte stream cannot be a sequence of frames (then nothing more is
+    /// delivered from it).
     /// </summary>
     internal string? CutMessages()
     {
-        try
+        int budget;
+        lock (m_cacheLock)
         {
-            return Cut();
+            budget = m_cacheBytes.Count;
         }
-        finally
-        {
-            m_intQueued = m_cacheBytes.Count;
-            m_intNeeded = m_isReadingBody ? m_intBodyLen : m_intHeadLength;
-        }
-    }
-
-    private string? Cut()
-    {
-        var queue = m_cacheBytes;
         // The flag is read per message: a handler that closes or replaces the connection stops the cut.
-        while (m_isThreadWork)
+        while (m_isThreadWork && budget > 0)
         {
-            if (!m_isReadingBody)
+            bool zip;
+            int length;
+            ushort cmd;
+            lock (m_cacheLock)
             {
-                // Most frames lie whole in the ring before its wrap: read the header in place and copy the
-                // body once, with no cutting state kept between the two.
-                var ready = queue.Contiguous;
-                if (ready.Length >= m_intHeadLength)
+                var before = m_cacheBytes.Count;
+                try
                 {
-                    var total = BinaryPrimitives.ReadInt32BigEndian(ready);
-                    if ((uint)total <= (uint)ready.Length && total >= m_intHeadLength && total <= m_intMaxFrameBytes)
+                    var error = TakeMessage(out zip, out length, out cmd);
+                    if (error != null)
                     {
-                        var cmd = BinaryPrimitives.ReadUInt16BigEndian(ready[4..]);
-                        var zip = ready[6] != 0;
-                        var length = total - m_intHeadLength;
-                        ready.Slice(m_intHeadLength, length).CopyTo(BodyBuffer(length));
-                        ClearAfter(length);
-                        queue.Skip(total);
-                        if (zip && !Inflate(length, cmd))
-                        {
-                            continue;
-                        }
-                        m_byteReader.ReSet(m_receiveBody);
-                        onMessage?.Invoke(m_byteReader, cmd);
-                        continue;
+                        return error;
+                    }
+                    if (length < 0)
+                    {
+                        return null;
                     }
                 }
-                if (queue.Count < m_intHeadLength)
+                finally
                 {
-                    return null;
-                }
-                var error = TakeHeader(queue);
-                if (error != null)
-                {
-                    return error;
+                    budget -= before - m_cacheBytes.Count;
+                    m_intQueued = m_cacheBytes.Count;
+                    m_intNeeded = m_isReadingBody ? m_intBodyLen : m_intHeadLength;
                 }
             }
-            if (queue.Count < m_intBodyLen)
-            {
-                return null;
-            }
-            m_isReadingBody = false;
-            queue.Dequeue(BodyBuffer(m_intBodyLen));
-            ClearAfter(m_intBodyLen);
-            if (m_isZip && !Inflate(m_intBodyLen, m_intCmd))
+            if (zip && !Inflate(length, cmd))
             {
                 continue;
             }
             m_byteReader.ReSet(m_receiveBody);
-            onMessage?.Invoke(m_byteReader, m_intCmd);
+            onMessage?.Invoke(m_byteReader, cmd);
         }
+        return null;
+    }
+
+    /// <summary>
+    /// Moves the next whole message's body from the queue into the body buffer; the caller holds the lock.
+    /// <paramref name="length"/> is -1 when no whole message is queued.
+    /// </summary>
+    private string? TakeMessage(out bool zip, out int length, out ushort cmd)
+    {
+        var queue = m_cacheBytes;
+        zip = false;
+        length = -1;
+        cmd = 0;
+        if (!m_isReadingBody)
+        {
+            // Most frames lie whole in the ring before its wrap: read the header in place and copy the
+            // body once, with no cutting state kept between the two.
+            var ready = queue.Contiguous;
+            if (ready.Length >= m_intHeadLength)
+            {
+                var total = BinaryPrimitives.ReadInt32BigEndian(ready);
+                if ((uint)total <= (uint)ready.Length && total >= m_intHeadLength && total <= m_intMaxFrameBytes)
+                {
+                    cmd = BinaryPrimitives.ReadUInt16BigEndian(ready[4..]);
+                    zip = ready[6] != 0;
+                    length = total - m_intHeadLength;
+                    ready.Slice(m_intHeadLength, length).CopyTo(BodyBuffer(length));
+                    ClearAfter(length);
+                    queue.Skip(total);
+                    return null;
+                }
+            }
+            if (queue.Count < m_intHeadLength)
+            {
+                return null;
+            }
+            var error = TakeHeader(queue);
+            if (error != null)
+            {
+                return error;
+            }
+        }
+        if (queue.Count < m_intBodyLen)
+        {
+            return null;
+        }
+        m_isReadingBody = false;
+        queue.Dequeue(BodyBuffer(m_intBodyLen));
+        ClearAfter(m_intBodyLen);
+        zip = m_isZip;
+        length = m_intBodyLen;
+        cmd = m_intCmd;
         return null;
     }
 
@@ -253,11 +290,10 @@ public class SocketReceiveStream : BasicByteOperation
 
     private void ReceiveLoop()
     {
-        var client = m_client!;
         var backlogLimit = m_intMaxFrameBytes + m_intHeadLength;
         try
         {
-            var socket = client.Client;
+            var socket = m_socket!;
             while (m_isThreadWork)
             {
                 // The main thread has not cut what is queued yet; TCP flow control holds the server
@@ -289,10 +325,22 @@ public class SocketReceiveStream : BasicByteOperation
         {
             // Closed under us by the owner, or a socket error: both end the loop below.
         }
-        if (Interlocked.Exchange(ref m_intEnded, 1) == 0)
+        catch (Exception e)
         {
-            m_isReceiveEnded = true;
-            onError?.Invoke();
+            // A fault of ours: it ends this connection like a receive error, never the process.
+            Log.Error("socket receive thread failed, the connection ends: " + e);
+        }
+        try
+        {
+            if (Interlocked.Exchange(ref m_intEnded, 1) == 0)
+            {
+                m_isReceiveEnded = true;
+                onError?.Invoke();
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Error("socket receive thread failed, the connection ends: " + e);
         }
     }
 }

@@ -9,8 +9,10 @@ namespace Marlo.Core;
 /// connection events handed to the owner as messages 101 to 104 (body: connection name, text).
 /// </summary>
 /// <remarks>
-/// Every connection attempt has its own client object; a report from a thread working for an attempt
-/// that has already been closed or replaced is ignored, so each attempt reports at most one end.
+/// Every connection attempt has a number. Starting, publishing and ending an attempt happen under one
+/// lock, and each ends the attempt's number when it closes, so a connect completion that loses the race
+/// with a close (a close on request, the time-out, a new attempt) finds its number stale and backs out:
+/// after a close the state is never <c>Connected</c>, and no event of the old attempt follows its end.
 /// </remarks>
 public class TcpSocketClient
 {
@@ -25,13 +27,16 @@ public class TcpSocketClient
     private readonly object m_threadMsgLock = new();
     private readonly Queue<KeyValuePair<ushort, ByteReader>> m_listThreadMsg = new();
     private readonly ByteWriter m_eventWriter = new();
+    private readonly object m_attemptLock = new();
+    private int m_intAttempt;
     private volatile SocketConnectState m_connectState = SocketConnectState.None;
     private volatile TcpClient? m_client;
     private volatile SocketSendStream? m_sendStream;
     private volatile SocketReceiveStream? m_receiveStream;
-    private OnSocketMessage? m_onMessage;
+    private volatile OnSocketMessage? m_onMessage;
     private TcpConnetData m_connectData = new();
     private float m_fltConnectingTime;
+    private int m_intPendingConnects;
 
     public string strSocketName { get; set; } = string.Empty;
 
@@ -45,20 +50,16 @@ public class TcpSocketClient
 
     internal SocketReceiveStream? receiveStream => m_receiveStream;
 
+    /// <summary>Connect completions begun and not yet finished: a test waits on it before its verdict.</summary>
+    internal int intPendingConnects => Volatile.Read(ref m_intPendingConnects);
+
     public TcpConnetData connetInfo => m_connectData;
 
+    /// <summary>The owner's handler; the receive stream calls through this field, so a change applies at once.</summary>
     public OnSocketMessage? onMessage
     {
         get => m_onMessage;
-        set
-        {
-            m_onMessage = value;
-            var stream = m_receiveStream;
-            if (stream != null)
-            {
-                stream.onMessage = value;
-            }
-        }
+        set => m_onMessage = value;
     }
 
     public bool bConnected => m_client is { Connected: true } && m_connectState == SocketConnectState.Connected;
@@ -77,8 +78,14 @@ public class TcpSocketClient
 
     public void ConnectSocket(TcpConnetData data)
     {
-        CloseQuietly();
-        m_connectData = data;
+        int attempt;
+        lock (m_attemptLock)
+        {
+            // The attempt this one replaces ends without a report.
+            attempt = ++m_intAttempt;
+            ReleaseAttempt();
+            m_connectData = data;
+        }
         IPv6Sport.getIPType(data.StrIp, data.IntPort.ToString(), out var address, out var family);
         Log.Info(strSocketName + " Socket AddressFamily :" + family + "ServerIp:" + data.StrIp + ",ServerIp2:" + address + ",port:" + data.IntPort);
         TcpClient client;
@@ -98,19 +105,29 @@ public class TcpSocketClient
         catch (SocketException e)
         {
             // The family itself is unavailable (no IPv6 on this machine).
-            m_connectState = SocketConnectState.ConnectFail;
-            OnDisconnected(e.ToString(), DisType.Exception, null);
+            EndAttempt(attempt, SocketConnectState.ConnectFail, e.ToString(), DisType.Exception);
             return;
         }
-        m_client = client;
-        m_fltConnectingTime = 0;
-        m_connectState = SocketConnectState.Connnecting;
+        lock (m_attemptLock)
+        {
+            if (attempt != m_intAttempt)
+            {
+                // Closed from another thread while the client was being made.
+                CloseClient(client);
+                return;
+            }
+            m_client = client;
+            m_fltConnectingTime = 0;
+            m_connectState = SocketConnectState.Connnecting;
+        }
+        Interlocked.Increment(ref m_intPendingConnects);
         try
         {
-            client.BeginConnect(address, data.IntPort, OnConnectCompleted, client);
+            client.BeginConnect(address, data.IntPort, result => OnConnectCompleted(result, client, attempt), null);
         }
         catch (Exception e)
         {
+            Interlocked.Decrement(ref m_intPendingConnects);
             OnConnectTimeOut();
             Log.Info(e.Message);
         }
@@ -120,30 +137,34 @@ public class TcpSocketClient
     public void Update(float curTime, float tick)
     {
         _ = curTime;
-        var stream = m_receiveStream;
-        var client = m_client;
-        if (stream != null && client != null && m_connectState == SocketConnectState.Connected
+        SocketReceiveStream? stream;
+        TcpClient? client;
+        SocketConnectState state;
+        int attempt;
+        lock (m_attemptLock)
+        {
+            stream = m_receiveStream;
+            client = m_client;
+            state = m_connectState;
+            attempt = m_intAttempt;
+        }
+        if (stream != null && client != null && state == SocketConnectState.Connected
             && (client.Connected || stream.isReceiveEnded))
         {
-            string? protocolError = null;
-            if (stream.hasWholeMessage)
-            {
-                lock (stream.syncRoot)
-                {
-                    protocolError = stream.CutMessages();
-                }
-            }
+            // The handler runs outside every lock; a handler that closes this attempt stops the cut, and
+            // the reports below are then stale and dropped.
+            var protocolError = stream.hasWholeMessage ? stream.CutMessages() : null;
             if (protocolError != null)
             {
-                OnProtocolError(protocolError, client);
+                OnProtocolError(protocolError, attempt);
             }
             else if (stream.isReceiveEnded)
             {
                 // Whatever the server sent before it closed has been delivered above.
-                OnReceiveError(client);
+                OnReceiveError(attempt);
             }
         }
-        else if (m_connectState == SocketConnectState.Connnecting)
+        else if (state == SocketConnectState.Connnecting)
         {
             if (m_fltConnectingTime >= fltConnectTimeOut)
             {
@@ -156,12 +177,20 @@ public class TcpSocketClient
 
     public void SendMessage(ushort cmd, byte[] bytes)
     {
-        var client = m_client;
-        var send = m_sendStream;
-        if (client == null || send == null || m_connectState != SocketConnectState.Connected || !client.Connected)
+        TcpClient? client;
+        SocketSendStream? send;
+        SocketConnectState state;
+        int attempt;
+        lock (m_attemptLock)
         {
-            m_connectState = SocketConnectState.OffLine;
-            OnDisconnected("error", DisType.Exception, client);
+            client = m_client;
+            send = m_sendStream;
+            state = m_connectState;
+            attempt = m_intAttempt;
+        }
+        if (client == null || send == null || state != SocketConnectState.Connected || !client.Connected)
+        {
+            EndAttempt(attempt, SocketConnectState.OffLine, "error", DisType.Exception);
             return;
         }
         bytes ??= emptyBytes;
@@ -186,137 +215,162 @@ public class TcpSocketClient
         }
         catch (Exception e)
         {
-            if (IsCurrent(client))
-            {
-                m_connectState = SocketConnectState.OffLine;
-                OnDisconnected(e.ToString(), DisType.Exception, client);
-            }
+            // A send that failed because its attempt was closed meanwhile has nothing left to report.
+            EndAttempt(attempt, SocketConnectState.OffLine, e.ToString(), DisType.Exception);
         }
     }
 
-    public void RefuseConnect()
+    public void RefuseConnect() => EndAttempt(null, SocketConnectState.Disconnect, string.Empty, DisType.Disconnect);
+
+    private void OnConnectCompleted(IAsyncResult result, TcpClient client, int attempt)
     {
-        m_connectState = SocketConnectState.Disconnect;
-        OnDisconnected(string.Empty, DisType.Disconnect, null);
+        try
+        {
+            CompleteConnect(result, client, attempt);
+        }
+        finally
+        {
+            Interlocked.Decrement(ref m_intPendingConnects);
+        }
     }
 
-    private void OnConnectCompleted(IAsyncResult result)
+    private void CompleteConnect(IAsyncResult result, TcpClient client, int attempt)
     {
-        var client = (TcpClient)result.AsyncState!;
+        SocketReceiveStream receive;
+        Socket socket;
         try
         {
             client.EndConnect(result);
-            if (!IsCurrent(client))
+            // Taken once: a close from another thread makes the client forget its socket at any moment.
+            var connected = client.Client;
+            if (connected == null || !client.Connected)
             {
-                client.Close();
+                EndAttempt(attempt, SocketConnectState.ConnectFail, string.Empty, DisType.ConnectTimeOut);
                 return;
             }
-            if (!client.Connected)
-            {
-                m_connectState = SocketConnectState.ConnectFail;
-                OnDisconnected(string.Empty, DisType.ConnectTimeOut, client);
-                return;
-            }
-            client.NoDelay = true;
+            socket = connected;
+            socket.NoDelay = true;
             // A peer that vanished without closing is found by keep-alive probes, not by silence.
-            client.Client.SetSocketOption(SocketOptionLevel.Socket, SocketOptionName.KeepAlive, true);
-            TrySetKeepAliveTimes(client.Client);
-            m_sendStream = new SocketSendStream(client.Client);
-            var receive = new SocketReceiveStream(intMaxFrameBytes) { onMessage = m_onMessage };
-            receive.onError = () => { };
-            m_receiveStream = receive;
-            receive.Bind(client);
-            QueueEvent(101, "Sus");
-            m_connectState = SocketConnectState.Connected;
-            Log.Info(string.Format("@net Connected ip={0},prot={1}", m_connectData.StrIp, m_connectData.IntPort));
+            socket.SetSocketOption(SocketOptionLevel.Socket, SocketOptionName.KeepAlive, true);
+            TrySetKeepAliveTimes(socket);
+            var send = new SocketSendStream(socket);
+            receive = new SocketReceiveStream(intMaxFrameBytes) { onMessage = ForwardMessage, onError = () => { } };
+            lock (m_attemptLock)
+            {
+                if (attempt != m_intAttempt)
+                {
+                    // Closed while it completed: that close already reported the attempt's end.
+                    send.Dispose();
+                    CloseClient(client);
+                    return;
+                }
+                m_sendStream = send;
+                m_receiveStream = receive;
+                QueueEvent(101, "Sus");
+                m_connectState = SocketConnectState.Connected;
+            }
         }
         catch (Exception e)
         {
-            if (!IsCurrent(client))
+            if (EndAttempt(attempt, SocketConnectState.ConnectFail, e.ToString(), DisType.Exception))
             {
-                return;
+                Log.Info(strSocketName + ":connect error" + e.Message);
             }
-            Log.Info(strSocketName + ":connect error" + e.Message);
-            m_connectState = SocketConnectState.ConnectFail;
-            OnDisconnected(e.ToString(), DisType.Exception, client);
+            return;
         }
+        // Started outside the lock: a close in between has already stopped the stream, whose thread then
+        // ends at once without a report.
+        receive.Bind(socket);
+        Log.Info(string.Format("@net Connected ip={0},prot={1}", m_connectData.StrIp, m_connectData.IntPort));
     }
+
+    private void ForwardMessage(ByteReader reader, ushort cmd) => m_onMessage?.Invoke(reader, cmd);
 
     private void OnConnectTimeOut()
     {
-        var client = m_client;
-        if (client == null)
+        lock (m_attemptLock)
         {
-            return;
-        }
-        m_connectState = SocketConnectState.ConnectFail;
-        OnDisconnected("Timeout", DisType.ConnectTimeOut, client);
-    }
-
-    private void OnReceiveError(TcpClient client)
-    {
-        if (!IsCurrent(client))
-        {
-            return;
-        }
-        m_connectState = SocketConnectState.OffLine;
-        OnDisconnected("receive error!", DisType.Exception, client);
-    }
-
-    private void OnProtocolError(string reason, TcpClient client)
-    {
-        if (!IsCurrent(client))
-        {
-            return;
-        }
-        Log.Error(strSocketName + " protocol error: " + reason);
-        m_connectState = SocketConnectState.OffLine;
-        OnDisconnected("protocol error: " + reason, DisType.Exception, client);
-    }
-
-    /// <summary>
-    /// Ends the connection and queues its event. <paramref name="owner"/> is the attempt the caller speaks
-    /// for; when it is no longer the current one the report is stale and dropped. Null (close on request)
-    /// always reports.
-    /// </summary>
-    private void OnDisconnected(string msg, DisType dis, TcpClient? owner)
-    {
-        if (owner != null)
-        {
-            if (Interlocked.CompareExchange(ref m_client, null, owner) != owner)
+            // A connect that completed meanwhile is not timed out: its 101 is already queued. (The end
+            // of a time-out logs nothing, so nothing is logged under the lock.)
+            if (m_client == null || m_connectState != SocketConnectState.Connnecting)
             {
                 return;
             }
-        }
-        else
-        {
-            owner = Interlocked.Exchange(ref m_client, null);
-        }
-        Release(owner);
-        switch (dis)
-        {
-            case DisType.Exception:
-                QueueEvent(102, msg);
-                Log.Info(strSocketName + "：Connection was closed by the server:>" + msg + " Distype:>" + dis);
-                break;
-            case DisType.ConnectTimeOut:
-                QueueEvent(104, msg);
-                break;
-            default:
-                QueueEvent(103, msg);
-                Log.Info("@net Connection was closed:>");
-                break;
+            EndAttempt(m_intAttempt, SocketConnectState.ConnectFail, "Timeout", DisType.ConnectTimeOut);
         }
     }
 
-    private void CloseQuietly() => Release(Interlocked.Exchange(ref m_client, null));
+    private void OnReceiveError(int attempt) =>
+        EndAttempt(attempt, SocketConnectState.OffLine, "receive error!", DisType.Exception);
 
-    private void Release(TcpClient? client)
+    private void OnProtocolError(string reason, int attempt)
     {
-        var receive = Interlocked.Exchange(ref m_receiveStream, null);
+        if (EndAttempt(attempt, SocketConnectState.OffLine, "protocol error: " + reason, DisType.Exception))
+        {
+            Log.Error(strSocketName + " protocol error: " + reason);
+        }
+    }
+
+    /// <summary>
+    /// Ends attempt <paramref name="attempt"/> (null: whatever is current, as a close on request does):
+    /// sets the state, closes the client and streams and queues the end event, all under the attempt lock.
+    /// Returns false, changing nothing, when that attempt has already ended or been replaced.
+    /// </summary>
+    private bool EndAttempt(int? attempt, SocketConnectState state, string msg, DisType dis)
+    {
+        lock (m_attemptLock)
+        {
+            if (attempt != null && attempt.Value != m_intAttempt)
+            {
+                return false;
+            }
+            m_intAttempt++;
+            m_connectState = state;
+            ReleaseAttempt();
+            switch (dis)
+            {
+                case DisType.Exception:
+                    QueueEvent(102, msg);
+                    break;
+                case DisType.ConnectTimeOut:
+                    QueueEvent(104, msg);
+                    break;
+                default:
+                    QueueEvent(103, msg);
+                    break;
+            }
+        }
+        // Logged outside the lock: log listeners are other code.
+        switch (dis)
+        {
+            case DisType.Exception:
+                Log.Info(strSocketName + "：Connection was closed by the server:>" + msg + " Distype:>" + dis);
+                break;
+            case DisType.ConnectTimeOut:
+                break;
+            default:
+                Log.Info("@net Connection was closed:>");
+                break;
+        }
+        return true;
+    }
+
+    /// <summary>Forgets and closes the current client and streams; the caller holds the attempt lock.</summary>
+    private void ReleaseAttempt()
+    {
+        var receive = m_receiveStream;
+        m_receiveStream = null;
         receive?.Stop();
-        var send = Interlocked.Exchange(ref m_sendStream, null);
+        var send = m_sendStream;
+        m_sendStream = null;
         send?.Dispose();
+        var client = m_client;
+        m_client = null;
+        CloseClient(client);
+    }
+
+    private static void CloseClient(TcpClient? client)
+    {
         try
         {
             client?.Close();
@@ -326,8 +380,6 @@ public class TcpSocketClient
             // Closing a broken socket has nothing left to do.
         }
     }
-
-    private bool IsCurrent(TcpClient? client) => client != null && ReferenceEquals(m_client, client);
 
     private void QueueEvent(ushort id, string text)
     {

@@ -52,10 +52,7 @@ public class FrameCutterTests
             // Cutting only now and then leaves part of the queue behind, so the ring wraps.
             if (random.Next(3) != 0 || at == bytes.Length)
             {
-                lock (receive.syncRoot)
-                {
-                    Assert.Null(receive.CutMessages());
-                }
+                Assert.Null(receive.CutMessages());
             }
         }
 
@@ -70,11 +67,7 @@ public class FrameCutterTests
         var receive = new SocketReceiveStream(1024) { onMessage = received.Handler };
         receive.Append(RawPeer.Frame(1, [1, 2, 3]).Concat(RawPeer.Header(1025, 2)).Concat(new byte[1018]).ToArray());
         receive.Append(RawPeer.Frame(3, [4]));
-        string? reason;
-        lock (receive.syncRoot)
-        {
-            reason = receive.CutMessages();
-        }
+        var reason = receive.CutMessages();
         Assert.NotNull(reason);
         Assert.Contains("1025", reason);
         Assert.Equal([(ushort)1], received.Messages.Select(m => m.id).ToArray());

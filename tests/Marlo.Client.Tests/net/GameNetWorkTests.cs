@@ -9,6 +9,7 @@ public sealed class GameNetWorkTests : IDisposable
     private readonly HeadlessHost m_host = new();
     private readonly List<(ushort id, string text)> m_seen = new();
     private readonly GameNetWork m_net = GameNetWork.Instance;
+    private Action<ushort>? m_afterSeen;
 
     public GameNetWorkTests()
     {
@@ -24,6 +25,7 @@ public sealed class GameNetWorkTests : IDisposable
             {
                 m_seen.Add((cmd, reader.ReadString()));
             }
+            m_afterSeen?.Invoke(cmd);
         };
     }
 
@@ -98,6 +100,41 @@ public sealed class GameNetWorkTests : IDisposable
         Assert.True(PumpUntil(() => m_seen.Count == 2));
         PumpUntil(() => false, 0.2);
         Assert.Equal(new[] { 101, 101 }, m_seen.Select(s => (int)s.id));
+    }
+
+    [Theory]
+    [InlineData(30, false, new[] { 101, 30 })]
+    [InlineData(101, false, new[] { 101 })]
+    [InlineData(30, true, new[] { 101, 30, 101 })]
+    public void DisconnectInsideAHandlerDeliversNothingMoreOfTheOldConnection(int trigger, bool reconnect, int[] expected)
+    {
+        using var peer = new RawPeer();
+        m_afterSeen = cmd =>
+        {
+            if (cmd == trigger && m_seen.Count(s => s.id == trigger) == 1)
+            {
+                m_net.Disconnect();
+                if (reconnect)
+                {
+                    m_net.ConnectGame("127.0.0.1", peer.Port);
+                }
+            }
+        };
+        m_net.ConnectGame("127.0.0.1", peer.Port);
+        var server = peer.Accept();
+        Assert.True(PumpUntil(() => m_seen.Count >= 1));
+        if (trigger != 101)
+        {
+            // Sent once the 101 is in, so the messages follow it; the second must not be delivered either.
+            server.Send(RawPeer.Frame(30, [0, 2, (byte)'o', (byte)'k']).Concat(RawPeer.Frame(31, [0, 0])).ToArray());
+            Assert.True(PumpUntil(() => m_seen.Count >= expected.Length));
+        }
+        // The old connection's 103 would come in the pump that closed it; more pumps are for good measure.
+        for (var i = 0; i < 3; i++)
+        {
+            PumpOnce();
+        }
+        Assert.Equal(expected, m_seen.Select(s => (int)s.id));
     }
 
     [Fact]

@@ -75,6 +75,54 @@ public class TcpWireTests
     }
 
     [Fact]
+    public void ReceiveThreadKeepsQueueingWhileAHandlerRuns()
+    {
+        using var peer = new RawPeer();
+        var (client, server, _) = Pump.Connect(peer);
+        var ids = new List<ushort>();
+        using var entered = new ManualResetEventSlim();
+        using var release = new ManualResetEventSlim();
+        client.onMessage = (reader, cmd) =>
+        {
+            lock (ids)
+            {
+                ids.Add(cmd);
+            }
+            if (cmd == 1)
+            {
+                entered.Set();
+                release.Wait(TimeSpan.FromSeconds(30));
+            }
+        };
+        var pump = new Thread(() => Pump.Until(client, () =>
+        {
+            lock (ids)
+            {
+                return ids.Count == 3;
+            }
+        }, 60));
+        try
+        {
+            server.Send(RawPeer.Frame(1, [1]));
+            pump.Start();
+            Assert.True(entered.Wait(TimeSpan.FromSeconds(10)));
+            var stream = client.receiveStream!;
+            var before = stream.intReceivedBytes;
+            var more = RawPeer.Frame(2, [2, 2]).Concat(RawPeer.Frame(3, [3, 3, 3])).ToArray();
+            server.Send(more);
+            // The receive thread appends under the queue's lock: it gets there only if the handler does not hold it.
+            Assert.True(Pump.Until(() => { }, () => stream.intReceivedBytes >= before + more.Length));
+        }
+        finally
+        {
+            release.Set();
+        }
+        Assert.True(pump.Join(TimeSpan.FromSeconds(60)));
+        Assert.Equal(new ushort[] { 1, 2, 3 }, ids);
+        client.RefuseConnect();
+    }
+
+    [Fact]
     public void BodyBufferIsReusedAndZeroedPastTheCurrentBody()
     {
         using var peer = new RawPeer();
