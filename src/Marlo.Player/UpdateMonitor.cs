@@ -1,14 +1,22 @@
+using System.Diagnostics;
 using Marlo.Engine;
 using Marlo.Resource;
 
 namespace Marlo.Player;
 
-/// <summary>Writes the update's state changes and progress as log lines, for headless runs.</summary>
+/// <summary>
+/// Shows the update's state changes and progress. As log lines (a few a second at most) when the output
+/// goes to a file or a pipe; in a terminal, as one line kept up to date in place, with the download rate and
+/// the time left, and log lines only for the state changes and the last figures of each phase.
+/// </summary>
 public sealed class UpdateMonitor : Component
 {
+    private static readonly bool s_isTerminal = !Console.IsErrorRedirected && !Console.IsOutputRedirected;
+    private readonly Stopwatch m_downloadClock = new();
     private UpdateState m_lastState = UpdateState.Null;
     private string m_lastProgress = string.Empty;
     private float m_nextProgressAt;
+    private int m_liveLength;
 
     protected override void OnFrame()
     {
@@ -20,18 +28,67 @@ public sealed class UpdateMonitor : Component
         var state = record.m_updateState;
         if (state != m_lastState)
         {
+            ClearLive();
             Log.Info("update state: " + m_lastState + " -> " + state);
+            if (state == UpdateState.Updating)
+            {
+                m_downloadClock.Restart();
+            }
             m_lastState = state;
         }
         var progress = state == UpdateState.Uncompress
             ? $"unpack progress: {record.m_currentUncompressSize}/{record.m_totalUncompressSize} scripts"
             : $"download progress: {record.m_currentUpdateCount}/{record.m_totalUpdateCount} files, {record.m_currentUpdateSize}/{record.m_totalUpdateSize} bytes";
-        // At most a few lines a second, and always the last one of a phase.
-        if (progress != m_lastProgress && (GameTime.RealtimeSinceStartup >= m_nextProgressAt || state != UpdateState.Updating))
+        if (progress == m_lastProgress)
         {
+            return;
+        }
+        var phaseEnd = state != UpdateState.Updating;
+        if (s_isTerminal && !phaseEnd)
+        {
+            ShowLive(progress + Pace(record));
+            m_lastProgress = progress;
+            return;
+        }
+        // At most a few lines a second, and always the last one of a phase.
+        if (GameTime.RealtimeSinceStartup >= m_nextProgressAt || phaseEnd)
+        {
+            ClearLive();
             Log.Info(progress);
             m_lastProgress = progress;
             m_nextProgressAt = GameTime.RealtimeSinceStartup + 0.25f;
         }
+    }
+
+    protected override void OnDestroyed() => ClearLive();
+
+    /// <summary>", 2.4 MiB/s, 3 s left" once the downloads have run long enough to tell.</summary>
+    private string Pace(UpdateStateMVo record)
+    {
+        var seconds = m_downloadClock.Elapsed.TotalSeconds;
+        if (!m_downloadClock.IsRunning || seconds < 0.5 || record.m_currentUpdateSize <= 0)
+        {
+            return string.Empty;
+        }
+        var rate = record.m_currentUpdateSize / seconds;
+        var left = Math.Max(0, record.m_totalUpdateSize - record.m_currentUpdateSize) / rate;
+        return $", {rate / (1024 * 1024):0.0} MiB/s, {left:0} s left";
+    }
+
+    private void ShowLive(string text)
+    {
+        var padded = text.Length < m_liveLength ? text + new string(' ', m_liveLength - text.Length) : text;
+        Console.Error.Write("\r" + padded);
+        m_liveLength = text.Length;
+    }
+
+    private void ClearLive()
+    {
+        if (m_liveLength == 0)
+        {
+            return;
+        }
+        Console.Error.Write("\r" + new string(' ', m_liveLength) + "\r");
+        m_liveLength = 0;
     }
 }
