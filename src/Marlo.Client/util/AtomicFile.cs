@@ -30,6 +30,77 @@ public static class AtomicFile
         }
     }
 
+    /// <summary>
+    /// Writes a file that must not replace one already there: the bytes go to a temporary file, are flushed,
+    /// and are linked in under the final name only if that name is still free, in one step. False, with
+    /// nothing changed, when a file is at the path (it may have appeared after any look the caller took).
+    /// </summary>
+    public static bool TryCreateNew(string path, ReadOnlySpan<byte> bytes)
+    {
+        var temp = TempNameFor(path);
+        try
+        {
+            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.ReadWrite, FileShare.None))
+            {
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
+            var created = LinkIfFree(temp, path);
+            TryDelete(temp);
+            return created;
+        }
+        catch
+        {
+            TryDelete(temp);
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// Gives <paramref name="temp"/>'s file the name <paramref name="path"/> unless a file has it. A hard
+    /// link fails on a taken name in the same step; the runtime's move without overwrite looks first and
+    /// renames after, which lets a file committed in between be replaced. The temporary name stays and
+    /// is the caller's to remove.
+    /// </summary>
+    private static bool LinkIfFree(string temp, string path)
+    {
+        if (s_canLink)
+        {
+            try
+            {
+                if (Link(temp, path) == 0)
+                {
+                    return true;
+                }
+                if (Marshal.GetLastPInvokeError() == ErrorFileExists)
+                {
+                    return false;
+                }
+                // A file system without hard links: the move below is the best left.
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            {
+                s_canLink = false;
+            }
+        }
+        try
+        {
+            File.Move(temp, path, overwrite: false);
+            return true;
+        }
+        catch (IOException) when (File.Exists(path))
+        {
+            return false;
+        }
+    }
+
+    private const int ErrorFileExists = 17;
+
+    private static bool s_canLink = OperatingSystem.IsLinux() || OperatingSystem.IsAndroid() || OperatingSystem.IsMacOS() || OperatingSystem.IsIOS();
+
+    [DllImport("libc", EntryPoint = "link", SetLastError = true)]
+    private static extern int Link([MarshalAs(UnmanagedType.LPUTF8Str)] string oldPath, [MarshalAs(UnmanagedType.LPUTF8Str)] string newPath);
+
     /// <summary>Opens a temporary file beside <paramref name="path"/>; <see cref="Commit"/> renames it over the target.</summary>
     /// <remarks>
     /// The name is unique and nobody else opens the file, so it is opened without a share lock (one system
