@@ -50,6 +50,8 @@ public class PlayerKillTests
         }
         Assert.Empty(DataFolder.Problems(rig.DataDir));
         Assert.Equal(content.Version, DataFolder.VersionText(rig.DataDir));
+        // What the killed runs were writing is gone too.
+        Assert.DoesNotContain(Directory.GetFiles(rig.DataDir, "*", SearchOption.AllDirectories), f => AtomicFile.IsTempName(Path.GetFileName(f)));
         // Most rounds must really have been cut short, or the test proves nothing.
         Assert.True(finishedEarly < Kills / 2, "only " + (Kills - finishedEarly) + " of " + Kills + " runs were killed");
     }
