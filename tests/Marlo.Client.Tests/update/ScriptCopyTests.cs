@@ -8,59 +8,64 @@ namespace Marlo.Client.Tests.Update;
 /// <summary>The first-run script copy running alongside a downloader that commits newer scripts.</summary>
 public class ScriptCopyTests
 {
-    private const int Scripts = 400;
-
     [Fact]
-    public void ScriptsTheDownloaderCommitsWhileTheCopyRunsAreNeverReplacedByThePackagesCopy()
+    public async Task AFirstStartWhoseUpdateFetchesScriptsDuringTheCopyEndsWithEveryScriptAsListed()
     {
         for (var round = 0; round < 3; round++)
         {
-            using var folder = new TempFolder();
-            AppRun.ResetProcessState();
-            using var host = new HeadlessHost(new HeadlessHostOptions { Platform = DevicePlatform.Android, DataFolder = folder.Path });
-            Directory.CreateDirectory(Path.Combine(folder.Path, "luabytes"));
-            var assets = Enumerable.Range(0, Scripts)
-                .Select(i => new TextAsset("game.S" + i, Encoding.UTF8.GetBytes("return 'package " + i + "'")))
-                .ToArray();
+            var package = UpdateContent.Sample(bundles: 2, scripts: 60);
+            await using var rig = await UpdateRig.StartAsync(package);
+            await using var proxy = await FaultServer.StartAsync(rig.Services.BaseUri.ToString());
+            rig.ListServerUrl = () => proxy.BaseUrl + "list.php";
+            var next = package.Clone("1.0.0:1:2");
+            var changed = new HashSet<string>(StringComparer.Ordinal);
+            // Fewer changed scripts than transfers at once: each waits for the copy, which takes them in
+            // its own order, so none may be queued behind another.
+            for (var i = round; i < 60; i += 10)
+            {
+                next.Scripts["game.Script" + i] = Encoding.UTF8.GetBytes("return 'new " + i + "'");
+                changed.Add("game.Script" + i);
+            }
+            rig.Publish(next);
+            // Each changed script is fetched only once the copy has found it missing, and the copy goes
+            // on with it only once the downloader has committed it: every one lands in the copy's window.
+            var found = changed.ToDictionary(n => n, _ => new ManualResetEventSlim(), StringComparer.Ordinal);
             var raced = 0;
-            // Every other script is committed by the downloader's own writer in the copy's window: after
-            // the copy found it missing, before the copy writes it.
+            proxy.Choose = path =>
+            {
+                var name = path[(path.LastIndexOf('/') + 1)..];
+                if (path.Contains("/luabytes/", StringComparison.Ordinal) && found.TryGetValue(name, out var checkedByCopy))
+                {
+                    checkedByCopy.Wait(TimeSpan.FromSeconds(30));
+                }
+                return Fault.None;
+            };
             WaitForCopyLua.onFoundAbsent = path =>
             {
-                var index = int.Parse(path[(path.LastIndexOf(".S", StringComparison.Ordinal) + 2)..]);
-                if (index % 2 == 0)
+                if (found.TryGetValue(Path.GetFileName(path), out var checkedByCopy))
                 {
-                    CommitAsTheDownloaderDoes(path, Newer(index));
-                    raced++;
+                    checkedByCopy.Set();
+                    if (SpinWait.SpinUntil(() => File.Exists(path), TimeSpan.FromSeconds(30)))
+                    {
+                        Interlocked.Increment(ref raced);
+                    }
                 }
             };
             try
             {
-                using var ended = new ManualResetEventSlim();
-                var copy = new WaitForCopyLua(assets, null, ended.Set);
-                Assert.True(ended.Wait(TimeSpan.FromSeconds(60)), "the copy did not end");
-                Assert.Null(copy.error);
+                using var run = rig.Launch();
+                Assert.Equal(UpdateState.End, run.RunToRest());
             }
             finally
             {
                 WaitForCopyLua.onFoundAbsent = null;
             }
-
-            Assert.Equal(Scripts / 2, raced);
-            var stale = Enumerable.Range(0, Scripts)
-                .Where(i => File.ReadAllText(Path.Combine(folder.Path, "luabytes", "game.S" + i)) != (i % 2 == 0 ? Newer(i) : "return 'package " + i + "'"))
-                .ToList();
-            Assert.Empty(stale);
-            Assert.Empty(Directory.GetFiles(Path.Combine(folder.Path, "luabytes"), "*.tmp"));
+            Assert.Equal(changed.Count, raced);
+            Assert.Empty(DataFolder.Problems(rig.DataDir));
+            foreach (var (name, bytes) in next.Scripts)
+            {
+                Assert.Equal(bytes, File.ReadAllBytes(Path.Combine(rig.DataDir, "luabytes", name)));
+            }
         }
-    }
-
-    private static string Newer(int index) => "return 'downloaded " + index + "'";
-
-    private static void CommitAsTheDownloaderDoes(string path, string text)
-    {
-        var temp = AtomicFile.CreateTemp(path, makeFolder: true);
-        temp.Write(Encoding.UTF8.GetBytes(text));
-        AtomicFile.CommitDeferringFlushAsync(temp, path).GetAwaiter().GetResult();
     }
 }
