@@ -94,4 +94,28 @@ public sealed class AtomicFileTests
         Assert.Null(AtomicFile.FlushDeferred());
         Assert.Equal(new byte[] { 7 }, File.ReadAllBytes(kept));
     }
+
+    [Fact]
+    public void Of_writers_creating_one_name_at_once_exactly_one_succeeds_and_its_bytes_stay()
+    {
+        using var folder = new TempFolder();
+        const int writers = 8;
+        for (var round = 0; round < 100; round++)
+        {
+            var path = folder.File("n" + round);
+            var won = new bool[writers];
+            using var start = new Barrier(writers);
+            Parallel.For(0, writers, new ParallelOptions { MaxDegreeOfParallelism = writers }, i =>
+            {
+                start.SignalAndWait();
+                won[i] = AtomicFile.TryCreateNew(path, new[] { (byte)i });
+            });
+            var winner = Assert.Single(Enumerable.Range(0, writers), i => won[i]);
+            Assert.Equal(new[] { (byte)winner }, File.ReadAllBytes(path));
+            Assert.False(AtomicFile.TryCreateNew(path, new byte[] { 0xFF }));
+            Assert.Equal(new[] { (byte)winner }, File.ReadAllBytes(path));
+        }
+        // Nothing but the created files: no temporary is left by either outcome.
+        Assert.Equal(100, Directory.GetFiles(folder.Path).Length);
+    }
 }

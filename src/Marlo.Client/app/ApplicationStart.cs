@@ -30,12 +30,26 @@ public class ApplicationStart : Component
     {
         SceneObject.GetOrAddComponent<LiveAndDontDestroy>();
         SceneObject.GetOrAddComponent<ActionMono>();
+        RemoveStaleTemps();
         // What the update needs later and does not depend on the network starts up now, alongside the
         // list-server request: on a cold start these cost more than the requests themselves.
         AppInfo.PrepareStore();
         _ = UpdateUtils.PrepareSerializers();
         AssetListSignature.WarnIfNoKey();
         UpdateParmsData.InitAppInfo();
+    }
+
+    /// <summary>
+    /// A run killed while it wrote files leaves their temporaries behind, and no later run would ever
+    /// look at them again: they are removed here, before this run writes anything of its own.
+    /// </summary>
+    private static void RemoveStaleTemps()
+    {
+        var removed = AtomicFile.RemoveStaleTemps(AppInfo.PersistentDataPath);
+        if (removed > 0)
+        {
+            Log.Info("removed temporary files of an interrupted run: " + removed);
+        }
     }
 
     protected override void OnStart()

@@ -45,9 +45,20 @@ public abstract class PlatformIterface
         return enough;
     }
 
-    /// <summary>A free-space answer in megabytes; anything that is not a number counts as unlimited.</summary>
-    protected static long ParseFreeSpace(string? text) =>
-        long.TryParse(text, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out var mb)
-            ? mb
-            : long.MaxValue;
+    /// <summary>
+    /// A free-space answer in megabytes. The plug-ins may pad it or end it with a line break; an answer that
+    /// still is no number counts as no free space, so a broken answer never lets a download fill the device.
+    /// </summary>
+    protected static long ParseFreeSpace(string? text)
+    {
+        var trimmed = (text ?? string.Empty).Trim();
+        if (long.TryParse(trimmed, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out var mb))
+        {
+            return mb;
+        }
+        var shown = text ?? string.Empty;
+        shown = (shown.Length > 64 ? shown[..64] + "..." : shown).ReplaceLineEndings("\\n");
+        Log.Error("free space answer is not a number: \"" + shown + "\"; counted as no free space");
+        return 0;
+    }
 }

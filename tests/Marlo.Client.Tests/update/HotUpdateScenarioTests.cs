@@ -112,18 +112,21 @@ public class HotUpdateScenarioTests
         Assert.False(list.dicResInfo.TryGetValue(name, out var entry) && entry.isInLocalPath && entry.md5 != "0");
     }
 
-    [Fact]
-    public async Task NoFreeSpaceStopsBeforeAnyDownload()
+    [Theory]
+    [InlineData("20", 20)]
+    [InlineData("20\n", 20)]
+    [InlineData("unknown", 0)]
+    public async Task NoFreeSpaceStopsBeforeAnyDownload(string answer, int freeMb)
     {
         var package = UpdateContent.Sample();
         await using var rig = await UpdateRig.StartAsync(package);
         var next = package.Clone("1.0.0:2:1");
         next.SetBundle("ui/panel0", "panel 0 v2");
         rig.Publish(next);
-        using var run = rig.Launch(new DeviceProfile { lgFreeDiskSpaceMb = 20 });
+        using var run = rig.Launch(new DeviceProfile { strFreeDiskSpaceText = answer });
         Assert.Equal(UpdateState.NoFreeSpace, run.RunToRest());
         Assert.Equal(0, run.Finished);
-        Assert.True(run.Host.HasLog("fileSize: 20, freeSize: 20, isEnough: False"));
+        Assert.True(run.Host.HasLog("fileSize: 20, freeSize: " + freeMb + ", isEnough: False"));
         Assert.False(File.Exists(Path.Combine(rig.DataDir, "ui/panel0")));
     }
 

@@ -69,5 +69,7 @@ public class PlayerKillTests
         Assert.Equal(Kills, killed);
         Assert.Empty(DataFolder.Problems(rig.DataDir));
         Assert.Equal(content.Version, DataFolder.VersionText(rig.DataDir));
+        // What the killed runs were writing is gone too.
+        Assert.DoesNotContain(Directory.GetFiles(rig.DataDir, "*", SearchOption.AllDirectories), f => AtomicFile.IsTempName(Path.GetFileName(f)));
     }
 }

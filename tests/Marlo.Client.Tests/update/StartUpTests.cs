@@ -115,20 +115,30 @@ public class StartUpTests
         }
     }
 
-    public static TheoryData<long, string?, bool> FreeSpace => new()
+    public static TheoryData<long, string, bool> FreeSpace => new()
     {
         { 0, "21", true },
         { 0, "20", false },
         { 1048575, "21", true },
         { 1048576, "22", false },
         { 1048576, "23", true },
-        { long.MaxValue / 2, "", true },
-        { long.MaxValue / 2, "lots", true },
+        // Padding and line breaks around the number are the plug-in's, not part of the answer.
+        { 0, "20\n", false },
+        { 0, "21\n", true },
+        { 0, " 21 ", true },
+        { 0, "\t21\r\n", true },
+        { 1048576, " 22\n", false },
+        // An answer that is no number is no free space: the download must not go ahead on it.
+        { 0, "", false },
+        { 0, "lots", false },
+        { 0, "2 1", false },
+        { 0, "21MB", false },
+        { 0, "99999999999999999999", false },
     };
 
     [Theory]
     [MemberData(nameof(FreeSpace))]
-    public void FreeSpaceMustExceedTwiceTheDownloadPlusTwentyMegabytes(long bytes, string? answer, bool enough)
+    public void FreeSpaceMustExceedTwiceTheDownloadPlusTwentyMegabytes(long bytes, string answer, bool enough)
     {
         AppRun.ResetProcessState();
         using var host = new HeadlessHost(new HeadlessHostOptions { Platform = DevicePlatform.Android });
@@ -136,6 +146,8 @@ public class StartUpTests
         try
         {
             Assert.Equal(enough, PlatformIterface.Instance.IsEnoughFreeDisk(bytes));
+            var number = long.TryParse(answer.Trim(), out _);
+            Assert.Equal(!number, host.HasLog("free space answer is not a number:", LogType.Error));
         }
         finally
         {

@@ -29,6 +29,9 @@ public class DownResHelper : WaitCondition
     private readonly List<UpdateFileInfo> m_listDown = new();
     private readonly Dictionary<string, UpdateFileInfo> m_dicDown = new(StringComparer.Ordinal);
     private readonly Dictionary<string, UpdateFileInfo> m_dicDownning = new(StringComparer.Ordinal);
+    // Files whose transfer is under way: the limit counts these, wherever their next file is started, so
+    // that lowering it slows the downloads as soon as enough of the running ones have ended.
+    private int m_intTransfers;
     private readonly List<UpdateFileInfo> m_listDone = new();
     private readonly List<UpdateFileInfo> m_listFail = new();
 
@@ -168,11 +171,12 @@ public class DownResHelper : WaitCondition
         UpdateFileInfo? entry = null;
         lock (m_queueLock)
         {
-            if (m_listDown.Count > 0 && (m_dicDownning.Count < intMultiCount || downRightNow))
+            if (m_listDown.Count > 0 && (m_intTransfers < intMultiCount || downRightNow))
             {
                 entry = m_listDown[0];
                 m_listDown.RemoveAt(0);
                 m_dicDown.Remove(entry.name ?? string.Empty);
+                m_intTransfers++;
             }
             else if (m_dicDownning.Count == 0)
             {
@@ -182,7 +186,7 @@ public class DownResHelper : WaitCondition
         if (entry != null)
         {
             var slot = new Slot();
-            slot.task = m_owner.StartTask(Run(entry, slot));
+            slot.task = m_owner.StartTask(Run(entry, slot, counted: true));
         }
     }
 
@@ -193,12 +197,16 @@ public class DownResHelper : WaitCondition
         public bool isAlive => task is not { IsFinished: true };
     }
 
-    /// <summary>The next queued file for a slot whose fetch has ended, taken on that fetch's worker.</summary>
-    private (UpdateFileInfo entry, WaitForFileFetch job)? TakeNext(Slot slot, string serverRoot, string localRoot)
+    /// <summary>
+    /// Told on a fetch's worker, once, when its transfer has ended; for a slot, takes the next queued file
+    /// while the limit allows another transfer.
+    /// </summary>
+    private (UpdateFileInfo entry, WaitForFileFetch job)? TakeNext(Slot? slot, string serverRoot, string localRoot)
     {
         lock (m_queueLock)
         {
-            while (slot.isAlive && m_listDown.Count > 0)
+            m_intTransfers--;
+            while (slot is { isAlive: true } && m_listDown.Count > 0 && m_intTransfers < intMultiCount)
             {
                 var entry = m_listDown[0];
                 m_listDown.RemoveAt(0);
@@ -209,6 +217,7 @@ public class DownResHelper : WaitCondition
                     continue;
                 }
                 m_dicDownning[name] = entry;
+                m_intTransfers++;
                 return (entry, StartFetch(entry, slot, serverRoot, localRoot));
             }
             return null;
@@ -225,29 +234,43 @@ public class DownResHelper : WaitCondition
         }
         var url = string.Format("{0}{1}{2}?{3}", serverRoot, name, ResourcePath.assetBundleSuffix, file.md5);
         var path = localRoot + name + ResourcePath.assetBundleSuffix;
-        Func<(UpdateFileInfo, WaitForFileFetch)?>? next = slot == null ? null : () => TakeNext(slot, serverRoot, localRoot);
-        return new WaitForFileFetch(url, path, file.md5, mustMatch, file.isZip, next);
+        return new WaitForFileFetch(url, path, file.md5, mustMatch, file.isZip, () => TakeNext(slot, serverRoot, localRoot));
     }
 
     /// <summary>Downloads one file, checks, writes and records it.</summary>
-    public IEnumerator Load(UpdateFileInfo file) => Run(file, null);
+    public IEnumerator Load(UpdateFileInfo file) => Run(file, null, counted: false);
 
-    private IEnumerator Run(UpdateFileInfo first, Slot? slot)
+    /// <param name="counted">The queue has already counted this file's transfer against the limit.</param>
+    private IEnumerator Run(UpdateFileInfo first, Slot? slot, bool counted)
     {
         var file = first;
         var name = file.name ?? string.Empty;
+        // The roots are read here, on the main thread: the workers may not ask the engine.
+        var serverRoot = ResourcePath.serverPath;
+        var localRoot = ResourcePath.localFilePath;
+        var confined = PathGuard.CheckConfined(name, "download");
         lock (m_queueLock)
         {
             if (m_dicDownning.ContainsKey(name))
             {
+                if (counted)
+                {
+                    m_intTransfers--;
+                }
                 yield break;
             }
             m_dicDownning[name] = file;
+            if (!counted)
+            {
+                m_intTransfers++;
+            }
+            // A transfer is uncounted on its fetch's worker when it ends; a refused name gets none.
+            if (!confined)
+            {
+                m_intTransfers--;
+            }
         }
-        // The roots are read here, on the main thread: the workers may not ask the engine.
-        var serverRoot = ResourcePath.serverPath;
-        var localRoot = ResourcePath.localFilePath;
-        WaitForFileFetch? fetch = PathGuard.CheckConfined(name, "download") ? StartFetch(file, slot, serverRoot, localRoot) : null;
+        WaitForFileFetch? fetch = confined ? StartFetch(file, slot, serverRoot, localRoot) : null;
         while (true)
         {
             if (fetch != null && fetch.keepWaiting)
@@ -324,6 +347,8 @@ public class DownResHelper : WaitCondition
             }
             (file, fetch) = chained;
             name = file.name ?? string.Empty;
+            // A limit raised since the slots last started is filled up again, one file per finished one.
+            ConntinueDownFile(false);
         }
         ConntinueDownFile(false);
     }

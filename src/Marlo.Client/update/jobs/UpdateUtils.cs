@@ -44,6 +44,26 @@ public static class UpdateUtils
         }
     }
 
+    /// <summary>
+    /// Writes the file only where none exists, never over one that appears meanwhile (a newer copy committed
+    /// by another writer wins). True when the path then holds a file, ours or the other; a failure is logged
+    /// and gives false.
+    /// </summary>
+    public static bool CreateFileIfAbsent(string path, byte[] bytes)
+    {
+        try
+        {
+            MakeFolderOf(path);
+            AtomicFile.TryCreateNew(path, bytes);
+            return true;
+        }
+        catch (Exception)
+        {
+            Log.Error("create file fail:" + path + ", " + bytes.Length);
+            return false;
+        }
+    }
+
     public static bool UnSerialzeToT<T>(byte[]? buffer, out T? tObj) where T : class
     {
         tObj = null;
@@ -117,6 +137,12 @@ public static class UpdateUtils
     /// </summary>
     internal static void WriteFileReplacing(string path, byte[] bytes)
     {
+        MakeFolderOf(path);
+        AtomicFile.WriteAllBytes(path, bytes);
+    }
+
+    private static void MakeFolderOf(string path)
+    {
         var slash = path.LastIndexOf('/');
         if (slash > 0)
         {
@@ -126,6 +152,5 @@ public static class UpdateUtils
                 Directory.CreateDirectory(folder);
             }
         }
-        AtomicFile.WriteAllBytes(path, bytes);
     }
 }

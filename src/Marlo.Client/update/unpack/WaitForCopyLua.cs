@@ -40,6 +40,9 @@ public class WaitForCopyLua : BasicWaitfor
         StartWorker("WaitForCopyLua", Copy);
     }
 
+    /// <summary>Test seam: told on the worker when a script was found missing, before it is written.</summary>
+    internal static Action<string>? onFoundAbsent;
+
     public static WaitForCopyLua? Instance => m_instance;
 
     public int intHasCopyNum => Volatile.Read(ref m_intHasCopyNum);
@@ -71,7 +74,14 @@ public class WaitForCopyLua : BasicWaitfor
                     break;
                 }
                 var path = m_strRoot + name + ResourcePath.assetBundleSuffix;
-                if (!File.Exists(path) && !UpdateUtils.CreateFile(path, m_arrLuaBytes[i]))
+                if (File.Exists(path))
+                {
+                    continue;
+                }
+                onFoundAbsent?.Invoke(path);
+                // The downloader may commit a newer copy of this script at any moment (the update runs
+                // alongside): the package's copy only ever fills a free name.
+                if (!UpdateUtils.CreateFileIfAbsent(path, m_arrLuaBytes[i]))
                 {
                     error = "create file fail:" + path;
                     break;
