@@ -54,7 +54,10 @@ public sealed class UpdateWatch : IDisposable
         var installed = InstalledVersion();
         if (manager is WithUpdateManager { isUpdateFailed: true })
         {
-            Log.Error($"player: update failed after {record.m_currentUpdateCount} of {record.m_totalUpdateCount} files; staying on {installed}");
+            var files = record.m_failedUpdateCount > 0
+                ? $"{record.m_failedUpdateCount} of {record.m_totalUpdateCount} files did not download"
+                : "the published list could not be used";
+            Log.Error($"player: update failed: {files}; staying on {installed}");
             return PlayerExit.UpdateFailed;
         }
         Log.Info($"player: update finished: {record.m_currentUpdateCount} files, {record.m_currentUpdateSize} bytes; now on {installed}");

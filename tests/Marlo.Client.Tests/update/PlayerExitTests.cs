@@ -10,8 +10,8 @@ public class PlayerExitTests
     public static TheoryData<string, int, string> Outcomes => new()
     {
         { "updated", 0, "player: update finished: 2 files" },
-        { "damaged download", 4, "player: update failed after" },
-        { "damaged unsigned list", 4, "player: update failed after" },
+        { "damaged download", 4, "player: update failed: 1 of 1 files did not download; staying on 1.0.0:1:1" },
+        { "damaged unsigned list", 4, "player: update failed: the published list could not be used; staying on " },
         { "servers unreachable", 5, "player: no answer from the servers for 2 s" },
         { "newer app", 2, "player: the update waits for the player: StartDownApp" },
     };
@@ -42,6 +42,11 @@ public class PlayerExitTests
 
         Assert.True(code == exit, outcome + ": exit " + exit + "\n" + output);
         Assert.Contains(line, output);
+        if (outcome == "damaged download")
+        {
+            // Each failure names the file, where it came from and why.
+            Assert.Matches(@"download failed: ui/panel1 from http://127\.0\.0\.1:\d+/\S*ui/panel1\S*: the bytes' MD5 [0-9a-f]{32} is not the listed [0-9a-f]{32}", output);
+        }
         var installed = DataFolder.VersionText(rig.DataDir);
         if (code == 0)
         {
@@ -107,6 +112,15 @@ public class PlayerExitTests
         Assert.Equal(published.Version, DataFolder.VersionText(rig.DataDir));
         Assert.Empty(DataFolder.Problems(rig.DataDir));
     }
+
+    [Theory]
+    [InlineData("1", "HTTP 404", "HTTP 404")]
+    [InlineData("1", null, "nothing received")]
+    [InlineData("3, System.IO.IOException: disk full\n   at Somewhere()", null, "cannot write the file: System.IO.IOException: disk full")]
+    [InlineData("4", null, "its name is not allowed in the data folder")]
+    [InlineData("5", null, "the zipped body does not inflate")]
+    public void AFailedFetchSaysWhyInWords(string state, string? error, string reason) =>
+        Assert.Equal(reason, Marlo.Resource.DownResHelper.FailureReason(state, error));
 
     private const int Sigterm = 15;
 

@@ -136,7 +136,12 @@ public partial class UpdateManager
             yield break;
         }
 
+        // A new comparison starts its figures afresh: a display between here and the totals below must
+        // not show the last attempt's bytes against a total of 0.
         m_updateStateMVo.m_totalUpdateSize = 0;
+        m_updateStateMVo.m_currentUpdateSize = 0;
+        m_updateStateMVo.m_currentUpdateCount = 0;
+        m_updateStateMVo.m_failedUpdateCount = 0;
         var resJob = new WaitForGetDownList(local.strResVersion, server.strResVersion, local.dicResInfo, server.dicResInfo, m_dataFileVersion.dicResInfo);
         var luaJob = new WaitForGetDownList(local.strCodeVersion, server.strCodeVersion, local.dicLuaInfo, server.dicLuaInfo, m_dataFileVersion.dicLuaInfo);
         yield return resJob;
@@ -294,6 +299,12 @@ public partial class UpdateManager
     public void OnDownProcess(int intNum, int intHasDown, UpdateFileInfo file)
     {
         m_updateStateMVo.m_currentUpdateCount += intNum;
+        // A file that failed is handled but not downloaded: its bytes do not fill the bar.
+        if (file.md5 == "0")
+        {
+            m_updateStateMVo.m_failedUpdateCount += intNum;
+            return;
+        }
         m_updateStateMVo.m_currentUpdateSize += file.size;
     }
 

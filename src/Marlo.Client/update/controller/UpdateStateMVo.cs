@@ -11,6 +11,7 @@ public class UpdateStateMVo
     private long m_currentSize;
     private int m_totalCount;
     private int m_currentCount;
+    private int m_failedCount;
     private int m_totalUncompress;
     private int m_currentUncompress;
 
@@ -42,6 +43,13 @@ public class UpdateStateMVo
     {
         get => Volatile.Read(ref m_currentCount);
         set => Volatile.Write(ref m_currentCount, value);
+    }
+
+    /// <summary>Files of this comparison's downloads that failed (counted in <see cref="m_currentUpdateCount"/> too, not in the bytes).</summary>
+    public int m_failedUpdateCount
+    {
+        get => Volatile.Read(ref m_failedCount);
+        set => Volatile.Write(ref m_failedCount, value);
     }
 
     public int m_totalUncompressSize

@@ -237,6 +237,18 @@ public class DownResHelper : WaitCondition
         return new WaitForFileFetch(url, path, file.md5, mustMatch, file.isZip, () => TakeNext(slot, serverRoot, localRoot));
     }
 
+    /// <summary>What a fetch's state code means, for a person reading the log.</summary>
+    internal static string FailureReason(string state, string? error) => state switch
+    {
+        _ when state.StartsWith("1", StringComparison.Ordinal) => error is { Length: > 0 } ? error : "nothing received",
+        _ when state.StartsWith("2:", StringComparison.Ordinal) && state[2..].Split(';') is [var got, var listed] =>
+            "the bytes' MD5 " + got + " is not the listed " + listed,
+        _ when state.StartsWith("3", StringComparison.Ordinal) => "cannot write the file: " + state.TrimStart('3', ',', ' ').Split('\n')[0],
+        "4" => "its name is not allowed in the data folder",
+        "5" => "the zipped body does not inflate",
+        _ => "state " + state,
+    };
+
     /// <summary>Downloads one file, checks, writes and records it.</summary>
     public IEnumerator Load(UpdateFileInfo file) => Run(file, null, counted: false);
 
@@ -294,6 +306,7 @@ public class DownResHelper : WaitCondition
                 {
                     Log.Error("down file faild! name:" + name + " state:" + state);
                 }
+                Log.Warning("download failed: " + name + " from " + (fetch?.strUrl ?? "(not fetched)") + ": " + FailureReason(state, fetch?.error));
             }
             m_intCurDownCount++;
             if (file.md5 != "0")

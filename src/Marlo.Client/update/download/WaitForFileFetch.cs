@@ -17,6 +17,9 @@ public class WaitForFileFetch : BasicWaitfor
     public static readonly TimeSpan AnswerTimeout = TimeSpan.FromSeconds(100);
 
     private readonly Func<(UpdateFileInfo, WaitForFileFetch)?>? m_takeNext;
+
+    /// <summary>Where the file is fetched from.</summary>
+    public string strUrl { get; }
     private bool m_tookNext;
 
     /// <param name="takeNext">
@@ -28,6 +31,7 @@ public class WaitForFileFetch : BasicWaitfor
         : base(true)
     {
         m_takeNext = takeNext;
+        strUrl = url;
         // The transfer waits on sockets, not on a thread of its own: a pool thread only runs the short
         // stretches between reads, so thousands of files cost no thread creations.
         _ = Task.Run(() => RunAsync(url, path, listedMd5, mustMatch, isZip));
