@@ -194,7 +194,7 @@ public class DownResHelper : WaitCondition
     }
 
     /// <summary>The next queued file for a slot whose fetch has ended, taken on that fetch's worker.</summary>
-    private (UpdateFileInfo entry, WaitForFileFetch job)? TakeNext(Slot slot, string serverRoot, string localRoot)
+    private (UpdateFileInfo entry, WaitForFileFetch? job)? TakeNext(Slot slot, string serverRoot, string localRoot)
     {
         lock (m_queueLock)
         {
@@ -215,9 +215,15 @@ public class DownResHelper : WaitCondition
         }
     }
 
-    private WaitForFileFetch StartFetch(UpdateFileInfo file, Slot? slot, string serverRoot, string localRoot)
+    /// <summary>The fetch of one file, or null for a name that may not be written (the file then fails).</summary>
+    private WaitForFileFetch? StartFetch(UpdateFileInfo file, Slot? slot, string serverRoot, string localRoot)
     {
         var name = file.name ?? string.Empty;
+        // Checked here, where every file of a slot starts, also those its workers chain.
+        if (!PathGuard.CheckListName(name, true, "download"))
+        {
+            return null;
+        }
         var mustMatch = IsScript(file) || file.wantCompareMd5;
         if (name.Contains("luabytes", StringComparison.Ordinal) && !file.isZip)
         {
@@ -225,8 +231,8 @@ public class DownResHelper : WaitCondition
         }
         var url = string.Format("{0}{1}{2}?{3}", serverRoot, name, ResourcePath.assetBundleSuffix, file.md5);
         var path = localRoot + name + ResourcePath.assetBundleSuffix;
-        Func<(UpdateFileInfo, WaitForFileFetch)?>? next = slot == null ? null : () => TakeNext(slot, serverRoot, localRoot);
-        return new WaitForFileFetch(url, path, file.md5, mustMatch, file.isZip, next);
+        Func<(UpdateFileInfo, WaitForFileFetch?)?>? next = slot == null ? null : () => TakeNext(slot, serverRoot, localRoot);
+        return new WaitForFileFetch(url, path, file.md5, mustMatch, file.isZip, next, file.size);
     }
 
     /// <summary>Downloads one file, checks, writes and records it.</summary>
@@ -247,7 +253,7 @@ public class DownResHelper : WaitCondition
         // The roots are read here, on the main thread: the workers may not ask the engine.
         var serverRoot = ResourcePath.serverPath;
         var localRoot = ResourcePath.localFilePath;
-        WaitForFileFetch? fetch = PathGuard.CheckConfined(name, "download") ? StartFetch(file, slot, serverRoot, localRoot) : null;
+        var fetch = StartFetch(file, slot, serverRoot, localRoot);
         while (true)
         {
             if (fetch != null && fetch.keepWaiting)
@@ -329,8 +335,7 @@ public class DownResHelper : WaitCondition
     }
 
     /// <summary>A file that will be run as a script: flagged so, or living in the script folder.</summary>
-    public static bool IsScript(UpdateFileInfo file) =>
-        file.isLua || (file.name ?? string.Empty).StartsWith(ScriptFolder, StringComparison.Ordinal);
+    public static bool IsScript(UpdateFileInfo file) => file.isLua || PathGuard.IsScriptName(file.name ?? string.Empty);
 
     private void RemoveQueued(string name)
     {

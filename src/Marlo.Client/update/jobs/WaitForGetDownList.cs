@@ -55,7 +55,7 @@ public class WaitForGetDownList : BasicWaitfor
             }
             foreach (var (key, server) in dicServer)
             {
-                if (!PathGuard.CheckConfined(key, "asset list") || !PathGuard.CheckConfined(server.name, "asset list"))
+                if (!PathGuard.CheckListName(key, true, "asset list") || (server.name != key && !PathGuard.CheckListName(server.name, true, "asset list")))
                 {
                     continue;
                 }
@@ -105,7 +105,7 @@ public class WaitForGetDownList : BasicWaitfor
         {
             foreach (var entry in listDown)
             {
-                if (!PathGuard.CheckConfined(entry.name, "download list"))
+                if (!PathGuard.CheckListName(entry.name, true, "download list"))
                 {
                     continue;
                 }
