@@ -152,8 +152,9 @@ public static class PathGuard
     {
         if (!IsConfined(name))
         {
-            // The line this refusal has always written comes first.
+            // A name that leaves the folder keeps the line it has always had.
             Log.Error(context + ": refused name outside the data folder: " + Printable(name));
+            return false;
         }
         var problem = ListNameProblem(name, mayCarryCode);
         if (problem == null)
