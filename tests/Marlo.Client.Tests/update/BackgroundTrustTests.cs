@@ -1,0 +1,100 @@
+using System.Security.Cryptography;
+using System.Text;
+using Marlo.Core;
+using Marlo.Engine;
+using Marlo.Resource;
+
+namespace Marlo.Client.Tests.Update;
+
+/// <summary>What the background download takes from the content network, and what it refuses.</summary>
+public class BackgroundTrustTests
+{
+    public static TheoryData<string> HostileCases => new()
+    {
+        "a script named with a \".\" segment",
+        "the merge table",
+        "a file of the key-value store",
+        "a zipped body inflating far beyond its listed size",
+        "a zipped body inflating to less than its listed size",
+        "a list with no signature",
+        "a list signed over other bytes",
+    };
+
+    [Theory]
+    [MemberData(nameof(HostileCases))]
+    public async Task AHostileBackgroundListOrEntryLeavesTheDataFolderByteIdentical(string hostile)
+    {
+        var package = UpdateContent.Sample(bundles: 2, scripts: 1);
+        await using var rig = await UpdateRig.StartAsync(package);
+        // The same version again: the foreground update has nothing to fetch, only the background list differs.
+        var next = package.Clone(package.Version);
+        string refusal;
+        switch (hostile)
+        {
+            case "a script named with a \".\" segment":
+                AddUnlisted(next, "./luabytes/game.Evil", "luabytes/game.Evil", "return 'evil'"u8.ToArray());
+                refusal = "refused list name \"./luabytes/game.Evil\"";
+                break;
+            case "the merge table":
+                AddUnlisted(next, "mergeconfig", "mergeconfig", new BundleBuilder("mergeconfig").AddText("mergeconfig", []).Build());
+                refusal = "refused list name \"mergeconfig\"";
+                break;
+            case "a file of the key-value store":
+                AddUnlisted(next, "keyvalues.db-journal", "keyvalues.db-journal", new byte[512]);
+                refusal = "refused list name \"keyvalues.db-journal\"";
+                break;
+            case "a zipped body inflating far beyond its listed size":
+                AddUnlisted(next, "bg/bomb", "bg/bomb", ZlibCompress.CompressBytes(new byte[64 << 20])!, UpdateFileTag.IsZip, listedSize: 4096);
+                refusal = "down file faild! name:bg/bomb state:5";
+                break;
+            case "a zipped body inflating to less than its listed size":
+                AddUnlisted(next, "bg/short", "bg/short", ZlibCompress.CompressBytes(new byte[100])!, UpdateFileTag.IsZip, listedSize: 4096);
+                refusal = "down file faild! name:bg/short state:5";
+                break;
+            default:
+                next.SetBundle("bg/far0", "background far0");
+                next.ExtraFlags["bg/far0"] = UpdateFileTag.IsDownBackground;
+                next.Background.Add("bg/far0");
+                refusal = "server assetList signature check failed:" + rig.Services.BaseUri;
+                break;
+        }
+        rig.Publish(next);
+        var signature = UpdateContent.ServedPath(rig.CdnRoot, next.Version, "assetlistdown.sig");
+        if (hostile == "a list with no signature")
+        {
+            File.Delete(signature);
+        }
+        else if (hostile == "a list signed over other bytes")
+        {
+            File.WriteAllBytes(signature, rig.Signer.SignData([1, 2, 3], HashAlgorithmName.SHA256, DSASignatureFormat.Rfc3279DerSequence));
+        }
+
+        using var run = rig.Launch();
+        Assert.Equal(UpdateState.End, run.RunToRest());
+        var before = DataFolder.Snapshot(rig.DataDir);
+        var silent = SilentDownManager.Instance;
+        silent.StartSilentDown(false);
+        // Refused once and refused again on the retry: in between, nothing was taken from it.
+        Assert.True(run.Host.RunUntil(() => run.CountLog(refusal) >= 2, maxFrames: 1_000_000, realTimeout: TimeSpan.FromSeconds(30)),
+            hostile + "; last lines: " + string.Join(" | ", run.Host.Logs.TakeLast(6).Select(l => l.Message)));
+        silent.StopSilentDown();
+        run.Host.RunFrames(3);
+
+        Assert.Empty(DataFolder.Changes(before, DataFolder.Snapshot(rig.DataDir)));
+        Assert.False(run.Host.HasLog("has down res sus!!!!!"), hostile);
+        Assert.True(run.Host.Logs.Any(l => l.Message.Contains(refusal, StringComparison.Ordinal) && l.Type == LogType.Error), hostile);
+    }
+
+    /// <summary>An entry of the background list as no builder would write it, and the bytes served for it.</summary>
+    private static void AddUnlisted(UpdateContent content, string name, string servedAt, byte[] served, int flags = 0, long? listedSize = null)
+    {
+        content.BackgroundAsIs.Add(new UpdateFileInfo
+        {
+            name = name,
+            md5 = UpdateUtils.GetMD5(served),
+            size = listedSize ?? served.Length,
+            location = UpdateFileTag.IsDownBackground | flags,
+        });
+        content.ServedUnlisted[servedAt] = served;
+    }
+}
