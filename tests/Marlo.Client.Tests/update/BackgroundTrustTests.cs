@@ -86,6 +86,64 @@ public class BackgroundTrustTests
         Assert.True(run.Host.Logs.Any(l => l.Message.Contains(refusal, StringComparison.Ordinal) && l.Type == LogType.Error), hostile);
     }
 
+    [Fact]
+    public async Task TheBuildersSignedBackgroundListIsTakenAndNotUnderAnotherValidSignature()
+    {
+        await using var rig = await UpdateRig.StartBuiltAsync(WriteSource, "1.0.0:2:2");
+        File.WriteAllText(Path.Combine(rig.SourceDir, "Main.lua"), "-- version two\n");
+        rig.Build("1.0.0:3:3", rig.Root + "/package-3");
+        using var run = rig.Launch();
+        Assert.Equal(UpdateState.End, run.RunToRest());
+        // The changed script is served zipped and inflates, under its listed size as the cap, to exactly that size.
+        Assert.Equal("-- version two\n", File.ReadAllText(Path.Combine(rig.DataDir, "luabytes/Main")));
+        Assert.Equal("1.0.0:3:3", DataFolder.VersionText(rig.DataDir));
+
+        var silent = SilentDownManager.Instance;
+        silent.StartSilentDown(false);
+        Assert.True(run.Host.RunUntil(() => !silent.isDowing, maxFrames: 1_000_000, realTimeout: TimeSpan.FromSeconds(30)));
+        Assert.True(run.Host.HasLog("has down res sus!!!!!"));
+        var far = Path.Combine(rig.DataDir, "bg/far");
+        var bundle = Bundle.LoadFromBytes(File.ReadAllBytes(far))!;
+        Assert.Equal("far away", Encoding.UTF8.GetString(((TextAsset)bundle.MainAsset!).Bytes));
+        bundle.Unload(true);
+
+        // The main list's signature is made by the same key, over other bytes: the background list is not taken under it.
+        var signature = UpdateContent.ServedPath(rig.CdnRoot, "1.0.0:3:3", "assetlistdown.sig");
+        var genuine = File.ReadAllBytes(signature);
+        File.Copy(UpdateContent.ServedPath(rig.CdnRoot, "1.0.0:3:3", "assetlist.sig"), signature, overwrite: true);
+        File.Delete(far);
+        var refusals = run.CountLog("server assetList signature check failed:");
+        silent.StartSilentDown(true);
+        Assert.True(run.Host.RunUntil(() => run.CountLog("server assetList signature check failed:") >= refusals + 2,
+            maxFrames: 1_000_000, realTimeout: TimeSpan.FromSeconds(30)));
+        Assert.False(File.Exists(far));
+        Assert.True(silent.isDowing);
+
+        File.WriteAllBytes(signature, genuine);
+        Assert.True(run.Host.RunUntil(() => !silent.isDowing, maxFrames: 1_000_000, realTimeout: TimeSpan.FromSeconds(30)));
+        Assert.True(File.Exists(far));
+        Assert.Empty(DataFolder.Problems(rig.DataDir));
+    }
+
+    private static void WriteSource(string folder)
+    {
+        Directory.CreateDirectory(folder);
+        File.Copy(Path.Combine(Resource.ResourceFixture.RepoContent(), "images", "icon_loading.jpg"), Path.Combine(folder, "pic.jpg"));
+        File.WriteAllText(Path.Combine(folder, "a.txt"), "alpha");
+        File.WriteAllText(Path.Combine(folder, "far.txt"), "far away");
+        File.WriteAllText(Path.Combine(folder, "Main.lua"), "-- version one\n");
+        File.WriteAllText(Path.Combine(folder, "content.json"), """
+            {
+              "loadingPicture": "pic.jpg",
+              "bundles": [
+                { "name": "data/a", "assets": [ { "name": "a", "kind": "text", "source": "a.txt", "path": "Data/a" } ] },
+                { "name": "bg/far", "flags": [ "background" ], "assets": [ { "name": "far", "kind": "text", "source": "far.txt" } ] }
+              ],
+              "scripts": [ { "source": "Main.lua", "flags": [ "zip" ] } ]
+            }
+            """);
+    }
+
     /// <summary>An entry of the background list as no builder would write it, and the bytes served for it.</summary>
     private static void AddUnlisted(UpdateContent content, string name, string servedAt, byte[] served, int flags = 0, long? listedSize = null)
     {

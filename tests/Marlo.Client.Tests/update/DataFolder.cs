@@ -60,7 +60,9 @@ internal static class DataFolder
                 continue;
             }
             var bytes = File.ReadAllBytes(path);
-            if (bytes.Length != entry.size || UpdateUtils.GetMD5(bytes) != entry.md5)
+            // A zipped entry's MD5 is of the bytes served, which the builder's compressor gives again.
+            var served = entry.isZip ? Marlo.Core.ZlibCompress.CompressBytes(bytes)! : bytes;
+            if (bytes.Length != entry.size || UpdateUtils.GetMD5(served) != entry.md5)
             {
                 problems.Add("differs " + entry.name);
             }
