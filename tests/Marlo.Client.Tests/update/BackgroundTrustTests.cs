@@ -16,6 +16,7 @@ public class BackgroundTrustTests
         "a file of the key-value store",
         "a zipped body inflating far beyond its listed size",
         "a zipped body inflating to less than its listed size",
+        "a zipped body longer than its listed size can need",
         "a list with no signature",
         "a list signed over other bytes",
     };
@@ -44,12 +45,19 @@ public class BackgroundTrustTests
                 refusal = "refused list name \"keyvalues.db-journal\"";
                 break;
             case "a zipped body inflating far beyond its listed size":
-                AddUnlisted(next, "bg/bomb", "bg/bomb", ZlibCompress.CompressBytes(new byte[64 << 20])!, UpdateFileTag.IsZip, listedSize: 4096);
-                refusal = "down file faild! name:bg/bomb state:5";
+                // About 64 KiB of body for 64 MiB of zeros: a thousand times what the list claims.
+                var bomb = ZlibCompress.CompressBytes(new byte[64 << 20])!;
+                Assert.InRange(bomb.Length, 1, 65536);
+                AddUnlisted(next, "bg/bomb", "bg/bomb", bomb, UpdateFileTag.IsZip, listedSize: 65536);
+                refusal = "down file faild! name:bg/bomb state:5:not zlib, or it inflates past its listed size of 65536 bytes";
                 break;
             case "a zipped body inflating to less than its listed size":
                 AddUnlisted(next, "bg/short", "bg/short", ZlibCompress.CompressBytes(new byte[100])!, UpdateFileTag.IsZip, listedSize: 4096);
-                refusal = "down file faild! name:bg/short state:5";
+                refusal = "down file faild! name:bg/short state:5:it inflates to 100 bytes, not its listed 4096";
+                break;
+            case "a zipped body longer than its listed size can need":
+                AddUnlisted(next, "bg/long", "bg/long", ZlibCompress.CompressBytes(RandomNumberGenerator.GetBytes(8192))!, UpdateFileTag.IsZip, listedSize: 100);
+                refusal = "down file faild! name:bg/long state:5:the zipped body passed";
                 break;
             default:
                 next.SetBundle("bg/far0", "background far0");
