@@ -35,7 +35,7 @@ public static class PathGuard
         UpdateFileDef.localrespathconfigName,
     };
 
-    private static string PackageCacheFolder => DownApk.CacheFolder.TrimStart('/');
+    private static readonly string s_packageCacheFolder = DownApk.CacheFolder.TrimStart('/');
 
     public static bool IsConfined(string? name)
     {
@@ -150,18 +150,15 @@ public static class PathGuard
     /// <summary><see cref="ListNameProblem"/> as a test, with an error line naming the list and the reason.</summary>
     public static bool CheckListName(string? name, bool mayCarryCode, string context)
     {
-        if (!IsConfined(name))
-        {
-            // A name that leaves the folder keeps the line it has always had.
-            Log.Error(context + ": refused name outside the data folder: " + Printable(name));
-            return false;
-        }
         var problem = ListNameProblem(name, mayCarryCode);
         if (problem == null)
         {
             return true;
         }
-        Log.Error(context + ": refused list name \"" + Printable(name) + "\": " + problem);
+        // A name that leaves the folder keeps the line it has always had.
+        Log.Error(IsConfined(name)
+            ? context + ": refused list name \"" + Printable(name) + "\": " + problem
+            : context + ": refused name outside the data folder: " + Printable(name));
         return false;
     }
 
@@ -189,7 +186,7 @@ public static class PathGuard
     private static bool IsControlFile(ReadOnlySpan<char> segment, bool isWholeName)
     {
         if (segment.StartsWith(KeyValueStore.DefaultFileName, StringComparison.OrdinalIgnoreCase)
-            || segment.Equals(PackageCacheFolder, StringComparison.OrdinalIgnoreCase))
+            || segment.Equals(s_packageCacheFolder, StringComparison.OrdinalIgnoreCase))
         {
             return true;
         }
