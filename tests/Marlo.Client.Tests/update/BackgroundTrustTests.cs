@@ -133,6 +133,34 @@ public class BackgroundTrustTests
         Assert.Empty(DataFolder.Problems(rig.DataDir));
     }
 
+    [Fact]
+    public async Task AFileADownloadSlotChainsMeetsTheNameRuleAsTheFirstFileDoes()
+    {
+        var package = UpdateContent.Sample(bundles: 1, scripts: 1);
+        await using var rig = await UpdateRig.StartAsync(package);
+        using var run = rig.Launch();
+        Assert.Equal(UpdateState.End, run.RunToRest());
+        // The URL's ".." is resolved by the HTTP client; the data-folder path's is resolved by the file system.
+        var served = "escaped"u8.ToArray();
+        File.WriteAllBytes(Path.Combine(rig.CdnRoot, "v", package.Version.Replace(':', '_'), "outside"), served);
+        var outside = Path.Combine(rig.Root, "outside");
+        var first = UpdateManager.Instance.dataFileVersion.dicResInfo.Values.First();
+        var list = new List<UpdateFileInfo>
+        {
+            new() { name = first.name, md5 = first.md5, size = first.size, location = 0 },
+            new() { name = "../outside", md5 = UpdateUtils.GetMD5(served), size = served.Length, location = 0 },
+        };
+
+        // One slot: the second file is started by the first one's worker, not by the queue.
+        DownResHelper.intMultiCount = 1;
+        var helper = new DownResHelper(UpdateManager.Instance, new UpdateFileInfoDic(), list, null);
+        Assert.True(run.Host.RunUntil(() => !helper.keepWaiting, maxFrames: 1_000_000, realTimeout: TimeSpan.FromSeconds(20)));
+
+        Assert.False(File.Exists(outside));
+        Assert.Equal("../outside", Assert.Single(helper.listFail).name);
+        Assert.True(run.Host.HasLog("download: refused name outside the data folder: ../outside", LogType.Error));
+    }
+
     private static void WriteSource(string folder)
     {
         Directory.CreateDirectory(folder);
