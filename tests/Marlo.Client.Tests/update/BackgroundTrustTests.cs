@@ -153,11 +153,18 @@ public class BackgroundTrustTests
 
         // One slot: the second file is started by the first one's worker, not by the queue.
         DownResHelper.intMultiCount = 1;
-        var helper = new DownResHelper(UpdateManager.Instance, new UpdateFileInfoDic(), list, null);
-        Assert.True(run.Host.RunUntil(() => !helper.keepWaiting, maxFrames: 1_000_000, realTimeout: TimeSpan.FromSeconds(20)));
+        try
+        {
+            var helper = new DownResHelper(UpdateManager.Instance, new UpdateFileInfoDic(), list, null);
+            Assert.True(run.Host.RunUntil(() => !helper.keepWaiting, maxFrames: 1_000_000, realTimeout: TimeSpan.FromSeconds(20)));
+            Assert.Equal("../outside", Assert.Single(helper.listFail).name);
+        }
+        finally
+        {
+            DownResHelper.intMultiCount = 8;
+        }
 
         Assert.False(File.Exists(outside));
-        Assert.Equal("../outside", Assert.Single(helper.listFail).name);
         Assert.True(run.Host.HasLog("download: refused name outside the data folder: ../outside", LogType.Error));
     }
 
