@@ -51,6 +51,8 @@ public class ListNameTests
     [InlineData("c:relative", false, false)]
     [InlineData("a:stream", false, false)]
     [InlineData("a\nb", false, false)]
+    [InlineData("version.txt.", false, false)]
+    [InlineData("luabytes /x", false, false)]
     [InlineData("version.txt", false, false)]
     [InlineData("Version.TXT", false, false)]
     [InlineData("assetlist", false, false)]

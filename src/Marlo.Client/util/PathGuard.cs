@@ -15,8 +15,8 @@ namespace Marlo.Core;
 /// </remarks>
 public static class PathGuard
 {
-    // The data folder's own files: what the update records, and the key-value store with the files SQLite
-    // keeps beside it (journal, WAL, and copies of a damaged store moved aside).
+    // The files the update keeps in the data folder. The key-value store (with the journal, WAL and damaged
+    // copies SQLite keeps beside it) and the app package's folder are matched by their first segment.
     private static readonly string[] s_controlFiles =
     {
         UpdateFileDef.versionFileName,
@@ -124,6 +124,11 @@ public static class PathGuard
             if (segment is "." or "..")
             {
                 return "the name has a \".\" or \"..\" segment";
+            }
+            // Some file systems drop a segment's trailing dots and spaces: "version.txt." is "version.txt" there.
+            if (segment[^1] is '.' or ' ')
+            {
+                return "the name has a segment ending in a dot or a space";
             }
             if (first && IsControlFile(segment, end < 0))
             {
