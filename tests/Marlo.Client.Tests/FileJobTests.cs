@@ -257,7 +257,11 @@ public sealed class FileJobTests : IDisposable
     [InlineData("/etc/passwd")]
     [InlineData("C:/windows/file")]
     [InlineData("a\\..\\..\\b")]
-    public void Names_reaching_outside_the_data_folder_are_refused(string badName)
+    [InlineData("./luabytes/game.Main")]
+    [InlineData("a//b")]
+    [InlineData("version.txt")]
+    [InlineData("keyvalues.db")]
+    public void Names_that_leave_the_folder_are_not_plain_or_name_a_control_file_are_refused(string badName)
     {
         var server = new Dictionary<string, UpdateFileInfo>
         {

@@ -23,6 +23,8 @@ public sealed class BadInputTests
         { "unknown dependency", "does not list" },
         { "dependency cycle", "cycle: data/a -> data/b -> data/a" },
         { "zip on a background file", "cannot be combined" },
+        { "background script", "a script cannot be 'background'" },
+        { "bundle named as the key-value store", "refused by the client (the name is a control file of the data folder)" },
         { "unknown kind", "unknown kind" },
         { "texture that is no picture", "is not a PNG or JPEG image" },
     };
@@ -52,6 +54,8 @@ public sealed class BadInputTests
             case "unknown dependency": First()["dependencies"] = new JsonArray("data/none"); break;
             case "dependency cycle": First()["dependencies"] = new JsonArray("data/b"); break;
             case "zip on a background file": bundles[1]!["flags"] = new JsonArray("zip", "background"); break;
+            case "background script": manifest["scripts"]![0]!["flags"] = new JsonArray("background"); break;
+            case "bundle named as the key-value store": First()["name"] = "keyvalues.db"; break;
             case "unknown kind": Asset()["kind"] = "movie"; break;
             case "texture that is no picture": Asset()["kind"] = "texture"; break;
         }

@@ -81,13 +81,17 @@ public sealed class PublishTests
         {
             Assert.Equal(bytes, cdnB[name]);
         }
-        // ECDSA signs with a fresh random number each time: the signatures differ, and both hold.
+        // ECDSA signs with a fresh random number each time: the signatures differ, and both hold, for both lists.
         var publicKey = ClientSettings.Load(temp["package-a/marlo.settings.json"])!.strContentPublicKey;
-        Assert.True(ContentSignature.Verify(cdnA["Android/assetlist"], cdnA["Android/assetlist.sig"], publicKey));
-        Assert.True(ContentSignature.Verify(cdnB["Android/assetlist"], cdnB["Android/assetlist.sig"], publicKey));
-        var tampered = (byte[])cdnA["Android/assetlist"].Clone();
-        tampered[^1] ^= 1;
-        Assert.False(ContentSignature.Verify(tampered, cdnA["Android/assetlist.sig"], publicKey));
+        foreach (var list in new[] { "Android/assetlist", "Android/assetlistdown" })
+        {
+            Assert.True(ContentSignature.Verify(cdnA[list], cdnA[list + ".sig"], publicKey), list);
+            Assert.True(ContentSignature.Verify(cdnB[list], cdnB[list + ".sig"], publicKey), list);
+            var tampered = (byte[])cdnA[list].Clone();
+            tampered[^1] ^= 1;
+            Assert.False(ContentSignature.Verify(tampered, cdnA[list + ".sig"], publicKey), list);
+        }
+        Assert.False(ContentSignature.Verify(cdnA["Android/assetlistdown"], cdnA["Android/assetlist.sig"], publicKey));
     }
 
     [Fact]

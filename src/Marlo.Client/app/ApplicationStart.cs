@@ -35,7 +35,7 @@ public class ApplicationStart : Component
         // list-server request: on a cold start these cost more than the requests themselves.
         AppInfo.PrepareStore();
         _ = UpdateUtils.PrepareSerializers();
-        AssetListSignature.WarnIfNoKey();
+        ContentSignature.WarnIfNoKey();
         UpdateParmsData.InitAppInfo();
     }
 

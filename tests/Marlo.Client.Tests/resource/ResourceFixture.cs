@@ -91,7 +91,7 @@ internal static class ResourceFixture
         return package;
     }
 
-    private static string RepoContent()
+    internal static string RepoContent()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
         {

@@ -12,6 +12,23 @@ internal static class DataFolder
         return File.Exists(path) && UpdateUtils.UnSerialzeToT<UpdateFileInfoDic>(File.ReadAllBytes(path), out var list) ? list : null;
     }
 
+    /// <summary>Every file of the folder by its relative name, with its bytes.</summary>
+    public static SortedDictionary<string, byte[]> Snapshot(string dataDir)
+    {
+        var files = new SortedDictionary<string, byte[]>(StringComparer.Ordinal);
+        foreach (var path in Directory.EnumerateFiles(dataDir, "*", SearchOption.AllDirectories))
+        {
+            files[Path.GetRelativePath(dataDir, path)] = File.ReadAllBytes(path);
+        }
+        return files;
+    }
+
+    /// <summary>The names whose bytes differ between two snapshots, or that only one has.</summary>
+    public static List<string> Changes(SortedDictionary<string, byte[]> before, SortedDictionary<string, byte[]> after) =>
+        before.Keys.Union(after.Keys)
+            .Where(name => !before.TryGetValue(name, out var a) || !after.TryGetValue(name, out var b) || !a.AsSpan().SequenceEqual(b))
+            .ToList();
+
     public static string? VersionText(string dataDir)
     {
         var path = Path.Combine(dataDir, "version.txt");
@@ -43,7 +60,9 @@ internal static class DataFolder
                 continue;
             }
             var bytes = File.ReadAllBytes(path);
-            if (bytes.Length != entry.size || UpdateUtils.GetMD5(bytes) != entry.md5)
+            // A zipped entry's MD5 is of the bytes served, which the builder's compressor gives again.
+            var served = entry.isZip ? Marlo.Core.ZlibCompress.CompressBytes(bytes)! : bytes;
+            if (bytes.Length != entry.size || UpdateUtils.GetMD5(served) != entry.md5)
             {
                 problems.Add("differs " + entry.name);
             }

@@ -186,7 +186,7 @@ public class HotUpdateScenarioTests
         File.Delete(UpdateContent.ServedPath(rig.CdnRoot, next.Version, "assetlist.sig"));
         using var run = rig.Launch();
         Assert.Equal(UpdateState.End, run.RunToRest());
-        Assert.True(run.Host.HasLog(AssetListSignature.NoKeyWarning, LogType.Warning));
+        Assert.True(run.Host.HasLog(ContentSignature.NoKeyWarning, LogType.Warning));
         Assert.Equal(next.Resources["ui/panel0"], File.ReadAllBytes(Path.Combine(rig.DataDir, "ui/panel0")));
     }
 }

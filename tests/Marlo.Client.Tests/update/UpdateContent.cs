@@ -25,6 +25,12 @@ internal sealed class UpdateContent
     /// <summary>Names listed in "assetlistdown" (they are also in the list with the background flag).</summary>
     public readonly List<string> Background = new();
 
+    /// <summary>Entries written into "assetlistdown" as they are, after those of <see cref="Background"/>: what no builder would publish.</summary>
+    public readonly List<UpdateFileInfo> BackgroundAsIs = new();
+
+    /// <summary>Files on the network that no asset list names, by their path under the version's folder.</summary>
+    public readonly Dictionary<string, byte[]> ServedUnlisted = new(StringComparer.Ordinal);
+
     public static UpdateContent Sample(int bundles = 4, int scripts = 3)
     {
         var content = new UpdateContent();
@@ -46,6 +52,8 @@ internal sealed class UpdateContent
         foreach (var (k, v) in Scripts) copy.Scripts[k] = v;
         foreach (var (k, v) in ExtraFlags) copy.ExtraFlags[k] = v;
         copy.Background.AddRange(Background);
+        copy.BackgroundAsIs.AddRange(BackgroundAsIs);
+        foreach (var (k, v) in ServedUnlisted) copy.ServedUnlisted[k] = v;
         return copy;
     }
 
@@ -75,8 +83,14 @@ internal sealed class UpdateContent
         return list;
     }
 
-    private static UpdateFileInfo Entry(string name, byte[] bytes, int flags) =>
-        new() { name = name, md5 = UpdateUtils.GetMD5(bytes), size = bytes.Length, location = flags };
+    // As the builder lists them: the MD5 of what is served (zipped when flagged), the size of what is stored.
+    private static UpdateFileInfo Entry(string name, byte[] bytes, int flags) => new()
+    {
+        name = name,
+        md5 = UpdateUtils.GetMD5((flags & UpdateFileTag.IsZip) != 0 ? ZlibCompress.CompressBytes(bytes)! : bytes),
+        size = bytes.Length,
+        location = flags,
+    };
 
     private IEnumerable<KeyValuePair<string, byte[]>> AllResources()
     {
@@ -161,7 +175,17 @@ internal sealed class UpdateContent
         {
             down.listResDown.Add(full.dicResInfo[name]);
         }
-        Write(folder, "assetlistdown", TextBundle("assetlistdown", UpdateUtils.SerializeToBytes(down)));
+        down.listResDown.AddRange(BackgroundAsIs);
+        foreach (var (name, bytes) in ServedUnlisted)
+        {
+            Write(folder, name, bytes);
+        }
+        var downBundle = TextBundle("assetlistdown", UpdateUtils.SerializeToBytes(down));
+        Write(folder, "assetlistdown", downBundle);
+        if (signer != null)
+        {
+            Write(folder, "assetlistdown.sig", signer.SignData(downBundle, HashAlgorithmName.SHA256, DSASignatureFormat.Rfc3279DerSequence));
+        }
         Write(folder, "version.txt", Encoding.UTF8.GetBytes(Version));
         File.WriteAllText(Path.Combine(cdnRoot, "version.txt"), Version);
     }

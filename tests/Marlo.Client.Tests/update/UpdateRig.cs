@@ -65,6 +65,35 @@ internal sealed class UpdateRig : IAsyncDisposable
     /// <summary>The list server's envelope key.</summary>
     public string PostKey { get; private set; } = TestKeys.PostKey;
 
+    /// <summary>
+    /// A rig whose package and content network the real content builder makes from the source that
+    /// <paramref name="writeSource"/> writes into the folder it is given; the package's own settings are in force.
+    /// </summary>
+    public static async Task<UpdateRig> StartBuiltAsync(Action<string> writeSource, string version)
+    {
+        var rig = new UpdateRig();
+        writeSource(rig.SourceDir);
+        rig.Build(version, rig.PackageDir);
+        Directory.CreateDirectory(rig.DataDir);
+        var settings = ClientSettings.Load(Path.Combine(rig.PackageDir, ClientSettings.FileName))!;
+        ClientSettings.Current = settings;
+        rig.Services = await DevServices.DevServices.StartAsync(new DevServicesOptions { CdnRoot = rig.CdnRoot, PostKey = settings.strHttpPostKey });
+        return rig;
+    }
+
+    public string SourceDir => m_temp.Path + "/src";
+
+    /// <summary>Builds the source as <paramref name="version"/> and publishes it; the package goes to <paramref name="packageDir"/>.</summary>
+    public void Build(string version, string packageDir) => Marlo.Content.ContentBuilder.Build(new Marlo.Content.ContentBuildOptions
+    {
+        SourceRoot = SourceDir,
+        PackageDir = packageDir,
+        CdnDir = CdnRoot,
+        Version = version,
+        KeyPath = m_temp.Path + "/keys/signing.pem",
+        BuildTime = new DateTimeOffset(2026, 1, 2, 3, 4, 5, TimeSpan.Zero),
+    });
+
     public void InstallSettings(bool sign) => ClientSettings.Current = new ClientSettings
     {
         strStringKey = TestKeys.StringKey,

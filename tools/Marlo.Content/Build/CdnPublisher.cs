@@ -27,18 +27,18 @@ public static class CdnPublisher
         {
             return Existing.None;
         }
-        var expected = Platforms.SelectMany(p => content.CdnTree().Select(f => (Path: Path.Combine(folder, p, f.Key), f.Value))).ToList();
+        var expected = Platforms.SelectMany(p => content.CdnTree().Select(f => (Path: Path.Combine(folder, p, f.Key), Name: f.Key, f.Value))).ToList();
         var present = Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories).ToHashSet();
         if (present.Count != expected.Count || expected.Any(e => !present.Contains(e.Path)))
         {
             return Existing.Different;
         }
-        foreach (var (path, bytes) in expected)
+        foreach (var (path, name, bytes) in expected)
         {
-            if (path.EndsWith(ContentSignature.Suffix, StringComparison.Ordinal))
+            if (name.EndsWith(ContentSignature.Suffix, StringComparison.Ordinal))
             {
                 // A signature made by another key (the keys were replaced) must be made again.
-                var list = content.CdnOnly[ContentAssembler.AssetListName];
+                var list = content.CdnOnly[name[..^ContentSignature.Suffix.Length]];
                 if (!ContentSignature.Verify(list, File.ReadAllBytes(path), publicKey))
                 {
                     return Existing.Different;

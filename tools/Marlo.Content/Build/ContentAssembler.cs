@@ -39,12 +39,14 @@ public static class ContentAssembler
         var down = new UpdateFileInfoList { listResDown = files.Where(f => (f.Location & UpdateFileTag.IsDownBackground) != 0).Select(f => f.ToEntry()).ToList() };
         var versionText = Encoding.UTF8.GetBytes(version.Text);
         var cdnAssetList = TextBundle(AssetListName, UpdateUtils.SerializeToBytes(cdnList));
+        var cdnDownList = TextBundle(AssetListDownName, UpdateUtils.SerializeToBytes(down));
         var cdnOnly = new Dictionary<string, byte[]>(StringComparer.Ordinal)
         {
             [VersionFileName] = versionText,
             [AssetListName] = cdnAssetList,
-            [AssetListName + ContentSignature.Suffix] = keys.Sign(cdnAssetList),
-            [AssetListDownName] = TextBundle(AssetListDownName, UpdateUtils.SerializeToBytes(down)),
+            [AssetListName + ContentSignature.Suffix] = SignChecked(keys, AssetListName, cdnAssetList),
+            [AssetListDownName] = cdnDownList,
+            [AssetListDownName + ContentSignature.Suffix] = SignChecked(keys, AssetListDownName, cdnDownList),
         };
         var packageOnly = new Dictionary<string, byte[]>(StringComparer.Ordinal)
         {
@@ -54,6 +56,17 @@ public static class ContentAssembler
         };
         progress?.Report(new BuildProgress("tables", 4, 4));
         return new VersionContent(files, cdnOnly, packageOnly);
+    }
+
+    /// <summary>Both lists are signed, and each signature is checked by the client's own verifier before anything is written.</summary>
+    private static byte[] SignChecked(KeyStore keys, string name, byte[] list)
+    {
+        var signature = keys.Sign(list);
+        if (!ContentSignature.Verify(list, signature, keys.PublicKeyBase64))
+        {
+            throw new ContentError($"the signature of '{name}' does not verify with the public key the package carries");
+        }
+        return signature;
     }
 
     private static List<PublishedFile> BuildBundles(ContentManifest manifest, IProgress<BuildProgress>? progress)

@@ -9,7 +9,7 @@ public static class ContentNames
     /// <summary>Names the builder writes itself; a manifest may not use them.</summary>
     public static readonly IReadOnlySet<string> Reserved = new HashSet<string>(StringComparer.Ordinal)
     {
-        "version.txt", "assetlist", "assetlist.sig", "assetlistdown", "mergeconfig", "manifestconfig",
+        "version.txt", "assetlist", "assetlist.sig", "assetlistdown", "assetlistdown.sig", "mergeconfig", "manifestconfig",
         "config/proxy", "lua/lua", "icon_loading.jpg", "apk_config", "marlo.settings.json",
     };
 

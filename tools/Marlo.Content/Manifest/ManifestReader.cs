@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Marlo.Core;
 
 namespace Marlo.Content;
 
@@ -139,7 +140,13 @@ internal sealed class ManifestReader
         {
             throw new ContentError($"{what}: the script name '{stored}' may not hold a dot");
         }
-        return new ScriptEntry(source, stored, Flags(node, what));
+        var flags = Flags(node, what);
+        if (flags.Contains(FileFlags.Background))
+        {
+            // The client takes scripts only from the signed asset list, never from the background list.
+            throw new ContentError($"{what}: a script cannot be 'background'");
+        }
+        return new ScriptEntry(source, stored, flags);
     }
 
     private static void CheckNames(List<BundleEntry> bundles, List<ScriptEntry> scripts)
@@ -155,6 +162,12 @@ internal sealed class ManifestReader
             if (ContentNames.Reserved.Contains(name) || name.StartsWith(ScriptEntry.Folder, StringComparison.OrdinalIgnoreCase) && what.StartsWith("bundle", StringComparison.Ordinal))
             {
                 throw new ContentError($"{what}: the name '{name}' is reserved for the builder's own files");
+            }
+            // What the client would refuse to write must not be published.
+            var refused = PathGuard.ListNameProblem(name, mayCarryCode: true);
+            if (refused != null)
+            {
+                throw new ContentError($"{what}: the name '{name}' is refused by the client ({refused})");
             }
             if (!published.TryAdd(name, what))
             {

@@ -248,9 +248,9 @@ public partial class UpdateManager
 
     /// <summary>
     /// Fetches a list bundle from the content network and hands over the bytes of its main text asset, or
-    /// null. The asset list is signed: with a key configured its detached signature must hold.
+    /// null. Both lists are signed: unless the settings name no key, the detached signature must hold.
     /// </summary>
-    internal IEnumerator FetchSignedList(string name, Action<byte[]?> onFetched, bool isSigned = true)
+    internal IEnumerator FetchSignedList(string name, Action<byte[]?> onFetched)
     {
         var url = ResourcePath.GetServerFilePath(name);
         var loader = new ABWwwLoader(url, true, true);
@@ -275,12 +275,12 @@ public partial class UpdateManager
         Log.Info("Read server Md5 list!, bytes length:" + listBytes.Length);
         loader.Unload(true);
 
-        if (isSigned && AssetListSignature.hasKey)
+        if (!ContentSignature.isUnchecked)
         {
-            var sigUrl = ResourcePath.GetServerFilePath(name + AssetListSignature.SignatureSuffix);
+            var sigUrl = ResourcePath.GetServerFilePath(name + ContentSignature.Suffix);
             using var sig = WebRequest.Get(sigUrl).Send();
             yield return sig;
-            if (sig.Error != null || !AssetListSignature.Verify(raw, sig.Bytes))
+            if (sig.Error != null || !ContentSignature.VerifyWithSettings(raw, sig.Bytes))
             {
                 Log.Error("server assetList signature check failed:" + url + (sig.Error != null ? " " + sig.Error : string.Empty));
                 onFetched(null);
@@ -398,7 +398,7 @@ public partial class UpdateManager
                 continue;
             }
             // Module files are not checked against an MD5 here, so they may never be scripts.
-            if (!PathGuard.CheckConfined(name, "module download") || IsRefusedOnDemand(name))
+            if (!PathGuard.CheckListName(name, true, "module download") || IsRefusedOnDemand(name))
             {
                 onDownEnd(0);
                 yield break;
@@ -446,15 +446,23 @@ public partial class UpdateManager
         onDownEnd(1);
     }
 
-    /// <summary>Names the on-demand paths refuse: scripts come only through the checked update.</summary>
+    /// <summary>
+    /// Names the on-demand paths refuse, since they take what arrives without an MD5: scripts and tables
+    /// come only through the checked update.
+    /// </summary>
     public static bool IsRefusedOnDemand(string name)
     {
-        if (!name.StartsWith(DownResHelper.ScriptFolder, StringComparison.Ordinal))
+        if (PathGuard.IsScriptName(name))
         {
-            return false;
+            Log.Error("on-demand download refused for a script: " + name);
+            return true;
         }
-        Log.Error("on-demand download refused for a script: " + name);
-        return true;
+        if (PathGuard.IsTableName(name))
+        {
+            Log.Error("on-demand download refused for a table: " + name);
+            return true;
+        }
+        return false;
     }
 
     protected static void CopyVersions(UpdateFileInfoDic list)

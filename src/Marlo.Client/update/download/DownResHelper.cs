@@ -199,9 +199,9 @@ public class DownResHelper : WaitCondition
 
     /// <summary>
     /// Told on a fetch's worker, once, when its transfer has ended; for a slot, takes the next queued file
-    /// while the limit allows another transfer.
+    /// while the limit allows another transfer. A taken file whose name is refused has no job and no transfer.
     /// </summary>
-    private (UpdateFileInfo entry, WaitForFileFetch job)? TakeNext(Slot? slot, string serverRoot, string localRoot)
+    private (UpdateFileInfo entry, WaitForFileFetch? job)? TakeNext(Slot? slot, string serverRoot, string localRoot)
     {
         lock (m_queueLock)
         {
@@ -217,16 +217,26 @@ public class DownResHelper : WaitCondition
                     continue;
                 }
                 m_dicDownning[name] = entry;
-                m_intTransfers++;
-                return (entry, StartFetch(entry, slot, serverRoot, localRoot));
+                var job = StartFetch(entry, slot, serverRoot, localRoot);
+                if (job != null)
+                {
+                    m_intTransfers++;
+                }
+                return (entry, job);
             }
             return null;
         }
     }
 
-    private WaitForFileFetch StartFetch(UpdateFileInfo file, Slot? slot, string serverRoot, string localRoot)
+    /// <summary>The fetch of one file, or null for a name that may not be written (the file then fails).</summary>
+    private WaitForFileFetch? StartFetch(UpdateFileInfo file, Slot? slot, string serverRoot, string localRoot)
     {
         var name = file.name ?? string.Empty;
+        // Checked here, where every file of a slot starts, also those its workers chain.
+        if (!PathGuard.CheckListName(name, true, "download"))
+        {
+            return null;
+        }
         var mustMatch = IsScript(file) || file.wantCompareMd5;
         if (name.Contains("luabytes", StringComparison.Ordinal) && !file.isZip)
         {
@@ -234,7 +244,8 @@ public class DownResHelper : WaitCondition
         }
         var url = string.Format("{0}{1}{2}?{3}", serverRoot, name, ResourcePath.assetBundleSuffix, file.md5);
         var path = localRoot + name + ResourcePath.assetBundleSuffix;
-        return new WaitForFileFetch(url, path, file.md5, mustMatch, file.isZip, () => TakeNext(slot, serverRoot, localRoot));
+        // Every fetch reports the end of its transfer, which frees its place under the limit.
+        return new WaitForFileFetch(url, path, file.md5, mustMatch, file.isZip, () => TakeNext(slot, serverRoot, localRoot), file.size);
     }
 
     /// <summary>What a fetch's state code means, for a person reading the log.</summary>
@@ -245,7 +256,7 @@ public class DownResHelper : WaitCondition
             "the bytes' MD5 " + got + " is not the listed " + listed,
         _ when state.StartsWith("3", StringComparison.Ordinal) => "cannot write the file: " + state.TrimStart('3', ',', ' ').Split('\n')[0],
         "4" => "its name is not allowed in the data folder",
-        "5" => "the zipped body does not inflate",
+        _ when state.StartsWith("5", StringComparison.Ordinal) => "the zipped body does not inflate to its listed size" + (state.Length > 2 ? ": " + state[2..] : string.Empty),
         _ => "state " + state,
     };
 
@@ -260,7 +271,8 @@ public class DownResHelper : WaitCondition
         // The roots are read here, on the main thread: the workers may not ask the engine.
         var serverRoot = ResourcePath.serverPath;
         var localRoot = ResourcePath.localFilePath;
-        var confined = PathGuard.CheckConfined(name, "download");
+        // StartFetch says why a name is refused; here it only decides whether a transfer will run.
+        var confined = PathGuard.ListNameProblem(name, true) == null;
         lock (m_queueLock)
         {
             if (m_dicDownning.ContainsKey(name))
@@ -367,8 +379,7 @@ public class DownResHelper : WaitCondition
     }
 
     /// <summary>A file that will be run as a script: flagged so, or living in the script folder.</summary>
-    public static bool IsScript(UpdateFileInfo file) =>
-        file.isLua || (file.name ?? string.Empty).StartsWith(ScriptFolder, StringComparison.Ordinal);
+    public static bool IsScript(UpdateFileInfo file) => file.isLua || PathGuard.IsScriptName(file.name ?? string.Empty);
 
     private void RemoveQueued(string name)
     {

@@ -95,7 +95,7 @@ public class SilentDownManager : Component
         var list = new List<UpdateFileInfo>();
         foreach (var name in files)
         {
-            if (!PathGuard.CheckConfined(name, "background download") || UpdateManager.IsRefusedOnDemand(name))
+            if (!PathGuard.CheckListName(name, true, "background download") || UpdateManager.IsRefusedOnDemand(name))
             {
                 continue;
             }
@@ -113,7 +113,7 @@ public class SilentDownManager : Component
     /// <summary>Fetches one file now, or waits (at most 5 s) for the download of it already under way.</summary>
     public IEnumerator DownFileSyn(string file)
     {
-        if (!PathGuard.CheckConfined(file, "on-demand download") || UpdateManager.IsRefusedOnDemand(file))
+        if (!PathGuard.CheckListName(file, true, "on-demand download") || UpdateManager.IsRefusedOnDemand(file))
         {
             yield break;
         }
@@ -192,9 +192,7 @@ public class SilentDownManager : Component
     private IEnumerator GetDownFileList()
     {
         byte[]? bytes = null;
-        // The background list carries no signature; its entries are still held to their MD5s, and
-        // scripts, which only the signed list may bring, are dropped from it.
-        yield return UpdateManager.Instance.FetchSignedList(assetDownListFileName, b => bytes = b, isSigned: false);
+        yield return UpdateManager.Instance.FetchSignedList(assetDownListFileName, b => bytes = b);
         if (bytes == null)
         {
             yield break;
@@ -205,19 +203,40 @@ public class SilentDownManager : Component
         {
             yield break;
         }
-        var entries = new List<UpdateFileInfo>();
-        foreach (var entry in decode.tObj.listResDown)
+        if (!IsTrustedDownList(decode.tObj.listResDown))
         {
-            if (DownResHelper.IsScript(entry))
-            {
-                Log.Error("background list names a script, dropped: " + entry.name);
-                continue;
-            }
-            entries.Add(entry);
+            yield break;
         }
-        var missing = new WaitForGetDownList(entries);
+        var missing = new WaitForGetDownList(decode.tObj.listResDown);
         yield return missing;
         m_listResDown = missing.downList;
+    }
+
+    /// <summary>
+    /// A background list that names a script, a table, a control file of the data folder or a name in
+    /// any but its plain form was not made by the builder: none of its entries is taken, and it is
+    /// fetched again later like a list that did not arrive.
+    /// </summary>
+    private static bool IsTrustedDownList(List<UpdateFileInfo> entries)
+    {
+        var trusted = true;
+        foreach (var entry in entries)
+        {
+            var name = entry.name ?? string.Empty;
+            if (entry.isLua || PathGuard.IsScriptName(name))
+            {
+                Log.Error("background list names a script, dropped: " + PathGuard.Printable(name));
+            }
+            if (!PathGuard.CheckListName(name, false, "background list") || entry.isLua)
+            {
+                trusted = false;
+            }
+        }
+        if (!trusted)
+        {
+            Log.Error("background list refused: it names files that only the signed asset list may bring");
+        }
+        return trusted;
     }
 
     private void OnDownEnd()

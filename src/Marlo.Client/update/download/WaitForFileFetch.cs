@@ -16,7 +16,7 @@ public class WaitForFileFetch : BasicWaitfor
     /// <summary>How long a server may take to start answering a file.</summary>
     public static readonly TimeSpan AnswerTimeout = TimeSpan.FromSeconds(100);
 
-    private readonly Func<(UpdateFileInfo, WaitForFileFetch)?>? m_takeNext;
+    private readonly Func<(UpdateFileInfo, WaitForFileFetch?)?>? m_takeNext;
 
     /// <summary>Where the file is fetched from.</summary>
     public string strUrl { get; }
@@ -26,19 +26,20 @@ public class WaitForFileFetch : BasicWaitfor
     /// Asked on the worker, once, for the next file to start at once: when this file is done, or already
     /// before the flush of a file it replaces, since it then needs the network no more.
     /// </param>
+    /// <param name="listedSize">The size the list gives: a zipped body must inflate to exactly this many bytes.</param>
     public WaitForFileFetch(string url, string path, string? listedMd5, bool mustMatch, bool isZip,
-        Func<(UpdateFileInfo, WaitForFileFetch)?>? takeNext = null)
+        Func<(UpdateFileInfo, WaitForFileFetch?)?>? takeNext = null, long listedSize = 0)
         : base(true)
     {
         m_takeNext = takeNext;
         strUrl = url;
         // The transfer waits on sockets, not on a thread of its own: a pool thread only runs the short
         // stretches between reads, so thousands of files cost no thread creations.
-        _ = Task.Run(() => RunAsync(url, path, listedMd5, mustMatch, isZip));
+        _ = Task.Run(() => RunAsync(url, path, listedMd5, mustMatch, isZip, listedSize));
     }
 
     /// <summary>The file started by this job's worker for the same slot, if any; set before the job ends.</summary>
-    public (UpdateFileInfo entry, WaitForFileFetch job)? next { get; private set; }
+    public (UpdateFileInfo entry, WaitForFileFetch? job)? next { get; private set; }
 
     public override bool keepWaiting => notComplete;
 
@@ -51,12 +52,15 @@ public class WaitForFileFetch : BasicWaitfor
     /// <summary>Bytes written to the file; 0 when nothing was written.</summary>
     public int writtenLength { get; private set; }
 
-    /// <summary>"0" success, "1" nothing received, "2:computed;listed" MD5 mismatch, "3, error" write failed, "5" not zlib.</summary>
+    /// <summary>
+    /// "0" success, "1" nothing received, "2:computed;listed" MD5 mismatch, "3, error" write failed, "5" a
+    /// zipped body that is not zlib or does not inflate to its listed size (followed by ":" and why).
+    /// </summary>
     public string state { get; private set; } = "0";
 
     private const int BufferSize = 64 * 1024;
 
-    private async Task RunAsync(string url, string path, string? listedMd5, bool mustMatch, bool isZip)
+    private async Task RunAsync(string url, string path, string? listedMd5, bool mustMatch, bool isZip, long listedSize)
     {
         var buffer = ArrayPool<byte>.Shared.Rent(BufferSize);
         FileStream? temp = null;
@@ -68,6 +72,7 @@ public class WaitForFileFetch : BasicWaitfor
             MemoryStream? zipped = isZip ? new MemoryStream() : null;
             long received = 0;
             string? writeError = null;
+            var zipTooLong = false;
             try
             {
                 using var answerTimeout = new CancellationTokenSource(AnswerTimeout);
@@ -87,6 +92,11 @@ public class WaitForFileFetch : BasicWaitfor
                         if (zipped != null)
                         {
                             zipped.Write(buffer, 0, read);
+                            if (zipped.Length > MaxZippedLength(listedSize))
+                            {
+                                zipTooLong = true;
+                                break;
+                            }
                             continue;
                         }
                         try
@@ -124,6 +134,11 @@ public class WaitForFileFetch : BasicWaitfor
             }
             receivedLength = (int)received;
             md5 = Convert.ToHexStringLower(hash.GetHashAndReset());
+            if (zipTooLong)
+            {
+                state = "5:the zipped body passed " + MaxZippedLength(listedSize) + " bytes for a listed size of " + listedSize;
+                return;
+            }
             if (mustMatch && md5 != listedMd5)
             {
                 state = "2:" + md5 + ";" + listedMd5;
@@ -131,10 +146,18 @@ public class WaitForFileFetch : BasicWaitfor
             }
             if (zipped != null)
             {
-                var plain = UpdateUtils.DeComPress(zipped.ToArray());
+                // The listed size caps the inflate, so a small body cannot claim unbounded memory.
+                var plain = listedSize is >= 0 and <= MaxInflatedLength
+                    ? UpdateUtils.DeComPress(zipped.GetBuffer(), (int)zipped.Length, (int)listedSize)
+                    : null;
                 if (plain == null)
                 {
-                    state = "5";
+                    state = "5:not zlib, or it inflates past its listed size of " + listedSize + " bytes";
+                    return;
+                }
+                if (plain.Length != listedSize)
+                {
+                    state = "5:it inflates to " + plain.Length + " bytes, not its listed " + listedSize;
                     return;
                 }
                 try
@@ -195,4 +218,14 @@ public class WaitForFileFetch : BasicWaitfor
     }
 
     private static FileStream OpenTemp(string path) => AtomicFile.CreateTemp(path, makeFolder: true);
+
+    // Largest array the runtime gives out.
+    private const long MaxInflatedLength = 0x7FFFFFC7;
+
+    /// <summary>
+    /// The longest zlib stream a body of the listed size can need, with room to spare: deflate falls back to
+    /// stored blocks (5 bytes per block) when it cannot shrink the data, and no sane encoder grows it by an
+    /// eighth. A longer body is not the listed file, and is not kept in memory.
+    /// </summary>
+    private static long MaxZippedLength(long listedSize) => Math.Max(listedSize, 0) + Math.Max(listedSize, 0) / 8 + 1024;
 }

@@ -27,6 +27,9 @@ public static class UpdateUtils
 
     public static byte[]? DeComPress(byte[] data) => ZlibCompress.DecompressBytes(data, 0);
 
+    /// <summary>Inflates the first <paramref name="length"/> bytes; null when they are not zlib or inflate past <paramref name="maxLength"/>.</summary>
+    public static byte[]? DeComPress(byte[] data, int length, int maxLength) => ZlibCompress.DecompressBytes(data, length, maxLength);
+
     public static bool CreateFile(string path, string content) => CreateFile(path, Encoding.UTF8.GetBytes(content));
 
     /// <summary>Replaces the file atomically, creating its folder; a failure is logged and gives false.</summary>

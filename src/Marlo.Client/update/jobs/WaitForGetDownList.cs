@@ -57,7 +57,7 @@ public class WaitForGetDownList : BasicWaitfor
             foreach (var (key, server) in dicServer)
             {
                 current = key;
-                if (!PathGuard.CheckConfined(key, "asset list") || !PathGuard.CheckConfined(server.name, "asset list"))
+                if (!PathGuard.CheckListName(key, true, "asset list") || (server.name != key && !PathGuard.CheckListName(server.name, true, "asset list")))
                 {
                     continue;
                 }
@@ -108,7 +108,7 @@ public class WaitForGetDownList : BasicWaitfor
         {
             foreach (var entry in listDown)
             {
-                if (!PathGuard.CheckConfined(entry.name, "download list"))
+                if (!PathGuard.CheckListName(entry.name, true, "download list"))
                 {
                     continue;
                 }

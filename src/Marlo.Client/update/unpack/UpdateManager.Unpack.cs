@@ -217,7 +217,7 @@ public partial class UpdateManager
     private static bool HasListedFile(UpdateFileInfo entry)
     {
         var name = entry.name ?? string.Empty;
-        if (!PathGuard.IsConfined(name))
+        if (PathGuard.ListNameProblem(name, true) != null)
         {
             return false;
         }
