@@ -119,6 +119,7 @@ public class PlayerExitTests
     [InlineData("3, System.IO.IOException: disk full\n   at Somewhere()", null, "cannot write the file: System.IO.IOException: disk full")]
     [InlineData("4", null, "its name is not allowed in the data folder")]
     [InlineData("5", null, "the zipped body does not inflate")]
+    [InlineData("5:it inflates to 3 bytes, not its listed 9", null, "it inflates to 3 bytes, not its listed 9")]
     public void AFailedFetchSaysWhyInWords(string state, string? error, string reason) =>
         Assert.Equal(reason, Marlo.Resource.DownResHelper.FailureReason(state, error));
 

@@ -256,7 +256,8 @@ public class DownResHelper : WaitCondition
             "the bytes' MD5 " + got + " is not the listed " + listed,
         _ when state.StartsWith("3", StringComparison.Ordinal) => "cannot write the file: " + state.TrimStart('3', ',', ' ').Split('\n')[0],
         "4" => "its name is not allowed in the data folder",
-        _ when state.StartsWith("5", StringComparison.Ordinal) => "the zipped body does not inflate to its listed size" + (state.Length > 2 ? ": " + state[2..] : string.Empty),
+        _ when state.StartsWith("5:", StringComparison.Ordinal) => state[2..],
+        "5" => "the zipped body does not inflate",
         _ => "state " + state,
     };
 
