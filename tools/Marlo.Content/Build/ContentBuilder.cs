@@ -26,12 +26,36 @@ public static class ContentBuilder
         var settings = ClientSettings.Parse(settingsJson) ?? throw new ContentError("the package settings would not load in the client (see the log line above)");
 
         var content = ContentAssembler.Assemble(manifest, version, settings, keys, options.Progress);
+        var currentText = PublishedList.CurrentVersionText(cdn);
+        ContentVersion? current = null;
+        if (currentText != null)
+        {
+            try
+            {
+                current = ContentVersion.Parse(currentText);
+            }
+            catch (ContentError)
+            {
+                // A root version text not of our making: there is nothing to order against or compare with.
+            }
+        }
+        if (current != null && version.IsOlderThan(current) && !options.AllowOlder)
+        {
+            throw new ContentError($"version {version.Text} is older than the current published version {current.Text}; publish a newer version, or pass --allow-older to make the older one current on purpose");
+        }
         var existing = CdnPublisher.Compare(cdn, version, content, keys.PublicKeyBase64);
         if (existing == CdnPublisher.Existing.Different && !options.ReplaceVersion)
         {
-            throw new ContentError($"version {version.Text} is published already with other files; publish a new version (or replace it on purpose)");
+            throw new ContentError($"version {version.Text} is published already with other files; publish a new version, or pass --replace to replace it on purpose");
         }
+        var published = current == null ? null : PublishedList.AssetList(CdnPublisher.VersionDir(cdn, current));
+        var changes = ChangeReport.Compare(current?.Text ?? currentText, published, version, content.Files);
         var apkConfig = manifest.Launch.ToApkConfig(BuildTimeText(options.BuildTime));
+        if (options.DryRun)
+        {
+            return new ContentBuildResult(version, package, CdnPublisher.VersionDir(cdn, version), content.Files,
+                content.CdnOnly[ContentAssembler.AssetListName], madeKeys, existing == CdnPublisher.Existing.Same, changes, DryRun: true);
+        }
         if (madeKeys)
         {
             keys.Save(key);
@@ -45,7 +69,7 @@ public static class ContentBuilder
         options.Progress?.Report(new BuildProgress("publish", 1, 1));
 
         return new ContentBuildResult(version, package, CdnPublisher.VersionDir(cdn, version), content.Files,
-            content.CdnOnly[ContentAssembler.AssetListName], madeKeys, existing == CdnPublisher.Existing.Same);
+            content.CdnOnly[ContentAssembler.AssetListName], madeKeys, existing == CdnPublisher.Existing.Same, changes);
     }
 
     // Outputs are replaced as a whole, so none may hold the source or another output; the private key must
