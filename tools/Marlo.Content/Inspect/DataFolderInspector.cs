@@ -64,7 +64,6 @@ public static partial class DataFolderInspector
 
         var checkedCount = 0;
         var matching = 0;
-        var sizeOnly = 0;
         var marked = 0;
         var bad = new List<UpdateFileInfo>();
         var resBad = false;
@@ -82,11 +81,10 @@ public static partial class DataFolderInspector
                 marked++;
                 continue;
             }
-            var problem = Check(root, entry, out var md5Checked);
+            var problem = Check(root, entry);
             if (problem == null)
             {
                 matching++;
-                sizeOnly += md5Checked ? 0 : 1;
                 continue;
             }
             output.WriteLine($"  bad entry          {entry.name}: {problem}");
@@ -94,9 +92,7 @@ public static partial class DataFolderInspector
             resBad |= !isLua;
             luaBad |= isLua;
         }
-        output.WriteLine($"  entries            {checkedCount} in the data folder: {matching} match their size and MD5" +
-                         (sizeOnly > 0 ? $" ({sizeOnly} of them by size only: stored compressed on the network, so the listed MD5 is of other bytes)" : string.Empty) +
-                         $", {bad.Count} bad, {marked} marked for download");
+        output.WriteLine($"  entries            {checkedCount} in the data folder: {matching} match their size and MD5, {bad.Count} bad, {marked} marked for download");
         problems += bad.Count;
 
         if (versionText != null)
@@ -141,9 +137,8 @@ public static partial class DataFolderInspector
     }
 
     /// <summary>Why the entry's file is bad, or null when it matches.</summary>
-    private static string? Check(string root, UpdateFileInfo entry, out bool md5Checked)
+    private static string? Check(string root, UpdateFileInfo entry)
     {
-        md5Checked = false;
         var name = entry.name ?? string.Empty;
         if (name.Length == 0 || !PathGuard.IsConfined(name))
         {
@@ -161,9 +156,15 @@ public static partial class DataFolderInspector
         }
         if (entry.isZip)
         {
-            return null;
+            // The listed MD5 is of the compressed bytes the network serves. The builder compresses with the
+            // same code, so packing a sound file again gives those bytes back. When it does not, the file is
+            // damaged or was packed by another compressor; it counts as bad, since a needless download costs
+            // less than a damaged script or bundle.
+            var packed = ZlibCompress.CompressBytes(bytes);
+            return packed != null && UpdateUtils.GetMD5(packed) == entry.md5
+                ? null
+                : "packed again it does not give the listed MD5 (stored compressed on the network): damaged, or packed by another compressor";
         }
-        md5Checked = true;
         var md5 = UpdateUtils.GetMD5(bytes);
         return md5 == entry.md5 ? null : $"MD5 {md5} differs from the listed {entry.md5}";
     }
