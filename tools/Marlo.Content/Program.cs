@@ -208,8 +208,8 @@ public static class Program
             string? publicKey = null;
             if (File.Exists(settingsPath))
             {
-                publicKey = ClientSettings.Load(settingsPath)?.strContentPublicKey
-                            ?? throw new ContentError($"the settings file {Path.GetFullPath(settingsPath)} cannot be read as client settings");
+                publicKey = LoadSettings(settingsPath, out var why)?.strContentPublicKey
+                            ?? throw new ContentError($"the settings file {Path.GetFullPath(settingsPath)} cannot be used: {why}");
                 if (string.IsNullOrWhiteSpace(publicKey))
                 {
                     publicKey = null;
@@ -222,6 +222,29 @@ public static class Program
             problems += CdnTreeInspector.Inspect(cdn, publicKey, Console.Out);
         }
         return problems == 0 ? 0 : ProblemsFound;
+    }
+
+    /// <summary>The settings, or null with the reason the loader logged (its log does not reach the console here).</summary>
+    private static ClientSettings? LoadSettings(string path, out string? why)
+    {
+        string? last = null;
+        void OnLine(string message, string stack, LogType type)
+        {
+            if (type == LogType.Error)
+            {
+                last = message;
+            }
+        }
+        Log.MessageReceivedThreaded += OnLine;
+        try
+        {
+            return ClientSettings.Load(path);
+        }
+        finally
+        {
+            Log.MessageReceivedThreaded -= OnLine;
+            why = last;
+        }
     }
 
     private static int Fail(string message)

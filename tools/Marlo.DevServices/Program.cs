@@ -45,6 +45,29 @@ public static class Program
         return 1;
     }
 
+    /// <summary>The settings, or null with the reason the loader logged (its log does not reach the console here).</summary>
+    private static ClientSettings? LoadSettings(string path, out string? why)
+    {
+        string? last = null;
+        void OnLine(string message, string stack, LogType type)
+        {
+            if (type == LogType.Error)
+            {
+                last = message;
+            }
+        }
+        Log.MessageReceivedThreaded += OnLine;
+        try
+        {
+            return ClientSettings.Load(path);
+        }
+        finally
+        {
+            Log.MessageReceivedThreaded -= OnLine;
+            why = last;
+        }
+    }
+
     private static int Serve(ServeArgs args)
     {
         if (args.Port is < 0 or > 65535)
@@ -75,11 +98,11 @@ public static class Program
         {
             return Fail($"the app package {Path.GetFullPath(args.AppPackage)} does not exist");
         }
-        var settings = ClientSettings.Load(args.Settings);
+        var settings = LoadSettings(args.Settings, out var why);
         if (settings == null)
         {
             return Fail(File.Exists(args.Settings)
-                ? $"the settings file {Path.GetFullPath(args.Settings)} cannot be read as client settings"
+                ? $"the settings file {Path.GetFullPath(args.Settings)} cannot be used: {why}"
                 : $"the settings file {Path.GetFullPath(args.Settings)} does not exist (the content build writes it into the package folder)");
         }
 
