@@ -7,7 +7,23 @@ namespace Marlo.Content;
 public static class PublishedList
 {
     /// <summary>The record held by the main text asset of a published list bundle ("assetlist", "assetlistdown"); null when it is none.</summary>
-    public static T? Decode<T>(byte[] bundleBytes) where T : class
+    /// <remarks>A record with nothing set is written as no bytes at all (an empty background list), so an empty text decodes to one.</remarks>
+    public static T? Decode<T>(byte[] bundleBytes) where T : class, new()
+    {
+        var text = MainText(bundleBytes);
+        if (text == null)
+        {
+            return null;
+        }
+        if (text.Length == 0)
+        {
+            return new T();
+        }
+        return UpdateUtils.UnSerialzeToT<T>(text, out var record) ? record : null;
+    }
+
+    /// <summary>The bytes of a bundle's main text asset, or null when the bytes are no bundle or its main asset no text.</summary>
+    public static byte[]? MainText(byte[] bundleBytes)
     {
         var bundle = Bundle.LoadFromBytes(bundleBytes);
         if (bundle == null)
@@ -16,7 +32,7 @@ public static class PublishedList
         }
         try
         {
-            return bundle.MainAsset is TextAsset text && UpdateUtils.UnSerialzeToT<T>(text.Bytes, out var record) ? record : null;
+            return bundle.MainAsset is TextAsset text ? text.Bytes : null;
         }
         finally
         {
