@@ -103,7 +103,7 @@ public static class Program
             var watch = System.Diagnostics.Stopwatch.StartNew();
             if (console.Profile.Capabilities.Interactive)
             {
-                console.Progress().AutoClear(true).Columns(new TaskDescriptionColumn(), new ProgressBarColumn(), new PercentageColumn()).Start(ctx =>
+                console.Progress().AutoClear(false).Columns(new TaskDescriptionColumn(), new ProgressBarColumn(), new PercentageColumn()).Start(ctx =>
                 {
                     var tasks = new Dictionary<string, ProgressTask>();
                     var progress = new SynchronousProgress(p =>
