@@ -151,11 +151,13 @@ public sealed class InspectCommandTests : IDisposable
         var data = DataFolder();
         File.WriteAllText(Path.Combine(data, ".assetlist.0123456789abcdef0123456789abcdef.tmp"), "half");
 
-        var output = ContentTool.Run("inspect", "--data", data, "--repair");
+        var output = ContentTool.Run("inspect", "--data", data, "--repair", "--entries");
 
         Assert.True(output.ExitCode == 0, output.StdOut + output.StdErr);
         var lines = Lines(output);
         Assert.Contains("  installed version  1.0.0:2:2", lines);
+        Assert.Contains($"  matches            data/z ({Packed.Length} B, {UpdateUtils.GetMD5(ZlibCompress.CompressBytes(Packed)!)})", lines);
+        Assert.Contains("  in the package     data/p (10 B)", lines);
         Assert.Contains("  entries            3 in the data folder: 3 match their size and MD5, 0 bad, 0 marked for download", lines);
         Assert.Contains(lines, l => l.StartsWith("  stray temporary    .assetlist.0123456789abcdef0123456789abcdef.tmp", StringComparison.Ordinal));
         Assert.True(File.Exists(Path.Combine(data, ".assetlist.0123456789abcdef0123456789abcdef.tmp")));

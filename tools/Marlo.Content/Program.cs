@@ -62,8 +62,9 @@ public static class Program
         var tree = new Option<string?>("--cdn") { Description = "a content-network tree to check" };
         var settings = new Option<string>("--settings") { Description = "the package's marlo.settings.json, for the public key that signatures are checked with", DefaultValueFactory = _ => "out/package/marlo.settings.json" };
         var repair = new Option<bool>("--repair") { Description = "mark the data folder's bad entries for download (MD5 \"0\"), as the client's start-up check does; run it while no client uses the folder" };
-        var inspect = new Command("inspect", $"show what a data folder holds and what a content-network tree publishes; exit {ProblemsFound} when problems remain") { data, tree, settings, repair };
-        inspect.SetAction(r => Run(() => Inspect(r.GetValue(data), r.GetValue(tree), r.GetValue(settings)!, r.GetResult(settings) is { Implicit: false }, r.GetValue(repair))));
+        var entries = new Option<bool>("--entries") { Description = "a line for every entry of the data folder's list, not only the bad ones" };
+        var inspect = new Command("inspect", $"show what a data folder holds and what a content-network tree publishes; exit {ProblemsFound} when problems remain") { data, tree, settings, repair, entries };
+        inspect.SetAction(r => Run(() => Inspect(r.GetValue(data), r.GetValue(tree), r.GetValue(settings)!, r.GetResult(settings) is { Implicit: false }, r.GetValue(repair), r.GetValue(entries))));
 
         var root = new RootCommand("Marlo content builder") { build, keys, art, inspect };
         var parsed = root.Parse(args);
@@ -188,7 +189,7 @@ public static class Program
         }
     }
 
-    private static int Inspect(string? data, string? cdn, string settingsPath, bool settingsGiven, bool repair)
+    private static int Inspect(string? data, string? cdn, string settingsPath, bool settingsGiven, bool repair, bool everyEntry)
     {
         if (data == null && cdn == null)
         {
@@ -201,7 +202,7 @@ public static class Program
         var problems = 0;
         if (data != null)
         {
-            problems += DataFolderInspector.Inspect(data, repair, Console.Out).Problems;
+            problems += DataFolderInspector.Inspect(data, repair, Console.Out, everyEntry).Problems;
         }
         if (cdn != null)
         {

@@ -20,7 +20,8 @@ public static partial class DataFolderInspector
     [GeneratedRegex(@"^\..+\.[0-9a-f]{32}\.tmp$")]
     private static partial Regex AtomicTemp();
 
-    public static Result Inspect(string dataDir, bool repair, TextWriter output)
+    /// <param name="everyEntry">Also a line for each entry that is fine (matching, marked, or read from the package).</param>
+    public static Result Inspect(string dataDir, bool repair, TextWriter output, bool everyEntry = false)
     {
         var root = Path.GetFullPath(dataDir);
         if (!Directory.Exists(root))
@@ -73,17 +74,29 @@ public static partial class DataFolderInspector
             // Resources without the data-folder bit are read from the package; every script lives here.
             if (!isLua && !entry.isInLocalPath)
             {
+                if (everyEntry)
+                {
+                    output.WriteLine($"  in the package     {entry.name} ({entry.size} B)");
+                }
                 continue;
             }
             checkedCount++;
             if (!entry.isDownSus)
             {
+                if (everyEntry)
+                {
+                    output.WriteLine($"  marked             {entry.name} (MD5 \"0\": the next update downloads it)");
+                }
                 marked++;
                 continue;
             }
             var problem = Check(root, entry);
             if (problem == null)
             {
+                if (everyEntry)
+                {
+                    output.WriteLine($"  matches            {entry.name} ({entry.size} B, {entry.md5})");
+                }
                 matching++;
                 continue;
             }
