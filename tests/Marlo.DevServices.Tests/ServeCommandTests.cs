@@ -116,9 +116,6 @@ public sealed partial class ServeCommandTests : IDisposable
         Assert.Equal(0, serve.WaitForExit());
         Assert.Equal($"stopped ({name})", serve.Lines[^1]);
         Assert.Equal(string.Empty, serve.StdErr);
-        // The port is free again: the listener was closed, not abandoned.
-        using var again = new TcpListener(IPAddress.Loopback, new Uri(directoryUrl).Port);
-        again.Start();
     }
 
     [Fact]

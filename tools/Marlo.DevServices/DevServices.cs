@@ -55,7 +55,7 @@ public sealed class DevServices : IAsyncDisposable
 
     // The directory asks the outside content network for its current version on every request, so a version
     // published there is handed out at once; the time-out keeps a dead network from holding the client.
-    private static readonly HttpClient s_cdnClient = new() { Timeout = TimeSpan.FromSeconds(10) };
+    private static readonly HttpClient s_cdnClient = new() { Timeout = TimeSpan.FromSeconds(10), MaxResponseContentBufferSize = 64 * 1024 };
 
     public IReadOnlyList<ErrorReport> Reports => _reports.ToArray();
 
