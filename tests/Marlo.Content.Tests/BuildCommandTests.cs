@@ -127,6 +127,18 @@ public sealed class BuildCommandTests : IDisposable
         }
     }
 
+    [Fact]
+    public void A_malformed_client_key_is_named_in_the_one_error_line()
+    {
+        Ok(Build("1.0.0:2:2"));
+        var clientKeys = _temp["keys/" + KeyStore.ClientKeysFileName];
+        var json = JsonNode.Parse(File.ReadAllText(clientKeys))!.AsObject();
+        json["httpPostKey"] = "short";
+        File.WriteAllText(clientKeys, json.ToJsonString());
+
+        Assert.Contains("httpPostKey must be 32 ASCII characters", ContentTool.ErrorLine(Build("1.0.0:3:3")));
+    }
+
     [Theory]
     [InlineData("1.0.0:3:3", false)]
     [InlineData("1.0.0:4:3", false)]

@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.Runtime.InteropServices;
+using Marlo.Content;
 using Marlo.Core;
 using Marlo.Engine;
 
@@ -46,27 +47,7 @@ public static class Program
     }
 
     /// <summary>The settings, or null with the reason the loader logged (its log does not reach the console here).</summary>
-    private static ClientSettings? LoadSettings(string path, out string? why)
-    {
-        string? last = null;
-        void OnLine(string message, string stack, LogType type)
-        {
-            if (type == LogType.Error)
-            {
-                last = message;
-            }
-        }
-        Log.MessageReceivedThreaded += OnLine;
-        try
-        {
-            return ClientSettings.Load(path);
-        }
-        finally
-        {
-            Log.MessageReceivedThreaded -= OnLine;
-            why = last;
-        }
-    }
+    private static ClientSettings? LoadSettings(string path, out string? why) => LoggedErrors.Capture(() => ClientSettings.Load(path), out why);
 
     private static int Serve(ServeArgs args)
     {

@@ -23,7 +23,8 @@ public static class ContentBuilder
         var madeKeys = !KeyStore.Exists(key);
         using var keys = madeKeys ? KeyStore.Generate() : KeyStore.Load(key);
         var settingsJson = keys.Client.ToJson(keys.PublicKeyBase64, options.ListServerLan, options.ListServerWan, options.ReportUrlLan, options.ReportUrlWan);
-        var settings = ClientSettings.Parse(settingsJson) ?? throw new ContentError("the package settings would not load in the client (see the log line above)");
+        var settings = LoggedErrors.Capture(() => ClientSettings.Parse(settingsJson), out var why)
+                       ?? throw new ContentError($"the package settings would not load in the client ({why})");
 
         var content = ContentAssembler.Assemble(manifest, version, settings, keys, options.Progress);
         var currentText = PublishedList.CurrentVersionText(cdn);
