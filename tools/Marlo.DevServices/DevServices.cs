@@ -38,7 +38,8 @@ public sealed class DevServices : IAsyncDisposable
     public string ListServerUrl => Url("list.php");
     public string WhiteListUrl => Url("whitelist");
     public string DirectoryUrl => Url("directory");
-    public string CdnUrl => Url("cdn/");
+    /// <summary>Where the content tree is served: under "/cdn/" here, or the outside content network's URL.</summary>
+    public string CdnUrl => _options.ExternalCdn?.ToString() ?? Url("cdn/");
     public string ReportUrl => Url("user/log_client.php");
     public string? AppPackageUrl => _options.AppPackagePath == null ? null : Url("app/" + Path.GetFileName(_options.AppPackagePath));
 
@@ -52,6 +53,10 @@ public sealed class DevServices : IAsyncDisposable
         }
     }
 
+    // The directory asks the outside content network for its current version on every request, so a version
+    // published there is handed out at once; the time-out keeps a dead network from holding the client.
+    private static readonly HttpClient s_cdnClient = new() { Timeout = TimeSpan.FromSeconds(10), MaxResponseContentBufferSize = 64 * 1024 };
+
     public IReadOnlyList<ErrorReport> Reports => _reports.ToArray();
 
     /// <summary>Decrypted list-server request bodies, in order of arrival.</summary>
@@ -59,7 +64,11 @@ public sealed class DevServices : IAsyncDisposable
 
     public static async Task<DevServices> StartAsync(DevServicesOptions options, CancellationToken cancel = default)
     {
-        if (!Directory.Exists(options.CdnRoot))
+        if (options.ExternalCdn != null)
+        {
+            CheckExternalCdn(options.ExternalCdn);
+        }
+        else if (!Directory.Exists(options.CdnRoot))
         {
             throw new DirectoryNotFoundException("content-network tree not found: " + options.CdnRoot);
         }
@@ -68,13 +77,20 @@ public sealed class DevServices : IAsyncDisposable
         builder.WebHost.UseUrls($"http://{options.Host}:{options.Port}");
         var app = builder.Build();
         DevServices? services = null;
-        app.UseStaticFiles(new StaticFileOptions
+        if (options.RequestLog is { } log)
         {
-            FileProvider = new PhysicalFileProvider(Path.GetFullPath(options.CdnRoot)),
-            RequestPath = "/cdn",
-            ServeUnknownFileTypes = true,
-            DefaultContentType = "application/octet-stream",
-        });
+            app.Use((context, next) => RequestLog.Handle(context, next, log));
+        }
+        if (options.ExternalCdn == null)
+        {
+            app.UseStaticFiles(new StaticFileOptions
+            {
+                FileProvider = new PhysicalFileProvider(Path.GetFullPath(options.CdnRoot)),
+                RequestPath = "/cdn",
+                ServeUnknownFileTypes = true,
+                DefaultContentType = "application/octet-stream",
+            });
+        }
         if (options.AppPackagePath != null)
         {
             var packagePath = Path.GetFullPath(options.AppPackagePath);
@@ -88,7 +104,7 @@ public sealed class DevServices : IAsyncDisposable
         }
         app.MapPost("/list.php", (HttpRequest request) => services!.AnswerList(request));
         app.MapGet("/whitelist", () => Results.Text(services!.WhiteListJson(), "application/json"));
-        app.MapGet("/directory", (HttpRequest request) => Results.Text(services!.DirectoryJson(request), "application/json"));
+        app.MapGet("/directory", (HttpRequest request) => services!.AnswerDirectory(request));
         app.MapPost("/user/log_client.php", (HttpRequest request) => services!.TakeReport(request));
         app.MapGet("/user/reports", () => Results.Json(services!.Reports.Select(r => r.Fields.ToDictionary(f => f.Key, f => f.Value))));
         await app.StartAsync(cancel).ConfigureAwait(false);
@@ -131,7 +147,49 @@ public sealed class DevServices : IAsyncDisposable
 
     private string WhiteListJson() => new JsonArray(_options.WhiteList.Select(id => (JsonNode?)id).ToArray()).ToJsonString();
 
-    private string DirectoryJson(HttpRequest request)
+    /// <summary>
+    /// The client builds its content root as "http://" + the domain + "/Android/", so only a plain-HTTP URL
+    /// without query or fragment can be handed out as one.
+    /// </summary>
+    public static void CheckExternalCdn(Uri url)
+    {
+        if (!url.IsAbsoluteUri || url.Scheme != Uri.UriSchemeHttp)
+        {
+            throw new ArgumentException($"the content-network URL {url} must be an absolute http:// URL (the client fetches content over plain http)");
+        }
+        if (url.Query.Length > 0 || url.Fragment.Length > 0 || url.UserInfo.Length > 0)
+        {
+            throw new ArgumentException($"the content-network URL {url} may not carry a query, a fragment or a user name");
+        }
+    }
+
+    /// <summary>"host:port/path/v/FOLDER" of the outside network's current version, read from its root "version.txt".</summary>
+    private async Task<string> ExternalCdnDomain(Uri cdn)
+    {
+        var root = cdn.AbsoluteUri.EndsWith('/') ? cdn.AbsoluteUri : cdn.AbsoluteUri + "/";
+        var text = await s_cdnClient.GetStringAsync(root + ContentTree.CurrentVersionFile + "?" + DateTimeOffset.UtcNow.ToUnixTimeSeconds()).ConfigureAwait(false);
+        var folder = ContentTree.FolderOf(text);
+        return root["http://".Length..] + ContentTree.VersionsFolder + "/" + folder;
+    }
+
+    private async Task<IResult> AnswerDirectory(HttpRequest request)
+    {
+        if (_options.ExternalCdn is not { } external)
+        {
+            return Results.Text(DirectoryJson(request, CurrentCdnDomain), "application/json");
+        }
+        try
+        {
+            return Results.Text(DirectoryJson(request, await ExternalCdnDomain(external).ConfigureAwait(false)), "application/json");
+        }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or ArgumentException)
+        {
+            // No domain is better than a wrong one: the client then keeps what it has installed.
+            return Results.Text("the content network at " + external + " has no readable current version: " + e.Message, "text/plain", statusCode: StatusCodes.Status502BadGateway);
+        }
+    }
+
+    private string DirectoryJson(HttpRequest request, string? cdnDomain)
     {
         // The query (type, channel, test, ver) selects nothing here: one content tree serves every channel.
         _ = request.Query;
@@ -141,7 +199,7 @@ public sealed class DevServices : IAsyncDisposable
         {
             ["apk_url"] = apk,
             ["pre_apk_url"] = preApk,
-            ["cdn_domain"] = CurrentCdnDomain ?? string.Empty,
+            ["cdn_domain"] = cdnDomain ?? string.Empty,
             ["pre_cdn_domain"] = string.Empty,
         }.ToJsonString();
     }

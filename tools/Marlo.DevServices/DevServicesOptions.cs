@@ -18,8 +18,18 @@ public sealed class DevServicesOptions
             Port = port,
         };
 
-    /// <summary>The published content-network tree (root "version.txt" and the "v/" version folders).</summary>
-    public required string CdnRoot { get; init; }
+    /// <summary>The published content-network tree (root "version.txt" and the "v/" version folders); unused with <see cref="ExternalCdn"/>.</summary>
+    public string CdnRoot { get; init; } = string.Empty;
+
+    /// <summary>
+    /// An outside content network (nginx, object storage, any CDN) serving a published tree at this URL: the
+    /// directory names it, reading the current version from its root "version.txt", and the services serve no
+    /// content of their own. Null serves <see cref="CdnRoot"/> under "/cdn/".
+    /// </summary>
+    public Uri? ExternalCdn { get; init; }
+
+    /// <summary>Receives one line per answered request (method, path, status, bytes, milliseconds); null logs nothing.</summary>
+    public Action<string>? RequestLog { get; init; }
 
     /// <summary>The AES-256 key of the list-server envelope (the package settings' "httpPostKey").</summary>
     public required string PostKey { get; init; }

@@ -21,7 +21,7 @@ public sealed class Nginx : IDisposable
             pid {{_folder["nginx.pid"]}};
             events { worker_connections 64; }
             http {
-              access_log off;
+              access_log {{_folder["logs/access.log"]}};
               client_body_temp_path {{_folder["temp"]}};
               proxy_temp_path {{_folder["temp"]}};
               fastcgi_temp_path {{_folder["temp"]}};
@@ -44,6 +44,9 @@ public sealed class Nginx : IDisposable
     }
 
     public Uri BaseUri { get; }
+
+    /// <summary>One line per request nginx answered, in its default format.</summary>
+    public string AccessLog => File.Exists(_folder["logs/access.log"]) ? File.ReadAllText(_folder["logs/access.log"]) : string.Empty;
 
     /// <summary>Started and answering, or null with the reason nginx cannot run here.</summary>
     public static Nginx? TryStart(string servedRoot, out string? why)

@@ -34,5 +34,11 @@ public sealed class ContentBuildOptions
     /// <summary>Replace a published version folder of the same version whose files differ (else that is an error).</summary>
     public bool ReplaceVersion { get; init; }
 
+    /// <summary>Publish a version older than the tree's current one (else that is an error).</summary>
+    public bool AllowOlder { get; init; }
+
+    /// <summary>Check, assemble and compare, but write nothing: no keys, no package, no publish.</summary>
+    public bool DryRun { get; init; }
+
     public IProgress<BuildProgress>? Progress { get; init; }
 }

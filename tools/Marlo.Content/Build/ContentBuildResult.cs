@@ -1,6 +1,6 @@
 namespace Marlo.Content;
 
-/// <summary>What a build wrote.</summary>
+/// <summary>What a build wrote (or, in a dry run, would write), and what it changes against the current published version.</summary>
 public sealed record ContentBuildResult(
     ContentVersion Version,
     string PackageDir,
@@ -8,4 +8,6 @@ public sealed record ContentBuildResult(
     IReadOnlyList<PublishedFile> Files,
     byte[] AssetList,
     bool MadeNewKeys,
-    bool VersionWasPublished);
+    bool VersionWasPublished,
+    ChangeReport Changes,
+    bool DryRun = false);

@@ -23,11 +23,29 @@ public static class ContentBuilder
         var madeKeys = !KeyStore.Exists(key);
         using var keys = madeKeys ? KeyStore.Generate() : KeyStore.Load(key);
         var settingsJson = keys.Client.ToJson(keys.PublicKeyBase64, options.ListServerLan, options.ListServerWan, options.ReportUrlLan, options.ReportUrlWan);
-        var settings = ClientSettings.Parse(settingsJson) ?? throw new ContentError("the package settings would not load in the client (see the log line above)");
+        var settings = LoggedErrors.Capture(() => ClientSettings.Parse(settingsJson), out var why)
+                       ?? throw new ContentError($"the package settings would not load in the client ({why})");
 
+        var currentText = PublishedList.CurrentVersionText(cdn);
+        ContentVersion? current = null;
+        if (currentText != null)
+        {
+            try
+            {
+                current = ContentVersion.Parse(currentText);
+            }
+            catch (ContentError)
+            {
+                // A root version text not of our making: there is nothing to order against or compare with.
+            }
+        }
+        if (current != null && version.IsOlderThan(current) && !options.AllowOlder)
+        {
+            throw new ContentError($"version {version.Text} is older than the current published version {current.Text}; publish a newer version, or pass --allow-older to make the older one current on purpose");
+        }
         var buildTime = BuildTime(options.BuildTime);
         var publishTime = PublishTime.Choose(cdn, version, buildTime.ToUnixTimeSeconds());
-        if (PublishTime.Current(cdn) is { } current && publishTime < current)
+        if (PublishTime.Current(cdn) is { } currentTime && publishTime < currentTime)
         {
             throw new ContentError($"version {version.Text} was published before the current version {File.ReadAllText(Path.Combine(cdn, ContentTree.CurrentVersionFile)).Trim()}: "
                 + "clients that installed the current one refuse its older list; to roll back, build that content under a new version");
@@ -36,9 +54,16 @@ public static class ContentBuilder
         var existing = CdnPublisher.Compare(cdn, version, content, keys.PublicKeyBase64);
         if (existing == CdnPublisher.Existing.Different && !options.ReplaceVersion)
         {
-            throw new ContentError($"version {version.Text} is published already with other files; publish a new version (or replace it on purpose)");
+            throw new ContentError($"version {version.Text} is published already with other files; publish a new version, or pass --replace to replace it on purpose");
         }
+        var published = current == null ? null : PublishedList.AssetList(CdnPublisher.VersionDir(cdn, current));
+        var changes = ChangeReport.Compare(current?.Text ?? currentText, published, version, content.Files);
         var apkConfig = manifest.Launch.ToApkConfig(buildTime.UtcDateTime.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture));
+        if (options.DryRun)
+        {
+            return new ContentBuildResult(version, package, CdnPublisher.VersionDir(cdn, version), content.Files,
+                content.CdnOnly[ContentAssembler.AssetListName], madeKeys, existing == CdnPublisher.Existing.Same, changes, DryRun: true);
+        }
         if (madeKeys)
         {
             keys.Save(key);
@@ -52,7 +77,7 @@ public static class ContentBuilder
         options.Progress?.Report(new BuildProgress("publish", 1, 1));
 
         return new ContentBuildResult(version, package, CdnPublisher.VersionDir(cdn, version), content.Files,
-            content.CdnOnly[ContentAssembler.AssetListName], madeKeys, existing == CdnPublisher.Existing.Same);
+            content.CdnOnly[ContentAssembler.AssetListName], madeKeys, existing == CdnPublisher.Existing.Same, changes);
     }
 
     // Outputs are replaced as a whole, so none may hold the source or another output; the private key must

@@ -13,6 +13,47 @@ public sealed record ContentVersion(string AppVersion, string ResVersion, string
     /// <summary>The folder of this version under the content network's "v/".</summary>
     public string Folder => ContentTree.FolderOf(Text);
 
+    /// <summary>
+    /// True when this version steps back from <paramref name="current"/>: a lower app version, or the same app
+    /// version with a lower resource or script version. A higher app version starts its own count. Decimal
+    /// texts compare as numbers ("10" after "9"), other texts by their characters.
+    /// </summary>
+    public bool IsOlderThan(ContentVersion current)
+    {
+        var app = CompareApp(AppVersion, current.AppVersion);
+        if (app != 0)
+        {
+            return app < 0;
+        }
+        return ComparePart(ResVersion, current.ResVersion) < 0 || ComparePart(CodeVersion, current.CodeVersion) < 0;
+    }
+
+    private static int CompareApp(string a, string b)
+    {
+        var x = a.Split('.');
+        var y = b.Split('.');
+        for (var i = 0; i < 3; i++)
+        {
+            var c = ComparePart(x[i], y[i]);
+            if (c != 0)
+            {
+                return c;
+            }
+        }
+        return 0;
+    }
+
+    private static int ComparePart(string a, string b)
+    {
+        if (a.All(char.IsAsciiDigit) && b.All(char.IsAsciiDigit))
+        {
+            var x = a.TrimStart('0');
+            var y = b.TrimStart('0');
+            return x.Length != y.Length ? x.Length.CompareTo(y.Length) : string.CompareOrdinal(x, y);
+        }
+        return string.CompareOrdinal(a, b);
+    }
+
     public static ContentVersion Parse(string text)
     {
         var parts = text.Split(':');

@@ -27,9 +27,9 @@ public sealed record ClientKeys(string StringKey, string ResourceKey, string Lua
         }
         var keys = new ClientKeys(Key("stringKey"), Key("resourceKey"), Key("luaBytesKey"), Key("httpPostKey"));
         // The client's own checks decide what a valid key is; their message names the setting, not the value.
-        if (keys.ToSettings(string.Empty, "", "", "", "") == null)
+        if (LoggedErrors.Capture(() => keys.ToSettings(string.Empty, "", "", "", ""), out var why) == null)
         {
-            throw new ContentError($"{path}: a key has the wrong form (see the log line above)");
+            throw new ContentError($"{path}: a key has the wrong form ({why})");
         }
         return keys;
     }
