@@ -96,7 +96,8 @@ public sealed class InspectCommandTests : IDisposable
     public void A_background_list_without_a_signature_is_not_a_fault_and_settings_decide_whether_signatures_are_checked()
     {
         Publish("1.0.0:2:2");
-        Assert.False(File.Exists(Path.Combine(Android("1.0.0:2:2"), "assetlistdown.sig")));
+        // As an older builder published it: the background list without its signature.
+        File.Delete(Path.Combine(Android("1.0.0:2:2"), "assetlistdown.sig"));
 
         var output = ContentTool.Run("inspect", "--cdn", _temp["cdn"], "--settings", _temp["package/marlo.settings.json"]);
         Assert.Equal(0, output.ExitCode);

@@ -26,6 +26,13 @@ public static class ContentBuilder
         var settings = LoggedErrors.Capture(() => ClientSettings.Parse(settingsJson), out var why)
                        ?? throw new ContentError($"the package settings would not load in the client ({why})");
 
+        var buildTime = BuildTime(options.BuildTime);
+        var publishTime = PublishTime.Choose(cdn, version, buildTime.ToUnixTimeSeconds());
+        if (PublishTime.Current(cdn) is { } currentTime && publishTime < currentTime)
+        {
+            throw new ContentError($"version {version.Text} was published before the current version {File.ReadAllText(Path.Combine(cdn, ContentTree.CurrentVersionFile)).Trim()}: "
+                + "clients that installed the current one refuse its older list; to roll back, build that content under a new version");
+        }
         var currentText = PublishedList.CurrentVersionText(cdn);
         ContentVersion? current = null;
         if (currentText != null)
@@ -42,13 +49,6 @@ public static class ContentBuilder
         if (current != null && version.IsOlderThan(current) && !options.AllowOlder)
         {
             throw new ContentError($"version {version.Text} is older than the current published version {current.Text}; publish a newer version, or pass --allow-older to make the older one current on purpose");
-        }
-        var buildTime = BuildTime(options.BuildTime);
-        var publishTime = PublishTime.Choose(cdn, version, buildTime.ToUnixTimeSeconds());
-        if (PublishTime.Current(cdn) is { } currentTime && publishTime < currentTime)
-        {
-            throw new ContentError($"version {version.Text} was published before the current version {File.ReadAllText(Path.Combine(cdn, ContentTree.CurrentVersionFile)).Trim()}: "
-                + "clients that installed the current one refuse its older list; to roll back, build that content under a new version");
         }
         var content = ContentAssembler.Assemble(manifest, version, settings, keys, publishTime, options.Progress);
         var existing = CdnPublisher.Compare(cdn, version, content, keys.PublicKeyBase64);
