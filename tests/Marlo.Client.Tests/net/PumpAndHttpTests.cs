@@ -3,12 +3,7 @@ using System.Text;
 using Marlo.Core;
 using Marlo.Engine;
 using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Hosting;
-using Microsoft.AspNetCore.Hosting.Server;
-using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
-using Microsoft.Extensions.DependencyInjection;
-using Microsoft.Extensions.Logging;
 
 namespace Marlo.Client.Tests.Net;
 
@@ -56,23 +51,20 @@ public sealed class HttpMgrTests : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        var builder = WebApplication.CreateSlimBuilder();
-        builder.Logging.ClearProviders();
-        builder.WebHost.UseUrls("http://127.0.0.1:0");
-        m_app = builder.Build();
-        m_app.MapGet("/hello", () => Results.Text("你好 world"));
-        m_app.MapPost("/echo", async (HttpRequest request) =>
+        (m_app, m_base) = await LoopbackWeb.StartAsync(app =>
         {
-            using var reader = new StreamReader(request.Body, Encoding.UTF8);
-            var body = await reader.ReadToEndAsync();
-            lock (m_posted)
+            app.MapGet("/hello", () => Results.Text("你好 world"));
+            app.MapPost("/echo", async (HttpRequest request) =>
             {
-                m_posted.Add(body);
-            }
-            return Results.Text("got:" + body);
+                using var reader = new StreamReader(request.Body, Encoding.UTF8);
+                var body = await reader.ReadToEndAsync();
+                lock (m_posted)
+                {
+                    m_posted.Add(body);
+                }
+                return Results.Text("got:" + body);
+            });
         });
-        await m_app.StartAsync();
-        m_base = m_app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
     }
 
     public async Task DisposeAsync()

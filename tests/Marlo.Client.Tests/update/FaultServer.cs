@@ -1,11 +1,6 @@
 using System.Collections.Concurrent;
 using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Hosting;
-using Microsoft.AspNetCore.Hosting.Server;
-using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
-using Microsoft.Extensions.DependencyInjection;
-using Microsoft.Extensions.Logging;
 
 namespace Marlo.Client.Tests.Update;
 
@@ -66,15 +61,10 @@ internal sealed class FaultServer : IAsyncDisposable
     /// <param name="postKey">The list server's envelope key (the test keys unless the content builder made others).</param>
     public static async Task<FaultServer> StartAsync(string upstream, string postKey = TestKeys.PostKey)
     {
-        var builder = WebApplication.CreateSlimBuilder();
-        builder.Logging.ClearProviders();
-        builder.WebHost.UseUrls("http://127.0.0.1:0");
-        var app = builder.Build();
-        var server = new FaultServer(app, upstream, postKey);
-        app.Run(server.Handle);
-        await app.StartAsync();
-        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        server.BaseUrl = address.TrimEnd('/') + "/";
+        FaultServer? server = null;
+        var (app, address) = await LoopbackWeb.StartAsync(app => app.Run(context => server!.Handle(context)));
+        server = new FaultServer(app, upstream, postKey);
+        server.BaseUrl = address + "/";
         return server;
     }
 

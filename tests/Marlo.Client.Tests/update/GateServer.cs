@@ -1,11 +1,6 @@
 using System.Collections.Concurrent;
 using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Hosting;
-using Microsoft.AspNetCore.Hosting.Server;
-using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
-using Microsoft.Extensions.DependencyInjection;
-using Microsoft.Extensions.Logging;
 
 namespace Marlo.Client.Tests.Update;
 
@@ -67,15 +62,9 @@ internal sealed class GateServer : IAsyncDisposable
     /// <param name="files">Bodies by request path (without the query).</param>
     public static async Task<GateServer> StartAsync(IReadOnlyDictionary<string, byte[]> files)
     {
-        var builder = WebApplication.CreateSlimBuilder();
-        builder.Logging.ClearProviders();
-        builder.WebHost.UseUrls("http://127.0.0.1:0");
-        var app = builder.Build();
-        var server = new GateServer(app, files);
-        app.Run(server.Handle);
-        await app.StartAsync();
-        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        server.Authority = new Uri(address).Authority;
+        GateServer? server = null;
+        var (app, address) = await LoopbackWeb.StartAsync(app => app.Run(context => server!.Handle(context)));
+        server = new GateServer(app, files) { Authority = new Uri(address).Authority };
         return server;
     }
 

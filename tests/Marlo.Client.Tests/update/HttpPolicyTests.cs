@@ -3,12 +3,7 @@ using System.Security.Cryptography;
 using Marlo.Engine;
 using Marlo.Resource;
 using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Hosting;
-using Microsoft.AspNetCore.Hosting.Server;
-using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
-using Microsoft.Extensions.DependencyInjection;
-using Microsoft.Extensions.Logging;
 
 namespace Marlo.Client.Tests.Update;
 
@@ -22,15 +17,12 @@ public sealed class HttpPolicyTests : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        var builder = WebApplication.CreateSlimBuilder();
-        builder.Logging.ClearProviders();
-        builder.WebHost.UseUrls("http://127.0.0.1:0");
-        m_origin = builder.Build();
-        m_origin.MapGet("/files/game.apk", () => Results.Bytes(s_body, "application/octet-stream", enableRangeProcessing: true));
-        m_origin.MapMethods("/files/game.apk", ["HEAD"], (HttpResponse r) => { r.ContentLength = s_body.Length; });
-        await m_origin.StartAsync();
-        var origin = m_origin.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        m_url = origin.TrimEnd('/') + "/files/game.apk";
+        (m_origin, var origin) = await LoopbackWeb.StartAsync(app =>
+        {
+            app.MapGet("/files/game.apk", () => Results.Bytes(s_body, "application/octet-stream", enableRangeProcessing: true));
+            app.MapMethods("/files/game.apk", ["HEAD"], (HttpResponse r) => { r.ContentLength = s_body.Length; });
+        });
+        m_url = origin + "/files/game.apk";
         // The proxy forwards what it is sent to the origin and counts it.
         m_proxy = await FaultServer.StartAsync(origin);
     }
