@@ -2,7 +2,7 @@ using Marlo.Core;
 
 namespace Marlo.Client.Tests;
 
-// The deferred flushes share one process-wide queue, so these tests must not overlap each other.
+// The writers of one folder share one queue and thread, so these tests must not overlap each other.
 [Collection(nameof(AtomicFileTests))]
 public sealed class AtomicFileTests
 {
@@ -14,10 +14,10 @@ public sealed class AtomicFileTests
         var temp = AtomicFile.CreateTemp(path);
         temp.Write(new byte[] { 1, 2, 3 });
 
-        AtomicFile.CommitDeferringFlush(temp, path);
+        FileDurability.ForFolder(folder.Path).CommitDeferringFlush(temp, path);
 
         Assert.Equal(new byte[] { 1, 2, 3 }, File.ReadAllBytes(path));
-        Assert.Null(AtomicFile.FlushDeferred());
+        Assert.Null(FileDurability.ForFolder(folder.Path).FlushDeferred());
         Assert.Single(Directory.GetFiles(folder.Path));
     }
 
@@ -31,10 +31,10 @@ public sealed class AtomicFileTests
         for (var i = 0; i < paths.Length; i++)
         {
             made[i]!.WriteByte((byte)i);
-            AtomicFile.CommitDeferringFlush(made[i]!, paths[i]);
+            FileDurability.ForFolder(folder.Path).CommitDeferringFlush(made[i]!, paths[i]);
         }
         Assert.All(paths.Select((p, i) => (p, i)), x => Assert.Equal(new[] { (byte)x.i }, File.ReadAllBytes(x.p)));
-        Assert.Null(AtomicFile.FlushDeferred());
+        Assert.Null(FileDurability.ForFolder(folder.Path).FlushDeferred());
         // Without the option a missing folder is the caller's error, as before.
         Assert.Throws<DirectoryNotFoundException>(() => AtomicFile.CreateTemp(Path.Combine(folder.Path, "absent", "f")));
     }
@@ -52,13 +52,13 @@ public sealed class AtomicFileTests
         {
             var temp = AtomicFile.CreateTemp(path);
             temp.Write(new byte[] { (byte)i, 1, 2 });
-            return AtomicFile.CommitDeferringFlushAsync(temp, path);
+            return FileDurability.ForFolder(folder.Path).CommitDeferringFlushAsync(temp, path);
         }).ToArray();
         await Task.WhenAll(commits);
 
         Assert.All(paths.Select((p, i) => (p, i)), x => Assert.Equal(new byte[] { (byte)x.i, 1, 2 }, File.ReadAllBytes(x.p)));
         Assert.Equal(paths.Length, Directory.GetFiles(folder.Path).Length);
-        Assert.Null(AtomicFile.FlushDeferred());
+        Assert.Null(FileDurability.ForFolder(folder.Path).FlushDeferred());
     }
 
     [Fact]
@@ -70,11 +70,11 @@ public sealed class AtomicFileTests
         var temp = AtomicFile.CreateTemp(path);
         temp.Write(new byte[] { 4, 5 });
 
-        AtomicFile.CommitDeferringFlush(temp, path);
+        FileDurability.ForFolder(folder.Path).CommitDeferringFlush(temp, path);
 
         Assert.Equal(new byte[] { 4, 5 }, File.ReadAllBytes(path));
         Assert.Single(Directory.GetFiles(folder.Path));
-        Assert.Null(AtomicFile.FlushDeferred());
+        Assert.Null(FileDurability.ForFolder(folder.Path).FlushDeferred());
     }
 
     [Fact]
@@ -87,12 +87,75 @@ public sealed class AtomicFileTests
         {
             var temp = AtomicFile.CreateTemp(path);
             temp.Write(new byte[] { 7 });
-            AtomicFile.CommitDeferringFlush(temp, path);
+            FileDurability.ForFolder(folder.Path).CommitDeferringFlush(temp, path);
         }
         File.Delete(gone);
 
-        Assert.Null(AtomicFile.FlushDeferred());
+        Assert.Null(FileDurability.ForFolder(folder.Path).FlushDeferred());
         Assert.Equal(new byte[] { 7 }, File.ReadAllBytes(kept));
+    }
+
+    [Fact]
+    public void A_path_outside_the_folder_is_refused_and_its_temporary_removed()
+    {
+        using var folder = new TempFolder();
+        using var other = new TempFolder();
+        var path = other.File("elsewhere.bin");
+        var temp = AtomicFile.CreateTemp(path);
+        temp.WriteByte(1);
+        var refused = Assert.Throws<ArgumentException>(() => FileDurability.ForFolder(folder.Path).CommitDeferringFlush(temp, path));
+        Assert.Contains("outside " + Path.GetFullPath(folder.Path), refused.Message);
+        Assert.Empty(Directory.GetFiles(other.Path));
+        // A folder's own name is not inside it, nor is a sibling that merely starts with the same text.
+        var sibling = folder.Path + "x";
+        Directory.CreateDirectory(sibling);
+        try
+        {
+            var near = AtomicFile.CreateTemp(Path.Combine(sibling, "f"));
+            Assert.Throws<ArgumentException>(() => FileDurability.ForFolder(folder.Path).CommitDeferringFlush(near, Path.Combine(sibling, "f")));
+        }
+        finally
+        {
+            Directory.Delete(sibling, true);
+        }
+    }
+
+    [Fact]
+    public async Task Stopping_finishes_the_replacements_handed_over_ends_the_thread_and_a_later_commit_gets_a_new_owner()
+    {
+        using var folder = new TempFolder();
+        var paths = Enumerable.Range(0, 20).Select(i => folder.File("s" + i)).ToArray();
+        foreach (var path in paths)
+        {
+            File.WriteAllBytes(path, [0xEE]);
+        }
+        var durability = FileDurability.ForFolder(folder.Path);
+        var commits = paths.Select((path, i) =>
+        {
+            var temp = AtomicFile.CreateTemp(path);
+            temp.WriteByte((byte)i);
+            return durability.CommitDeferringFlushAsync(temp, path);
+        }).ToArray();
+
+        durability.Stop();
+
+        Assert.False(durability.isReplacerRunning);
+        await Task.WhenAll(commits);
+        Assert.All(paths.Select((p, i) => (p, i)), x => Assert.Equal([(byte)x.i], File.ReadAllBytes(x.p)));
+        // Handed to the stopped owner, a replacement fails and the old file stays.
+        var late = AtomicFile.CreateTemp(paths[0]);
+        late.WriteByte(0x77);
+        await Assert.ThrowsAsync<ObjectDisposedException>(() => durability.CommitDeferringFlushAsync(late, paths[0]));
+        Assert.Equal([(byte)0], File.ReadAllBytes(paths[0]));
+        Assert.Equal(paths.Length, Directory.GetFiles(folder.Path).Length);
+        // The folder's next writer is a new owner with a thread of its own.
+        var next = FileDurability.ForFolder(folder.Path);
+        Assert.NotSame(durability, next);
+        var again = AtomicFile.CreateTemp(paths[0]);
+        again.WriteByte(0x55);
+        await next.CommitDeferringFlushAsync(again, paths[0]);
+        Assert.Equal([(byte)0x55], File.ReadAllBytes(paths[0]));
+        next.Stop();
     }
 
     [Fact]

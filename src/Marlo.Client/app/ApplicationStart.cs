@@ -123,6 +123,8 @@ public class ApplicationStart : Component
     private static void Teardown()
     {
         UnSerialConfig.Instance.StopUnSerialize(true);
+        // The replacements still handed over finish; the thread that does them ends with the app.
+        FileDurability.StopAll();
         ModulesLoader.Instance.DestroyModels();
         GameNetWork.Instance.Clear();
     }

@@ -245,7 +245,8 @@ public class DownResHelper : WaitCondition
         var url = string.Format("{0}{1}{2}?{3}", serverRoot, name, ResourcePath.assetBundleSuffix, file.md5);
         var path = localRoot + name + ResourcePath.assetBundleSuffix;
         // Every fetch reports the end of its transfer, which frees its place under the limit.
-        return new WaitForFileFetch(url, path, file.md5, mustMatch, file.isZip, () => TakeNext(slot, serverRoot, localRoot), file.size);
+        return new WaitForFileFetch(url, path, file.md5, mustMatch, file.isZip, () => TakeNext(slot, serverRoot, localRoot), file.size,
+            FileDurability.ForFolder(localRoot));
     }
 
     /// <summary>What a fetch's state code means, for a person reading the log.</summary>

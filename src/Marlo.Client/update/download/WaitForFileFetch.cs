@@ -18,6 +18,8 @@ public class WaitForFileFetch : BasicWaitfor
 
     private readonly Func<(UpdateFileInfo, WaitForFileFetch?)?>? m_takeNext;
 
+    private readonly FileDurability m_durability;
+
     /// <summary>Where the file is fetched from.</summary>
     public string strUrl { get; }
     private bool m_tookNext;
@@ -28,10 +30,11 @@ public class WaitForFileFetch : BasicWaitfor
     /// </param>
     /// <param name="listedSize">The size the list gives: a zipped body must inflate to exactly this many bytes.</param>
     public WaitForFileFetch(string url, string path, string? listedMd5, bool mustMatch, bool isZip,
-        Func<(UpdateFileInfo, WaitForFileFetch?)?>? takeNext = null, long listedSize = 0)
+        Func<(UpdateFileInfo, WaitForFileFetch?)?>? takeNext = null, long listedSize = 0, FileDurability? durability = null)
         : base(true)
     {
         m_takeNext = takeNext;
+        m_durability = durability ?? FileDurability.ForFolder(Path.GetDirectoryName(Path.GetFullPath(path))!);
         strUrl = url;
         // The transfer waits on sockets, not on a thread of its own: a pool thread only runs the short
         // stretches between reads, so thousands of files cost no thread creations.
@@ -174,7 +177,7 @@ public class WaitForFileFetch : BasicWaitfor
             var length = temp!.Length;
             try
             {
-                var commit = AtomicFile.CommitDeferringFlushAsync(temp, path);
+                var commit = m_durability.CommitDeferringFlushAsync(temp, path);
                 temp = null;
                 await commit.ConfigureAwait(false);
             }

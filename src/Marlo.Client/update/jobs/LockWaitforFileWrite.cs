@@ -106,7 +106,7 @@ public class LockWaitforFileWrite : BasicWaitfor
                 // were committed before its bytes were taken, so they reach the disk before the list does, or the
                 // list is not saved.
                 error = failure
-                    ?? AtomicFile.FlushDeferred()
+                    ?? FileDurability.ForFolder(Path.GetDirectoryName(Path.GetFullPath(path))!).FlushDeferred()
                     ?? WaitForFileWrite.WriteJob(path, () => bytes!, isRecord: true);
             }
             catch (Exception e)
