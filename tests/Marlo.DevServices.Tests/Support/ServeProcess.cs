@@ -18,7 +18,13 @@ public sealed class ServeProcess : IDisposable
 
     public ServeProcess(params string[] args)
     {
-        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        // A process started in the background of a non-interactive shell (as a CI job may be) ignores
+        // SIGINT, and its children inherit that: the services are started with its default action back,
+        // as a terminal would start them, so the test of Ctrl-C means the same everywhere.
+        var info = new ProcessStartInfo("python3") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        info.ArgumentList.Add("-c");
+        info.ArgumentList.Add("import os, signal, sys; signal.signal(signal.SIGINT, signal.SIG_DFL); os.execvp(sys.argv[1], sys.argv[1:])");
+        info.ArgumentList.Add("dotnet");
         info.ArgumentList.Add(Dll);
         info.ArgumentList.Add("serve");
         foreach (var a in args)
