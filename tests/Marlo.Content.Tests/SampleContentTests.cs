@@ -93,7 +93,7 @@ public sealed class SampleContentTests : IClassFixture<SampleBuild>
         var bundle = Bundle.LoadFromFile(Path.Combine(_build.PackageDir, "Android", "lua/lua"))!;
         try
         {
-            Assert.Equal(["Main", "GameConfig", "LoginView"], bundle.AssetNames);
+            Assert.Equal(SampleManifest.Load().ScriptNames, bundle.AssetNames);
             Assert.Equal(File.ReadAllBytes(Path.Combine(Repo.Content, "scripts/Main.lua")), ((TextAsset)bundle.LoadAsset("Main", AssetKind.Text)!).Bytes);
         }
         finally
@@ -157,7 +157,7 @@ public sealed class SampleContentTests : IClassFixture<SampleBuild>
     public void Background_list_names_the_background_files_only()
     {
         var down = SampleBuild.ReadBundleRecord<UpdateFileInfoList>(Path.Combine(_build.CdnAndroid, "assetlistdown"));
-        Assert.Equal(["sound/uiclick"], down.listResDown.Select(f => f.name));
+        Assert.Equal(SampleManifest.Load().BackgroundBundles, down.listResDown.Select(f => f.name));
     }
 
     [Fact]
