@@ -319,7 +319,7 @@ function Marlo.Core.GameModelItem:ShowItem() end
 
 ---class (host type Marlo.Core.GameModelPool)
 ---@class Marlo.Core.GameModelPool : Singleton_Marlo_Core_GameModelPool
----@field dicLiveAcross System.Object read/write
+---@field dicLiveAcross System.Object read/write, System.Object(System.Collections.Generic.Dictionary<int,System.Collections.Generic.List<string>>)
 ---@field fltAutoClearTime number static, read/write, number(float)
 ---@overload fun(): Marlo.Core.GameModelPool
 Marlo.Core.GameModelPool = {}
@@ -388,7 +388,7 @@ function Marlo.Core.GameModelPool.GetSeedFinish.New(fn) end
 ---@class Marlo.Core.GameNetWork : Singleton_Marlo_Core_GameNetWork
 ---@field bConnected boolean read-only
 ---@field emptyBytes string static, read/write, string(bytes)
----@field gameSocket System.Object read-only
+---@field gameSocket System.Object read-only, System.Object(Marlo.Core.TcpSocketClient)
 ---@field onSocketMessage fun(cmd: integer, buffer: Marlo.Core.ByteReader)|Marlo.Core.OnLuaSocketMessage read/write
 ---@overload fun(): Marlo.Core.GameNetWork
 Marlo.Core.GameNetWork = {}
@@ -448,7 +448,7 @@ function Marlo.Core.HttpMgr.YieldPost(url, strJson, callBack) end
 
 ---class (host type Marlo.Core.IconModelPool)
 ---@class Marlo.Core.IconModelPool : Singleton_Marlo_Core_IconModelPool
----@field dicIconLiveAcross System.Object read/write
+---@field dicIconLiveAcross System.Object read/write, System.Object(System.Collections.Generic.Dictionary<int,System.Collections.Generic.List<string>>)
 ---@overload fun(): Marlo.Core.IconModelPool
 Marlo.Core.IconModelPool = {}
 
@@ -475,7 +475,7 @@ function Marlo.Core.IconModelPool:UnloadAsset(path) end
 
 ---class (host type Marlo.Core.KeyWordTools)
 ---@class Marlo.Core.KeyWordTools : Singleton_Marlo_Core_KeyWordTools
----@field keyTreeB System.Object read/write
+---@field keyTreeB System.Object read/write, System.Object(Marlo.Core.KeyWordTreeB)
 ---@overload fun(): Marlo.Core.KeyWordTools
 Marlo.Core.KeyWordTools = {}
 
@@ -727,7 +727,7 @@ function Marlo.Core.RkTweenApha.Begin(obj, from, to, duration, delay, loop, loop
 ---@field gravity number read/write, number(float)
 ---@field header System.Numerics.Vector3 read/write
 ---@field ignoreTimeScale boolean read/write
----@field onFinished System.Object read/write
+---@field onFinished System.Object read/write, System.Object(System.Collections.Generic.List<Marlo.Engine.Ui.UiEventCallback>)
 ---@field value System.Numerics.Vector3 read/write
 ---@field worldSpace boolean read/write
 Marlo.Core.RkTweenPhysics = {}
@@ -790,7 +790,7 @@ function Marlo.Core.RkTweenScale.Begin(obj, from, to, duration, delay, loop, loo
 ---@field ignoreTimeScale boolean read/write
 ---@field loop integer read/write
 ---@field loopGap number read/write, number(float)
----@field onFinished System.Object read/write
+---@field onFinished System.Object read/write, System.Object(System.Collections.Generic.List<Marlo.Engine.Ui.UiEventCallback>)
 ---@field style integer read/write, integer(Marlo.Core.RkTweener.Style)
 Marlo.Core.RkTweener = {}
 
@@ -897,7 +897,7 @@ function Marlo.Core.TextureLoadedCall.New(fn) end
 ---@field fltGap number read/write, number(float)
 ---@field ignoreTimeScale boolean read/write
 ---@field label Marlo.Engine.Ui.UiLabel read/write
----@field onFinished System.Object read/write
+---@field onFinished System.Object read/write, System.Object(System.Collections.Generic.List<Marlo.Engine.Ui.UiEventCallback>)
 ---@field strContent string read/write
 ---@field value string read/write
 Marlo.Core.TweenLabelShow = {}
@@ -1062,9 +1062,9 @@ function Marlo.Engine.AudioSource:UnPause() end
 
 ---class (host type Marlo.Engine.Bundle)
 ---@class Marlo.Engine.Bundle
----@field AssetNames any read-only
+---@field AssetNames any read-only, any(System.Collections.Generic.IReadOnlyList<string>)
 ---@field IsUnloaded boolean read-only
----@field LoadedBundles any static, read-only
+---@field LoadedBundles any static, read-only, any(System.Collections.Generic.IReadOnlyList<Marlo.Engine.Bundle>)
 ---@field MainAsset Marlo.Engine.Asset read-only
 ---@field Name string read-only
 ---@field SourcePath string read-only
@@ -1117,7 +1117,7 @@ Marlo.Engine.BundleOpenOperation = {}
 
 ---class (host type Marlo.Engine.Camera); component kind "Camera"
 ---@class Marlo.Engine.Camera : Marlo.Engine.Component
----@field All any static, read-only
+---@field All any static, read-only, any(System.Collections.Generic.IReadOnlyList<Marlo.Engine.Camera>)
 ---@field BackgroundColor Marlo.Engine.Color read/write
 ---@field ClearFlags integer read/write, integer(Marlo.Engine.CameraClear)
 ---@field CullingMask integer read/write
@@ -1269,7 +1269,7 @@ Marlo.Engine.GameTime = {}
 
 ---class (host type Marlo.Engine.HitBox2D); component kind "HitBox2D"
 ---@class Marlo.Engine.HitBox2D : Marlo.Engine.Component
----@field All any static, read-only
+---@field All any static, read-only, any(System.Collections.Generic.IReadOnlyList<Marlo.Engine.HitBox2D>)
 ---@field Offset System.Numerics.Vector2 read/write
 ---@field Size System.Numerics.Vector2 read/write
 Marlo.Engine.HitBox2D = {}
@@ -1292,9 +1292,9 @@ function Marlo.Engine.ImageFormat.IntToEnum(n) end
 ---@class Marlo.Engine.InputInfo
 ---@field InputString string static, read-only
 ---@field MousePosition System.Numerics.Vector2 static, read-only
----@field State System.Object static, read-only
+---@field State System.Object static, read-only, System.Object(Marlo.Engine.InputState)
 ---@field TouchCount integer static, read-only
----@field Touches any static, read-only
+---@field Touches any static, read-only, any(System.Collections.Generic.IReadOnlyList<Marlo.Engine.TouchPoint>)
 Marlo.Engine.InputInfo = {}
 
 ---@param key integer
@@ -1434,7 +1434,7 @@ function Marlo.Engine.LayerNames.NameToLayer(name) end
 ---class (host type Marlo.Engine.LineStrip); component kind "LineStrip"
 ---@class Marlo.Engine.LineStrip : Marlo.Engine.Component
 ---@field Color Marlo.Engine.Color read/write
----@field Points System.Object read-only
+---@field Points System.Object read-only, System.Object(System.Collections.Generic.List<System.Numerics.Vector3>)
 ---@field Width number read/write, number(float)
 Marlo.Engine.LineStrip = {}
 
@@ -1466,17 +1466,17 @@ function Marlo.Engine.LogType.IntToEnum(n) end
 
 ---class (host type Marlo.Engine.Material)
 ---@class Marlo.Engine.Material : Marlo.Engine.Asset
----@field Colors any read-only
+---@field Colors any read-only, any(System.Collections.Generic.IReadOnlyDictionary<string,Marlo.Engine.Color>)
 ---@field DefaultRenderQueue integer 2000
----@field Floats any read-only
+---@field Floats any read-only, any(System.Collections.Generic.IReadOnlyDictionary<string,float>)
 ---@field Kind integer read-only, integer(Marlo.Engine.AssetKind)
 ---@field MainTexture Marlo.Engine.Texture read/write
 ---@field MainTextureProperty string "mainTexture"
 ---@field RenderQueue integer read/write
 ---@field Shader Marlo.Engine.Shader read/write
 ---@field ShaderName string read-only
----@field Textures any read-only
----@field Vectors any read-only
+---@field Textures any read-only, any(System.Collections.Generic.IReadOnlyDictionary<string,Marlo.Engine.Texture>)
+---@field Vectors any read-only, any(System.Collections.Generic.IReadOnlyDictionary<string,System.Numerics.Vector4>)
 Marlo.Engine.Material = {}
 
 ---@param name string
@@ -1604,7 +1604,7 @@ function Marlo.Engine.RectF:ToString() end
 ---@class Marlo.Engine.SceneObject
 ---@field ActiveInHierarchy boolean read-only
 ---@field ActiveSelf boolean read-only
----@field Components any read-only
+---@field Components any read-only, any(System.Collections.Generic.IReadOnlyList<Marlo.Engine.Component>)
 ---@field IsDestroyed boolean read-only
 ---@field IsKept boolean read-only
 ---@field Layer integer read/write
@@ -1672,8 +1672,8 @@ Marlo.Engine.Shader = {}
 ---class (host type Marlo.Engine.SpriteAtlas)
 ---@class Marlo.Engine.SpriteAtlas : Marlo.Engine.Asset
 ---@field Kind integer read-only, integer(Marlo.Engine.AssetKind)
----@field SpriteNames any read-only
----@field Sprites any read-only
+---@field SpriteNames any read-only, any(System.Collections.Generic.IReadOnlyList<string>)
+---@field Sprites any read-only, any(System.Collections.Generic.IReadOnlyDictionary<string,Marlo.Engine.SpriteRect>)
 ---@field Texture Marlo.Engine.Texture read-only
 Marlo.Engine.SpriteAtlas = {}
 
@@ -1774,7 +1774,7 @@ function Marlo.Engine.Ui.UiAnchorSide.IntToEnum(n) end
 ---@field Current Marlo.Engine.Ui.UiButton static, read/write
 ---@field DisabledColor Marlo.Engine.Color read/write
 ---@field IsEnabled boolean read/write
----@field OnClick System.Object read/write
+---@field OnClick System.Object read/write, System.Object(System.Collections.Generic.List<Marlo.Engine.Ui.UiEventCallback>)
 ---@field Target Marlo.Engine.Ui.UiWidget read/write
 Marlo.Engine.Ui.UiButton = {}
 
@@ -1828,7 +1828,7 @@ Marlo.Engine.Ui.UiDragScrollView = {}
 ---@field IsClipped boolean read-only
 ---@field Panel Marlo.Engine.Ui.UiPanel read-only
 ---@field RenderQueue integer read-only
----@field Widgets System.Object read-only
+---@field Widgets System.Object read-only, System.Object(System.Collections.Generic.List<Marlo.Engine.Ui.UiWidget>)
 Marlo.Engine.Ui.UiDrawCall = {}
 
 ---class (host type Marlo.Engine.Ui.UiEventCallback)
@@ -1919,9 +1919,9 @@ function Marlo.Engine.Ui.UiFillDirection.IntToEnum(n) end
 ---@field CellHeight number read/write, number(float)
 ---@field CellWidth number read/write, number(float)
 ---@field HideInactive boolean read/write
----@field LaidOut any read-only
+---@field LaidOut any read-only, any(System.Collections.Generic.IReadOnlyList<Marlo.Engine.Transform>)
 ---@field MaxPerLine integer read/write
----@field OnReposition System.Object read/write
+---@field OnReposition System.Object read/write, System.Object(System.Collections.Generic.List<Marlo.Engine.Ui.UiEventCallback>)
 ---@field RepositionNow boolean read/write
 ---@field SortByName boolean read/write
 Marlo.Engine.Ui.UiGrid = {}
@@ -1944,8 +1944,8 @@ function Marlo.Engine.Ui.UiGridArrangement.IntToEnum(n) end
 ---@field DefaultText string read/write
 ---@field IsSelected boolean read/write
 ---@field Label Marlo.Engine.Ui.UiLabel read/write
----@field OnChange System.Object read/write
----@field OnSubmit System.Object read/write
+---@field OnChange System.Object read/write, System.Object(System.Collections.Generic.List<Marlo.Engine.Ui.UiEventCallback>)
+---@field OnSubmit System.Object read/write, System.Object(System.Collections.Generic.List<Marlo.Engine.Ui.UiEventCallback>)
 ---@field Selected Marlo.Engine.Ui.UiInput static, read-only
 ---@field Value string read/write
 Marlo.Engine.Ui.UiInput = {}
@@ -1973,7 +1973,7 @@ function Marlo.Engine.Ui.UiLabel:MakePixelPerfect() end
 ---@field ClipSoftness System.Numerics.Vector2 read/write
 ---@field Clipping integer read/write, integer(Marlo.Engine.Ui.UiClipping)
 ---@field Depth integer read/write
----@field DrawCalls any read-only
+---@field DrawCalls any read-only, any(System.Collections.Generic.IReadOnlyList<Marlo.Engine.Ui.UiDrawCall>)
 ---@field FinalAlpha number read-only, number(float)
 ---@field FinalClipRegion System.Numerics.Vector4 read-only
 ---@field HasClipping boolean read-only
@@ -1985,7 +1985,7 @@ function Marlo.Engine.Ui.UiLabel:MakePixelPerfect() end
 ---@field RenderQueueMode integer read/write, integer(Marlo.Engine.Ui.UiRenderQueueMode)
 ---@field ScreenClipRect Marlo.Engine.RectF read-only
 ---@field StartingRenderQueue integer read/write
----@field Widgets any read-only
+---@field Widgets any read-only, any(System.Collections.Generic.IReadOnlyList<Marlo.Engine.Ui.UiWidget>)
 ---@field WidgetsAreStatic boolean read/write
 ---@field Width number read-only, number(float)
 ---@field WorldCorners System.Array read-only
@@ -2003,7 +2003,7 @@ function Marlo.Engine.Ui.UiPanel:SetDirty() end
 
 ---static class (host type Marlo.Engine.Ui.UiPanels)
 ---@class Marlo.Engine.Ui.UiPanels
----@field Ordered any static, read-only
+---@field Ordered any static, read-only, any(System.Collections.Generic.IReadOnlyList<Marlo.Engine.Ui.UiPanel>)
 Marlo.Engine.Ui.UiPanels = {}
 
 ---@param force? boolean
@@ -2040,7 +2040,7 @@ function Marlo.Engine.Ui.UiPivots.Offset(pivot) end
 ---@field IsOpen boolean read-only
 ---@field Items System.Collections.Generic.List_string read/write
 ---@field Label Marlo.Engine.Ui.UiLabel read/write
----@field OnChange System.Object read/write
+---@field OnChange System.Object read/write, System.Object(System.Collections.Generic.List<Marlo.Engine.Ui.UiEventCallback>)
 ---@field Value string read/write
 Marlo.Engine.Ui.UiPopupList = {}
 
@@ -2059,7 +2059,7 @@ function Marlo.Engine.Ui.UiPopupList:Select(text) end
 ---@field Current Marlo.Engine.Ui.UiProgressBar static, read-only
 ---@field Direction integer read/write, integer(Marlo.Engine.Ui.UiFillDirection)
 ---@field Foreground Marlo.Engine.Ui.UiWidget read/write
----@field OnChange System.Object read/write
+---@field OnChange System.Object read/write, System.Object(System.Collections.Generic.List<Marlo.Engine.Ui.UiEventCallback>)
 ---@field Value number read/write, number(float)
 Marlo.Engine.Ui.UiProgressBar = {}
 
@@ -2089,7 +2089,7 @@ function Marlo.Engine.Ui.UiRenderQueueMode.IntToEnum(n) end
 ---class (host type Marlo.Engine.Ui.UiRoot); component kind "UiRoot"
 ---@class Marlo.Engine.Ui.UiRoot : Marlo.Engine.Component
 ---@field ActiveHeight integer read-only
----@field All any static, read-only
+---@field All any static, read-only, any(System.Collections.Generic.IReadOnlyList<Marlo.Engine.Ui.UiRoot>)
 ---@field FitHeight boolean read/write
 ---@field FitWidth boolean read/write
 ---@field IsConstrained boolean read-only
@@ -2174,7 +2174,7 @@ function Marlo.Engine.Ui.UiScrollMovement.IntToEnum(n) end
 ---@field IsDragging boolean read-only
 ---@field MomentumAmount number read/write, number(float)
 ---@field Movement integer read/write, integer(Marlo.Engine.Ui.UiScrollMovement)
----@field OnDragFinished System.Object read/write
+---@field OnDragFinished System.Object read/write, System.Object(System.Collections.Generic.List<Marlo.Engine.Ui.UiEventCallback>)
 ---@field Panel Marlo.Engine.Ui.UiPanel read/write
 ---@field RestrictWithinPanel boolean read/write
 ---@field VerticalScrollBar Marlo.Engine.Ui.UiProgressBar read/write
@@ -2253,7 +2253,7 @@ function Marlo.Engine.Ui.UiSpringPosition.Begin(obj, position, strength) end
 ---@class Marlo.Engine.Ui.UiSprite : Marlo.Engine.Ui.UiWidget
 ---@field Atlas Marlo.Engine.SpriteAtlas read/write
 ---@field BatchKey any read-only
----@field DrawnFraction System.Object read-only
+---@field DrawnFraction System.Object read-only, System.Object(System.ValueTuple<float,float,float,float>)
 ---@field FillAmount number read/write, number(float)
 ---@field FillDirection integer read/write, integer(Marlo.Engine.Ui.UiFillDirection)
 ---@field HasContent boolean read-only
@@ -2278,7 +2278,7 @@ function Marlo.Engine.Ui.UiSpriteType.IntToEnum(n) end
 ---@class Marlo.Engine.Ui.UiTable : Marlo.Engine.Component
 ---@field Columns integer read/write
 ---@field HideInactive boolean read/write
----@field OnReposition System.Object read/write
+---@field OnReposition System.Object read/write, System.Object(System.Collections.Generic.List<Marlo.Engine.Ui.UiEventCallback>)
 ---@field Padding System.Numerics.Vector2 read/write
 ---@field RepositionNow boolean read/write
 Marlo.Engine.Ui.UiTable = {}
@@ -2327,7 +2327,7 @@ function Marlo.Engine.Ui.UiTexture:MakePixelPerfect() end
 ---@field ActiveSprite Marlo.Engine.Ui.UiWidget read/write
 ---@field Current Marlo.Engine.Ui.UiToggle static, read-only
 ---@field Group integer read/write
----@field OnChange System.Object read/write
+---@field OnChange System.Object read/write, System.Object(System.Collections.Generic.List<Marlo.Engine.Ui.UiEventCallback>)
 ---@field Value boolean read/write
 Marlo.Engine.Ui.UiToggle = {}
 
@@ -2355,7 +2355,7 @@ Marlo.Engine.Ui.UiTouch = {}
 ---@field Factor number read-only, number(float)
 ---@field IgnoreTimeScale boolean read/write
 ---@field IsForward boolean read-only
----@field OnFinished System.Object read/write
+---@field OnFinished System.Object read/write, System.Object(System.Collections.Generic.List<Marlo.Engine.Ui.UiEventCallback>)
 ---@field Style integer read/write, integer(Marlo.Engine.Ui.UiTweenStyle)
 Marlo.Engine.Ui.UiTween = {}
 
@@ -2489,10 +2489,10 @@ function Marlo.Engine.Ui.UiTweenWidth.Begin(widget, duration, to) end
 
 ---class (host type Marlo.Engine.Ui.UiWidget); component kind "UiWidget"
 ---@class Marlo.Engine.Ui.UiWidget : Marlo.Engine.Component
----@field All any static, read-only
+---@field All any static, read-only, any(System.Collections.Generic.IReadOnlyList<Marlo.Engine.Ui.UiWidget>)
 ---@field Alpha number read/write, number(float)
 ---@field BatchKey any read-only
----@field BottomAnchor System.Object read/write
+---@field BottomAnchor System.Object read/write, System.Object(Marlo.Engine.Ui.UiAnchorPoint)
 ---@field Color Marlo.Engine.Color read/write
 ---@field Depth integer read/write
 ---@field DrawCall Marlo.Engine.Ui.UiDrawCall read-only
@@ -2503,16 +2503,16 @@ function Marlo.Engine.Ui.UiTweenWidth.Begin(widget, duration, to) end
 ---@field IsAnchored boolean read-only
 ---@field IsChanged boolean read-only
 ---@field IsVisible boolean read-only
----@field LeftAnchor System.Object read/write
+---@field LeftAnchor System.Object read/write, System.Object(Marlo.Engine.Ui.UiAnchorPoint)
 ---@field LocalCenter System.Numerics.Vector3 read-only
 ---@field LocalRect System.Numerics.Vector4 read-only
 ---@field LocalSize System.Numerics.Vector2 read-only
 ---@field Panel Marlo.Engine.Ui.UiPanel read-only
 ---@field Pivot integer read/write, integer(Marlo.Engine.Ui.UiPivot)
 ---@field PivotOffset System.Numerics.Vector2 read-only
----@field RightAnchor System.Object read/write
+---@field RightAnchor System.Object read/write, System.Object(Marlo.Engine.Ui.UiAnchorPoint)
 ---@field ScreenRect Marlo.Engine.RectF read-only
----@field TopAnchor System.Object read/write
+---@field TopAnchor System.Object read/write, System.Object(Marlo.Engine.Ui.UiAnchorPoint)
 ---@field Width integer read/write
 ---@field WorldCorners System.Array read-only
 Marlo.Engine.Ui.UiWidget = {}
@@ -2531,12 +2531,12 @@ function Marlo.Engine.Ui.UiWidget:UpdateAnchors() end
 ---@field Bytes string read-only, string(bytes)
 ---@field BytesReceived integer read-only
 ---@field Error string read-only
----@field Method System.Object read-only
+---@field Method System.Object read-only, System.Object(System.Net.Http.HttpMethod)
 ---@field Progress number read-only, number(float)
 ---@field ResponseCode integer read-only
 ---@field Text string read-only
 ---@field Texture Marlo.Engine.Texture read-only
----@field Timeout System.Object? read/write
+---@field Timeout System.Object? read/write, System.Object(System.TimeSpan)?
 ---@field Url string read-only
 Marlo.Engine.WebRequest = {}
 
@@ -2563,15 +2563,15 @@ function Marlo.Engine.WebRequest:SetRequestHeader(name, value) end
 
 ---class (host type Marlo.Engine.World)
 ---@class Marlo.Engine.World
----@field App System.Object read-only
----@field Audio any read/write
+---@field App System.Object read-only, System.Object(Marlo.Engine.AppState)
+---@field Audio any read/write, any(Marlo.Engine.IAudioDevice)
 ---@field Current Marlo.Engine.World static, read-only
----@field Input System.Object read-only
----@field Roots any read-only
+---@field Input System.Object read-only, System.Object(Marlo.Engine.InputState)
+---@field Roots any read-only, any(System.Collections.Generic.IReadOnlyList<Marlo.Engine.SceneObject>)
 ---@field SceneName string read-only
----@field Screen System.Object read-only
----@field Tasks System.Object read-only
----@field Time System.Object read-only
+---@field Screen System.Object read-only, System.Object(Marlo.Engine.ScreenState)
+---@field Tasks System.Object read-only, System.Object(Marlo.Engine.FrameScheduler)
+---@field Time System.Object read-only, System.Object(Marlo.Engine.TimeState)
 Marlo.Engine.World = {}
 
 ---@param nameOrPath string
@@ -2706,7 +2706,7 @@ function Marlo.Resource.SilentDownManager:StopSilentDown() end
 ---class (host type Marlo.Resource.UpdateParmsData)
 ---@class Marlo.Resource.UpdateParmsData
 ---@field buildTime string static, read/write
----@field dicVersionType System.Object static, read-only
+---@field dicVersionType System.Object static, read-only, System.Object(System.Collections.Generic.Dictionary<string,Marlo.Resource.VersionType>)
 ---@field intPackageVes integer static, read/write
 ---@field isFirstEnterGame boolean static, read/write
 ---@field isInWhiteList boolean static, read/write
@@ -3117,10 +3117,10 @@ function System.Array.Sort(array) end
 ---class (host type System.Collections.Generic.Dictionary<int,object>)
 ---@class System.Collections.Generic.Dictionary_int_object
 ---@field Capacity integer read-only
----@field Comparer any read-only
+---@field Comparer any read-only, any(System.Collections.Generic.IEqualityComparer<int>)
 ---@field Count integer read-only
----@field Keys System.Object read-only
----@field Values System.Object read-only
+---@field Keys System.Object read-only, System.Object(System.Collections.Generic.Dictionary<TKey,TValue>.KeyCollection)
+---@field Values System.Object read-only, System.Object(System.Collections.Generic.Dictionary<TKey,TValue>.ValueCollection)
 ---@overload fun(): System.Collections.Generic.Dictionary_int_object
 ---@overload fun(capacity: integer): System.Collections.Generic.Dictionary_int_object
 ---@overload fun(collection: any): System.Collections.Generic.Dictionary_int_object
@@ -3192,10 +3192,10 @@ function System.Collections.Generic.Dictionary_int_object:set_Item(key, value) e
 ---class (host type System.Collections.Generic.Dictionary<string,object>)
 ---@class System.Collections.Generic.Dictionary_string_object
 ---@field Capacity integer read-only
----@field Comparer any read-only
+---@field Comparer any read-only, any(System.Collections.Generic.IEqualityComparer<string>)
 ---@field Count integer read-only
----@field Keys System.Object read-only
----@field Values System.Object read-only
+---@field Keys System.Object read-only, System.Object(System.Collections.Generic.Dictionary<TKey,TValue>.KeyCollection)
+---@field Values System.Object read-only, System.Object(System.Collections.Generic.Dictionary<TKey,TValue>.ValueCollection)
 ---@overload fun(): System.Collections.Generic.Dictionary_string_object
 ---@overload fun(capacity: integer): System.Collections.Generic.Dictionary_string_object
 ---@overload fun(collection: any): System.Collections.Generic.Dictionary_string_object
@@ -3267,10 +3267,10 @@ function System.Collections.Generic.Dictionary_string_object:set_Item(key, value
 ---class (host type System.Collections.Generic.Dictionary<string,string>)
 ---@class System.Collections.Generic.Dictionary_string_string
 ---@field Capacity integer read-only
----@field Comparer any read-only
+---@field Comparer any read-only, any(System.Collections.Generic.IEqualityComparer<string>)
 ---@field Count integer read-only
----@field Keys System.Object read-only
----@field Values System.Object read-only
+---@field Keys System.Object read-only, System.Object(System.Collections.Generic.Dictionary<TKey,TValue>.KeyCollection)
+---@field Values System.Object read-only, System.Object(System.Collections.Generic.Dictionary<TKey,TValue>.ValueCollection)
 ---@overload fun(): System.Collections.Generic.Dictionary_string_string
 ---@overload fun(capacity: integer): System.Collections.Generic.Dictionary_string_string
 ---@overload fun(collection: any): System.Collections.Generic.Dictionary_string_string
@@ -5220,7 +5220,7 @@ function TweenBezier.Begin(obj, duration, to, midle, worldSpace) end
 ---@field ignoreTimeScale boolean read/write
 ---@field label Marlo.Engine.Ui.UiLabel read/write
 ---@field max integer read/write
----@field onFinished System.Object read/write
+---@field onFinished System.Object read/write, System.Object(System.Collections.Generic.List<Marlo.Engine.Ui.UiEventCallback>)
 ---@field strFormat string read/write
 ---@field to integer read/write
 TweenLabelNum = {}

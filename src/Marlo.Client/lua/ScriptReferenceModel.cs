@@ -70,6 +70,7 @@ public sealed class ScriptReferenceModel
             : underlying == typeof(byte) || underlying == typeof(sbyte) || underlying == typeof(short) || underlying == typeof(ushort)
               || underlying == typeof(uint) || underlying == typeof(ulong) || underlying == typeof(float)
                 ? ScriptSurface.TypeName(underlying)
+            : Falls(underlying) ? ScriptSurface.TypeName(underlying)
                 : null;
         var name = LuaType(type, input, nullable);
         if (hint == null)
@@ -79,6 +80,11 @@ public sealed class ScriptReferenceModel
         var optional = name.EndsWith('?') ? "?" : string.Empty;
         return name.TrimEnd('?') + "(" + hint + ")" + optional;
     }
+
+    /// <summary>A class without a binding of its own, which scripts hold as its nearest bound base: the page names it.</summary>
+    private bool Falls(Type type) =>
+        !type.IsPrimitive && !type.IsEnum && !type.IsArray && !type.IsGenericParameter && type != typeof(string) && type != typeof(object)
+        && type != typeof(void) && !typeof(Delegate).IsAssignableFrom(type) && !typeof(LuaRef).IsAssignableFrom(type) && !IsBound(type);
 
     private string Plain(Type type, bool input, out bool nullable)
     {
