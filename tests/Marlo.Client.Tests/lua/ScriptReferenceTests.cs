@@ -97,5 +97,8 @@ public class ScriptReferenceTests
         Assert.Contains("---@param func fun()|System.Action\n", definitions);
         Assert.Contains("---| \"UiLabel\"\n", definitions);
         Assert.Contains("function Marlo.Core.ByteWriter:WriteShort(value) end\n", definitions);
+        // The language server reads it as Lua: it must compile.
+        lua.SetGlobal("definitions", definitions);
+        Assert.Equal(new object?[] { string.Empty }, lua.DoString("local f, err = load(definitions, '=marlo', 't') return err or ''"));
     }
 }
