@@ -93,7 +93,7 @@ public sealed class SampleContentTests : IClassFixture<SampleBuild>
         var bundle = Bundle.LoadFromFile(Path.Combine(_build.PackageDir, "Android", "lua/lua"))!;
         try
         {
-            Assert.Equal(["Main", "GameConfig", "LoginView"], bundle.AssetNames);
+            Assert.Equal(SampleManifest.Load().ScriptNames, bundle.AssetNames);
             Assert.Equal(File.ReadAllBytes(Path.Combine(Repo.Content, "scripts/Main.lua")), ((TextAsset)bundle.LoadAsset("Main", AssetKind.Text)!).Bytes);
         }
         finally
@@ -102,6 +102,61 @@ public sealed class SampleContentTests : IClassFixture<SampleBuild>
         }
         var served = File.ReadAllBytes(Path.Combine(_build.CdnAndroid, "luabytes/Main"));
         Assert.Equal(File.ReadAllBytes(Path.Combine(Repo.Content, "scripts/Main.lua")), ZlibCompress.DecompressBytes(served, 0));
+    }
+
+    /// <summary>
+    /// The expectations above follow content.json: a copy of the sample with a shop screen added (a script, a
+    /// template bundle on top of the update screen's, a background sound) builds into what its own manifest says.
+    /// </summary>
+    [Fact]
+    public void A_screen_added_to_the_manifest_moves_the_expectations_with_it()
+    {
+        using var temp = new TempFolder();
+        var source = temp["content"];
+        foreach (var file in Directory.EnumerateFiles(Repo.Content, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(source, Path.GetRelativePath(Repo.Content, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+        File.WriteAllText(Path.Combine(source, "scripts/game/ShopView.lua"), "local ShopView = {}\nreturn ShopView\n");
+        var options = new System.Text.Json.JsonDocumentOptions { CommentHandling = System.Text.Json.JsonCommentHandling.Skip };
+        var manifest = JsonNode.Parse(File.ReadAllText(Path.Combine(source, "content.json")), documentOptions: options)!;
+        manifest["scripts"]!.AsArray().Add(new JsonObject { ["source"] = "scripts/game/ShopView.lua", ["flags"] = new JsonArray("zip") });
+        manifest["bundles"]!.AsArray().Add(new JsonObject
+        {
+            ["name"] = "uipb/shop",
+            ["dependencies"] = new JsonArray("uipb/update"),
+            ["assets"] = new JsonArray(new JsonObject { ["name"] = "UIShopView", ["kind"] = "template", ["source"] = "ui/UIUpdateView.json", ["path"] = "UIPb/Shop/UIShopView" }),
+        });
+        manifest["bundles"]!.AsArray().Add(new JsonObject
+        {
+            ["name"] = "sound/shop",
+            ["flags"] = new JsonArray("background"),
+            ["assets"] = new JsonArray(new JsonObject { ["name"] = "shop", ["kind"] = "audio", ["source"] = "sound/uiclick.wav", ["path"] = "Sound/Effect/shop" }),
+        });
+        File.WriteAllText(Path.Combine(source, "content.json"), manifest.ToJsonString());
+
+        var result = ContentBuilder.Build(_build.Options(SampleBuild.Version, source, temp["package"], temp["cdn"]));
+        var expected = SampleManifest.Load(source);
+        var android = Path.Combine(result.VersionDir, "Android");
+        var list = SampleBuild.ReadBundleRecord<UpdateFileInfoDic>(Path.Combine(android, "assetlist"));
+        Assert.Equal(expected.ListedFileCount, list.dicResInfo.Count + list.dicLuaInfo.Count);
+        Assert.Equal(SampleManifest.Load().ListedFileCount + 3, expected.ListedFileCount);
+        var bundle = Bundle.LoadFromFile(Path.Combine(temp["package"], "Android", "lua/lua"))!;
+        try
+        {
+            Assert.Equal(expected.ScriptNames, bundle.AssetNames);
+        }
+        finally
+        {
+            bundle.Unload(true);
+        }
+        Assert.Equal(expected.BackgroundBundles, SampleBuild.ReadBundleRecord<UpdateFileInfoList>(Path.Combine(android, "assetlistdown")).listResDown.Select(f => f.name));
+        Assert.True(UpdateUtils.UnSerialzeToT<ResDependeceConfig>(File.ReadAllBytes(Path.Combine(android, "manifestconfig")), out var dependencies));
+        var all = expected.AllDependencies();
+        Assert.Equal(all.Count, dependencies!.dicResDependece.Count);
+        Assert.Equal(4, all["uipb/shop"].Count);
     }
 
     [Fact]
@@ -157,7 +212,7 @@ public sealed class SampleContentTests : IClassFixture<SampleBuild>
     public void Background_list_names_the_background_files_only()
     {
         var down = SampleBuild.ReadBundleRecord<UpdateFileInfoList>(Path.Combine(_build.CdnAndroid, "assetlistdown"));
-        Assert.Equal(["sound/uiclick"], down.listResDown.Select(f => f.name));
+        Assert.Equal(SampleManifest.Load().BackgroundBundles, down.listResDown.Select(f => f.name));
     }
 
     [Fact]

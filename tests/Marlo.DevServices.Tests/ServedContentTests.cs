@@ -41,7 +41,7 @@ public sealed class ServedContentTests : IClassFixture<SampleBuild>, IAsyncLifet
         File.WriteAllBytes(_work["assetlist"], listBytes);
         var list = SampleBuild.ReadBundleRecord<UpdateFileInfoDic>(_work["assetlist"]);
         var entries = list.dicResInfo.Values.Concat(list.dicLuaInfo.Values).ToList();
-        Assert.Equal(14, entries.Count);
+        Assert.Equal(SampleManifest.Load().ListedFileCount, entries.Count);
 
         // Python's hashlib and zlib say what each served file is: MD5 of the bytes as served, size once unpacked.
         var lines = new List<string>();
@@ -74,9 +74,10 @@ public sealed class ServedContentTests : IClassFixture<SampleBuild>, IAsyncLifet
         var bytes = await _http.GetByteArrayAsync(await CdnRoot() + "manifestconfig");
         var decoded = Tool.ProtocDecode(Repo.Proto("update.proto"), "marlo.test.ResDependeceConfig", bytes);
         Assert.True(decoded.ExitCode == 0, decoded.StdErr);
-        // uipb/update, icon/itemicon and module/activity have dependencies; five names depended on in all.
-        Assert.Equal(3, decoded.StdOut.Split('\n').Count(l => l.Contains("key:", StringComparison.Ordinal)));
-        Assert.Equal(5, decoded.StdOut.Split('\n').Count(l => l.TrimStart().StartsWith("value:", StringComparison.Ordinal)));
+        // One entry per bundle with dependencies, listing every bundle it needs, directly or not.
+        var dependencies = SampleManifest.Load().AllDependencies();
+        Assert.Equal(dependencies.Count, decoded.StdOut.Split('\n').Count(l => l.Contains("key:", StringComparison.Ordinal)));
+        Assert.Equal(dependencies.Values.Sum(d => d.Count), decoded.StdOut.Split('\n').Count(l => l.TrimStart().StartsWith("value:", StringComparison.Ordinal)));
     }
 
     [Fact]

@@ -30,51 +30,54 @@ public static class HostFunctions
     /// <summary>arguments * 4 + results, or -1 when unknown.</summary>
     internal static int ShapeOf(HostFunction function) => s_shapes.TryGetValue(function, out var shape) ? shape.Value : -1;
 
-    public static HostFunction Action(Action action) => Fixed(0, 0, _ =>
+    public static HostFunction Action(Action action) => ScriptSignatures.Declare(Fixed(0, 0, _ =>
     {
         action();
         return 0;
-    });
+    }), action);
 
-    public static HostFunction Action<T1>(Action<T1> action) => Fixed(1, 0, s =>
+    public static HostFunction Action<T1>(Action<T1> action) => ScriptSignatures.Declare(Fixed(1, 0, s =>
     {
         action(s.Get<T1>(1));
         return 0;
-    });
+    }), action);
 
-    public static HostFunction Action<T1, T2>(Action<T1, T2> action) => Fixed(2, 0, s =>
+    public static HostFunction Action<T1, T2>(Action<T1, T2> action) => ScriptSignatures.Declare(Fixed(2, 0, s =>
     {
         action(s.Get<T1>(1), s.Get<T2>(2));
         return 0;
-    });
+    }), action);
 
-    public static HostFunction Action<T1, T2, T3>(Action<T1, T2, T3> action) => Fixed(3, 0, s =>
+    public static HostFunction Action<T1, T2, T3>(Action<T1, T2, T3> action) => ScriptSignatures.Declare(Fixed(3, 0, s =>
     {
         action(s.Get<T1>(1), s.Get<T2>(2), s.Get<T3>(3));
         return 0;
-    });
+    }), action);
 
-    public static HostFunction Action<T1, T2, T3, T4>(Action<T1, T2, T3, T4> action) => Fixed(4, 0, s =>
+    public static HostFunction Action<T1, T2, T3, T4>(Action<T1, T2, T3, T4> action) => ScriptSignatures.Declare(Fixed(4, 0, s =>
     {
         action(s.Get<T1>(1), s.Get<T2>(2), s.Get<T3>(3), s.Get<T4>(4));
         return 0;
-    });
+    }), action);
 
-    public static HostFunction Func<TR>(Func<TR> function) => Fixed(0, 1, s => s.Push(function()));
+    public static HostFunction Func<TR>(Func<TR> function) => ScriptSignatures.Declare(Fixed(0, 1, s => s.Push(function())), function);
 
-    public static HostFunction Func<T1, TR>(Func<T1, TR> function) => Fixed(1, 1, s => s.Push(function(s.Get<T1>(1))));
+    public static HostFunction Func<T1, TR>(Func<T1, TR> function) => ScriptSignatures.Declare(Fixed(1, 1, s => s.Push(function(s.Get<T1>(1)))), function);
 
-    public static HostFunction Func<T1, T2, TR>(Func<T1, T2, TR> function) => Fixed(2, 1,
-        s => s.Push(function(s.Get<T1>(1), s.Get<T2>(2))));
+    public static HostFunction Func<T1, T2, TR>(Func<T1, T2, TR> function) => ScriptSignatures.Declare(Fixed(2, 1,
+        s => s.Push(function(s.Get<T1>(1), s.Get<T2>(2)))), function);
 
-    public static HostFunction Func<T1, T2, T3, TR>(Func<T1, T2, T3, TR> function) => Fixed(3, 1,
-        s => s.Push(function(s.Get<T1>(1), s.Get<T2>(2), s.Get<T3>(3))));
+    public static HostFunction Func<T1, T2, T3, TR>(Func<T1, T2, T3, TR> function) => ScriptSignatures.Declare(Fixed(3, 1,
+        s => s.Push(function(s.Get<T1>(1), s.Get<T2>(2), s.Get<T3>(3)))), function);
 
-    public static HostFunction Func<T1, T2, T3, T4, TR>(Func<T1, T2, T3, T4, TR> function) => Fixed(4, 1,
-        s => s.Push(function(s.Get<T1>(1), s.Get<T2>(2), s.Get<T3>(3), s.Get<T4>(4))));
+    public static HostFunction Func<T1, T2, T3, T4, TR>(Func<T1, T2, T3, T4, TR> function) => ScriptSignatures.Declare(Fixed(4, 1,
+        s => s.Push(function(s.Get<T1>(1), s.Get<T2>(2), s.Get<T3>(3), s.Get<T4>(4)))), function);
 
     /// <summary>Chooses an overload by the number of arguments (self included for instance members).</summary>
-    public static HostFunction ByCount(params (int Count, HostFunction Function)[] overloads) => s =>
+    public static HostFunction ByCount(params (int Count, HostFunction Function)[] overloads) =>
+        ScriptSignatures.Combine(ByCountOf(overloads), overloads.Select(o => o.Function));
+
+    private static HostFunction ByCountOf((int Count, HostFunction Function)[] overloads) => s =>
     {
         var count = s.Count;
         foreach (var (n, function) in overloads)
@@ -88,7 +91,10 @@ public static class HostFunctions
     };
 
     /// <summary>Chooses the first overload whose test accepts the arguments (see <see cref="LuaStack.Is{T}"/>).</summary>
-    public static HostFunction FirstMatch(params (Func<LuaStack, bool> Accepts, HostFunction Function)[] overloads) => s =>
+    public static HostFunction FirstMatch(params (Func<LuaStack, bool> Accepts, HostFunction Function)[] overloads) =>
+        ScriptSignatures.Combine(FirstMatchOf(overloads), overloads.Select(o => o.Function));
+
+    private static HostFunction FirstMatchOf((Func<LuaStack, bool> Accepts, HostFunction Function)[] overloads) => s =>
     {
         foreach (var (accepts, function) in overloads)
         {

@@ -229,7 +229,8 @@ public static class LuaMembers
         var stack = Expression.Parameter(typeof(LuaStack), "s");
         var body = Expression.Call(stack, s_push.MakeGenericMethod(type), Expression.Default(type));
         var accepts = Expression.Equal(Expression.Property(stack, s_count), Expression.Constant(0));
-        return (Deferred(Expression.Lambda<HostFunction>(body, stack)), Deferred(Expression.Lambda<Func<LuaStack, bool>>(accepts, stack)));
+        var function = ScriptSignatures.Declare(Deferred(Expression.Lambda<HostFunction>(body, stack)), ScriptSignature.Of(type));
+        return (function, Deferred(Expression.Lambda<Func<LuaStack, bool>>(accepts, stack)));
     }
 
     /// <summary>A host function that compiles its expression when first called (calls come on one thread).</summary>
@@ -284,7 +285,7 @@ public static class LuaMembers
         var result = call.Type == typeof(void)
             ? Expression.Block(call, Expression.Constant(0))
             : (Expression)Expression.Call(stack, s_push.MakeGenericMethod(call.Type), call);
-        var function = Deferred(Expression.Lambda<HostFunction>(result, stack));
+        var function = ScriptSignatures.Declare(Deferred(Expression.Lambda<HostFunction>(result, stack)), method);
         if (!parameters.Any(p => p.HasDefaultValue))
         {
             HostFunctions.Fixed(parameters.Length + offset - 1, call.Type == typeof(void) ? 0 : 1, function);

@@ -45,7 +45,8 @@ internal static class EngineWraps
         .Static("OpenUrl", (string url) => Engine.AppInfo.OpenUrl(url));
 
     public static readonly LuaClassBinding Vector3 = new LuaClass<Vector3>("System.Numerics.Vector3")
-        .Constructible(s => s.Push(new Vector3(s.Opt(1, 0f), s.Opt(2, 0f), s.Opt(3, 0f))))
+        .Constructible(ScriptSignatures.Declare(s => s.Push(new Vector3(s.Opt(1, 0f), s.Opt(2, 0f), s.Opt(3, 0f))),
+            ScriptSignature.Of(typeof(Vector3), new("x", typeof(float), true), new("y", typeof(float), true), new("z", typeof(float), true))))
         .Property("X", v => v.X)
         .Property("Y", v => v.Y)
         .Property("Z", v => v.Z);

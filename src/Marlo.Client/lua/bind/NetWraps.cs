@@ -14,7 +14,9 @@ internal static class NetWraps
 
     public static readonly LuaClassBinding BasicByteOperation = new LuaClass<Core.BasicByteOperation>("Marlo.Core.BasicByteOperation")
         .Constructible(() => new Core.BasicByteOperation())
-        .Static("write", Write)
+        .Static("write", ScriptSignatures.Declare(Write,
+            ScriptSignature.Of(typeof(byte[]), new("buffer", typeof(byte[])), new("value", typeof(long)), new("width", typeof(int), true)),
+            ScriptSignature.Of(typeof(byte[]), new("buffer", typeof(byte[])), new("value", typeof(bool)))))
         .With("toBool", "toByte", "toSByte", "toShort", "toUShort", "toInt", "toUInt", "toLong", "toULong", "ByteToString");
 
     /// <summary>

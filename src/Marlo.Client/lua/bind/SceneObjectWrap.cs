@@ -5,7 +5,8 @@ namespace Marlo.Core;
 internal static class SceneObjectWrap
 {
     public static readonly LuaClassBinding Binding = new LuaClass<SceneObject>("Marlo.Engine.SceneObject")
-        .Constructible(s => s.Push(new SceneObject(s.Opt(1, "Object"))))
+        .Constructible(ScriptSignatures.Declare(s => s.Push(new SceneObject(s.Opt(1, "Object"))),
+            ScriptSignature.Of(typeof(SceneObject), new ScriptParameter("name", typeof(string), IsOptional: true))))
         .Property("Name", o => o.Name, (o, v) => o.Name = v)
         .Property("Layer", o => o.Layer, (o, v) => o.Layer = v)
         .Property("Tag", o => o.Tag, (o, v) => o.Tag = v)
