@@ -46,13 +46,17 @@ public static class UpdateDownloadBench
         var manifest = JsonNode.Parse(File.ReadAllText(Path.Combine(bigger, "content.json")), documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true })!.AsObject();
         var bundles = manifest["bundles"]!.AsArray();
         var random = new Random(1);
+        var small = Environment.GetEnvironmentVariable("BENCH_SMALL") == "1";
         long total = 0;
         var names = new List<string>();
         Directory.CreateDirectory(Path.Combine(bigger, "bench"));
         for (var i = 0; i < count; i++)
         {
-            // Sizes from 4 KiB to 1 MiB, most of them small: about 104 KiB on average.
-            var size = 4096 + (int)((1048576 - 4096) * Math.Pow(random.NextDouble(), 9));
+            // Sizes from 4 KiB to 1 MiB, most of them small: about 104 KiB on average; with BENCH_SMALL=1,
+            // 1 to 16 KiB, where what is paid per file (queue, records, list saves) shows rather than bytes.
+            var size = small
+                ? 1024 + random.Next(15 * 1024 + 1)
+                : 4096 + (int)((1048576 - 4096) * Math.Pow(random.NextDouble(), 9));
             var bytes = new byte[size];
             random.NextBytes(bytes);
             File.WriteAllBytes(Path.Combine(bigger, "bench", "f" + i), bytes);

@@ -18,7 +18,14 @@ public class DownResHelper : WaitCondition
     private bool m_notComplete = true;
     private int m_intCurDownCount;
     private long m_lgAutoSaveLength;
-    private readonly long m_perResAutoSave = 4194304;
+    private const long AutoSaveBytes = 4194304;
+
+    /// <summary>
+    /// Bytes downloaded between two saves of the list: 4 MiB, or the list's own encoded length when that is
+    /// more, so that encoding the whole list again never costs more than the downloads it records (a list of
+    /// 100,000 entries is several MiB, and saved every 4 MiB it would be encoded far more often than needed).
+    /// </summary>
+    private long m_perResAutoSave = AutoSaveBytes;
     private readonly OnProcess? m_onProcess;
     private readonly UpdateFileInfoDic m_dataCacheFile;
     private readonly Component m_owner;
@@ -26,7 +33,7 @@ public class DownResHelper : WaitCondition
     // The queue and the running set are shared with the fetch workers, which take the next queued file as
     // soon as theirs is written; every access to them holds this lock.
     private readonly object m_queueLock = new();
-    private readonly List<UpdateFileInfo> m_listDown = new();
+    private readonly FileQueue m_listDown = new();
     private readonly Dictionary<string, UpdateFileInfo> m_dicDown = new(StringComparer.Ordinal);
     private readonly Dictionary<string, UpdateFileInfo> m_dicDownning = new(StringComparer.Ordinal);
     // Files whose transfer is under way: the limit counts these, wherever their next file is started, so
@@ -110,7 +117,7 @@ public class DownResHelper : WaitCondition
                     continue;
                 }
                 // The queue may have shrunk by the removal above.
-                m_listDown.Insert(Math.Min(index, m_listDown.Count), entry);
+                m_listDown.Insert(index, entry);
                 m_dicDown[entry.name ?? string.Empty] = entry;
             }
         }
@@ -139,14 +146,7 @@ public class DownResHelper : WaitCondition
             RemoveQueued(name);
             if (!m_dicDownning.ContainsKey(name))
             {
-                if (index < m_listDown.Count)
-                {
-                    m_listDown.Insert(index, fileInfo);
-                }
-                else
-                {
-                    m_listDown.Add(fileInfo);
-                }
+                m_listDown.Insert(index, fileInfo);
                 m_dicDown[name] = fileInfo;
             }
             queued = m_listDown.Count > 0;
@@ -173,8 +173,7 @@ public class DownResHelper : WaitCondition
         {
             if (m_listDown.Count > 0 && (m_intTransfers < intMultiCount || downRightNow))
             {
-                entry = m_listDown[0];
-                m_listDown.RemoveAt(0);
+                entry = m_listDown.TakeFirst();
                 m_dicDown.Remove(entry.name ?? string.Empty);
                 m_intTransfers++;
             }
@@ -208,8 +207,7 @@ public class DownResHelper : WaitCondition
             m_intTransfers--;
             while (slot is { isAlive: true } && m_listDown.Count > 0 && m_intTransfers < intMultiCount)
             {
-                var entry = m_listDown[0];
-                m_listDown.RemoveAt(0);
+                var entry = m_listDown.TakeFirst();
                 var name = entry.name ?? string.Empty;
                 m_dicDown.Remove(name);
                 if (m_dicDownning.ContainsKey(name))
@@ -358,6 +356,7 @@ public class DownResHelper : WaitCondition
                 m_lgAutoSaveLength = 0;
                 m_waitforWriteAssetlistFile = new LockWaitforFileWrite(localRoot + UpdateFileDef.resAssetListName, m_dataCacheFile);
                 yield return m_waitforWriteAssetlistFile;
+                m_perResAutoSave = Math.Max(AutoSaveBytes, m_waitforWriteAssetlistFile.lgEncodedLength);
                 if (!string.IsNullOrEmpty(m_waitforWriteAssetlistFile.error))
                 {
                     Log.Error("save assetlist File failed! 1" + m_waitforWriteAssetlistFile.error);
@@ -387,11 +386,7 @@ public class DownResHelper : WaitCondition
     {
         if (m_dicDown.Remove(name))
         {
-            var index = m_listDown.FindIndex(f => f.name == name);
-            if (index >= 0)
-            {
-                m_listDown.RemoveAt(index);
-            }
+            m_listDown.Remove(name);
         }
     }
 }

@@ -45,6 +45,9 @@ public class LockWaitforFileWrite : BasicWaitfor
     /// </summary>
     public static bool isWriting => Volatile.Read(ref s_encoding) > 0;
 
+    /// <summary>The length of this save's encoded record, once encoded (0 before, or when encoding failed).</summary>
+    public long lgEncodedLength { get; private set; }
+
     private void Run(string path, IExtensible extensible, long ticket)
     {
         byte[]? bytes = null;
@@ -57,6 +60,7 @@ public class LockWaitforFileWrite : BasicWaitfor
                 try
                 {
                     bytes = UpdateUtils.SerializeToBytes(extensible);
+                    lgEncodedLength = bytes.Length;
                 }
                 catch (Exception e)
                 {
