@@ -36,42 +36,74 @@ public static class HostFunctions
         return 0;
     });
 
-    public static HostFunction Action<T1>(Action<T1> action) => Fixed(1, 0, s =>
+    public static HostFunction Action<T1>(Action<T1> action) => Fixed(1, 0, Named(action, s =>
     {
         action(s.Get<T1>(1));
         return 0;
-    });
+    }));
 
-    public static HostFunction Action<T1, T2>(Action<T1, T2> action) => Fixed(2, 0, s =>
+    public static HostFunction Action<T1, T2>(Action<T1, T2> action) => Fixed(2, 0, Named(action, s =>
     {
         action(s.Get<T1>(1), s.Get<T2>(2));
         return 0;
-    });
+    }));
 
-    public static HostFunction Action<T1, T2, T3>(Action<T1, T2, T3> action) => Fixed(3, 0, s =>
+    public static HostFunction Action<T1, T2, T3>(Action<T1, T2, T3> action) => Fixed(3, 0, Named(action, s =>
     {
         action(s.Get<T1>(1), s.Get<T2>(2), s.Get<T3>(3));
         return 0;
-    });
+    }));
 
-    public static HostFunction Action<T1, T2, T3, T4>(Action<T1, T2, T3, T4> action) => Fixed(4, 0, s =>
+    public static HostFunction Action<T1, T2, T3, T4>(Action<T1, T2, T3, T4> action) => Fixed(4, 0, Named(action, s =>
     {
         action(s.Get<T1>(1), s.Get<T2>(2), s.Get<T3>(3), s.Get<T4>(4));
         return 0;
-    });
+    }));
 
     public static HostFunction Func<TR>(Func<TR> function) => Fixed(0, 1, s => s.Push(function()));
 
-    public static HostFunction Func<T1, TR>(Func<T1, TR> function) => Fixed(1, 1, s => s.Push(function(s.Get<T1>(1))));
+    public static HostFunction Func<T1, TR>(Func<T1, TR> function) => Fixed(1, 1, Named(function, s => s.Push(function(s.Get<T1>(1)))));
 
-    public static HostFunction Func<T1, T2, TR>(Func<T1, T2, TR> function) => Fixed(2, 1,
-        s => s.Push(function(s.Get<T1>(1), s.Get<T2>(2))));
+    public static HostFunction Func<T1, T2, TR>(Func<T1, T2, TR> function) => Fixed(2, 1, Named(function,
+        s => s.Push(function(s.Get<T1>(1), s.Get<T2>(2)))));
 
-    public static HostFunction Func<T1, T2, T3, TR>(Func<T1, T2, T3, TR> function) => Fixed(3, 1,
-        s => s.Push(function(s.Get<T1>(1), s.Get<T2>(2), s.Get<T3>(3))));
+    public static HostFunction Func<T1, T2, T3, TR>(Func<T1, T2, T3, TR> function) => Fixed(3, 1, Named(function,
+        s => s.Push(function(s.Get<T1>(1), s.Get<T2>(2), s.Get<T3>(3)))));
 
-    public static HostFunction Func<T1, T2, T3, T4, TR>(Func<T1, T2, T3, T4, TR> function) => Fixed(4, 1,
-        s => s.Push(function(s.Get<T1>(1), s.Get<T2>(2), s.Get<T3>(3), s.Get<T4>(4))));
+    public static HostFunction Func<T1, T2, T3, T4, TR>(Func<T1, T2, T3, T4, TR> function) => Fixed(4, 1, Named(function,
+        s => s.Push(function(s.Get<T1>(1), s.Get<T2>(2), s.Get<T3>(3), s.Get<T4>(4)))));
+
+    /// <summary>
+    /// Lets a bad argument name its parameter: the delegate's parameter i is stack slot i + 1 (an instance
+    /// member's lambda takes the object first, as the stack has it).
+    /// </summary>
+    internal static HostFunction Named(Delegate typed, HostFunction function) =>
+        Named(typed.Method.GetParameters().Select(p => p.Name).ToArray(), function);
+
+    /// <summary>The same with the names given: <paramref name="names"/>[i] is the name of stack slot i + 1.</summary>
+    internal static HostFunction Named(string?[] names, HostFunction function)
+    {
+        for (var i = 0; i < names.Length; i++)
+        {
+            // Discards and compiler-made names tell a script nothing.
+            if (names[i] is { } n && (n.StartsWith('_') || n.Contains('<')))
+            {
+                names[i] = null;
+            }
+        }
+        return s =>
+        {
+            try
+            {
+                return function(s);
+            }
+            catch (LuaArgumentException e)
+            {
+                e.NameFrom(names);
+                throw;
+            }
+        };
+    }
 
     /// <summary>Chooses an overload by the number of arguments (self included for instance members).</summary>
     public static HostFunction ByCount(params (int Count, HostFunction Function)[] overloads) => s =>
