@@ -94,7 +94,7 @@ internal static class LuaValues
         {
             return type == LuaType.Number;
         }
-        if (typeof(Delegate).IsAssignableFrom(typeof(T)) && type == LuaType.Function)
+        if (type == LuaType.Function && (typeof(Delegate).IsAssignableFrom(typeof(T)) || LuaDelegates.Converts<T>()))
         {
             return true;
         }
@@ -285,7 +285,7 @@ internal static class LuaValues
     private static T ReadConverted<T>(Lua state, LuaRuntime runtime, int index)
     {
         var type = state.Type(index);
-        if (type == LuaType.Function && TypeTraits<T>.IsDelegate)
+        if (type == LuaType.Function && (TypeTraits<T>.IsDelegate || LuaDelegates.Converts<T>()))
         {
             return LuaDelegates.Make<T>(new LuaFunctionRef(runtime, state, index));
         }
