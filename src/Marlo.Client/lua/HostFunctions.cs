@@ -9,6 +9,7 @@ namespace Marlo.Core;
 public static class HostFunctions
 {
     private static readonly ConditionalWeakTable<HostFunction, StrongBox<int>> s_shapes = new();
+    private static readonly ConditionalWeakTable<HostFunction, string?[]> s_names = new();
 
     /// <summary>
     /// Declares that <paramref name="function"/> reads exactly <paramref name="arguments"/> slots (and never
@@ -80,7 +81,11 @@ public static class HostFunctions
     internal static HostFunction Named(Delegate typed, HostFunction function) =>
         Named(typed.Method.GetParameters().Select(p => p.Name).ToArray(), function);
 
-    /// <summary>The same with the names given: <paramref name="names"/>[i] is the name of stack slot i + 1.</summary>
+    /// <summary>
+    /// The same with the names given: <paramref name="names"/>[i] is the name of stack slot i + 1. Kept
+    /// beside the function, not around it, so a call costs nothing more; the dispatcher reads them when a
+    /// call fails.
+    /// </summary>
     internal static HostFunction Named(string?[] names, HostFunction function)
     {
         for (var i = 0; i < names.Length; i++)
@@ -90,6 +95,17 @@ public static class HostFunctions
             {
                 names[i] = null;
             }
+        }
+        s_names.AddOrUpdate(function, names);
+        return function;
+    }
+
+    /// <summary>The same, as a wrapper that names the parameter itself: for an overload, which the dispatcher does not see.</summary>
+    internal static HostFunction NamedWithin(HostFunction function)
+    {
+        if (!s_names.TryGetValue(function, out var names))
+        {
+            return function;
         }
         return s =>
         {
@@ -105,8 +121,14 @@ public static class HostFunctions
         };
     }
 
+    /// <summary>The parameter names of a function made here or by the member binder; null when unknown.</summary>
+    internal static string?[]? NamesOf(HostFunction function) => s_names.TryGetValue(function, out var names) ? names : null;
+
     /// <summary>Chooses an overload by the number of arguments (self included for instance members).</summary>
-    public static HostFunction ByCount(params (int Count, HostFunction Function)[] overloads) => s =>
+    public static HostFunction ByCount(params (int Count, HostFunction Function)[] overloads) => ByCountOf(
+        overloads.Select(o => (o.Count, NamedWithin(o.Function))).ToArray());
+
+    private static HostFunction ByCountOf((int Count, HostFunction Function)[] overloads) => s =>
     {
         var count = s.Count;
         foreach (var (n, function) in overloads)
@@ -120,7 +142,10 @@ public static class HostFunctions
     };
 
     /// <summary>Chooses the first overload whose test accepts the arguments (see <see cref="LuaStack.Is{T}"/>).</summary>
-    public static HostFunction FirstMatch(params (Func<LuaStack, bool> Accepts, HostFunction Function)[] overloads) => s =>
+    public static HostFunction FirstMatch(params (Func<LuaStack, bool> Accepts, HostFunction Function)[] overloads) => FirstMatchOf(
+        overloads.Select(o => (o.Accepts, NamedWithin(o.Function))).ToArray());
+
+    private static HostFunction FirstMatchOf((Func<LuaStack, bool> Accepts, HostFunction Function)[] overloads) => s =>
     {
         foreach (var (accepts, function) in overloads)
         {

@@ -101,9 +101,10 @@ internal static class LuaDispatch
     private static int InvokeNative(IntPtr pointer)
     {
         Lua? state = null;
+        var packed = -1L;
         try
         {
-            var packed = LuaNative.lua_tointegerx(pointer, UpValue1, IntPtr.Zero);
+            packed = LuaNative.lua_tointegerx(pointer, UpValue1, IntPtr.Zero);
             var runtime = s_runtimes[(int)(packed >> 32)]!;
             state = runtime.Wrap(pointer);
             return s_functions[(int)packed](new LuaStack(state, runtime));
@@ -113,6 +114,11 @@ internal static class LuaDispatch
             try
             {
                 state ??= Lua.FromIntPtr(pointer);
+                if (Unwrap(e) is LuaArgumentException { Index: > 0 } bad && packed >= 0
+                    && HostFunctions.NamesOf(s_functions[(int)packed]) is { } names)
+                {
+                    bad.NameFrom(names);
+                }
                 var message = Message(e);
                 if (state.Type(UpValue3) == LuaType.String)
                 {
