@@ -176,6 +176,25 @@ public sealed class SampleContentTests : IClassFixture<SampleBuild>
     }
 
     [Fact]
+    public void An_atlas_path_names_the_sprite_atlas_and_the_bundle_opens_with_it()
+    {
+        var merge = SampleBuild.ReadBundleRecord<MergeResConfigB>(Path.Combine(_build.CdnAndroid, "mergeconfig"));
+        var entry = merge.dicMerge["UIAtlas/atlaslogin"];
+        var bundle = Bundle.LoadFromFile(Path.Combine(_build.CdnAndroid, entry.strBundle!))!;
+        try
+        {
+            // A request by asset name gets the first asset of that name; the bundle's main asset is its first.
+            var atlas = Assert.IsType<SpriteAtlas>(bundle.LoadAsset(entry.strAssetName!));
+            Assert.IsType<SpriteAtlas>(bundle.LoadAllAssets()[0]);
+            Assert.Same(bundle.LoadAsset(entry.strAssetName!, AssetKind.Texture), atlas.Texture);
+        }
+        finally
+        {
+            bundle.Unload(true);
+        }
+    }
+
+    [Fact]
     public void Proxy_bundle_holds_the_word_tree_and_the_module_table()
     {
         var bundle = Bundle.LoadFromFile(Path.Combine(_build.CdnAndroid, "config/proxy"))!;

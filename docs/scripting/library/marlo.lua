@@ -475,6 +475,7 @@ function Marlo.Core.IconModelPool:UnloadAsset(path) end
 
 ---class (host type Marlo.Core.KeyWordTools)
 ---@class Marlo.Core.KeyWordTools : Singleton_Marlo_Core_KeyWordTools
+---@field isTreeLoaded boolean read-only
 ---@field keyTreeB System.Object read/write, System.Object(Marlo.Core.KeyWordTreeB)
 ---@overload fun(): Marlo.Core.KeyWordTools
 Marlo.Core.KeyWordTools = {}
@@ -488,6 +489,9 @@ function Marlo.Core.KeyWordTools:FilterEmoji(word) end
 
 ---@return number
 function Marlo.Core.KeyWordTools:GetKeyBoardHeight() end
+
+---@param callback fun()|System.Action|nil
+function Marlo.Core.KeyWordTools:OnTreeLoaded(callback) end
 
 ---@param word string?
 ---@return boolean
@@ -617,7 +621,7 @@ function Marlo.Core.ObjComTools.PrintType(obj, param) end
 ---@param scroll Marlo.Engine.Ui.UiScrollView
 function Marlo.Core.ObjComTools.RevertPosition(scroll) end
 
----@param list System.Object
+---@param list System.Collections.Generic.List_UiEventCallback
 ---@param func fun()|System.Action|nil
 ---@param isOneShot boolean
 function Marlo.Core.ObjComTools.SetEventDelegate(list, func, isOneShot) end
@@ -727,7 +731,7 @@ function Marlo.Core.RkTweenApha.Begin(obj, from, to, duration, delay, loop, loop
 ---@field gravity number read/write, number(float)
 ---@field header System.Numerics.Vector3 read/write
 ---@field ignoreTimeScale boolean read/write
----@field onFinished System.Object read/write, System.Object(System.Collections.Generic.List<Marlo.Engine.Ui.UiEventCallback>)
+---@field onFinished System.Collections.Generic.List_UiEventCallback read/write
 ---@field value System.Numerics.Vector3 read/write
 ---@field worldSpace boolean read/write
 Marlo.Core.RkTweenPhysics = {}
@@ -790,7 +794,7 @@ function Marlo.Core.RkTweenScale.Begin(obj, from, to, duration, delay, loop, loo
 ---@field ignoreTimeScale boolean read/write
 ---@field loop integer read/write
 ---@field loopGap number read/write, number(float)
----@field onFinished System.Object read/write, System.Object(System.Collections.Generic.List<Marlo.Engine.Ui.UiEventCallback>)
+---@field onFinished System.Collections.Generic.List_UiEventCallback read/write
 ---@field style integer read/write, integer(Marlo.Core.RkTweener.Style)
 Marlo.Core.RkTweener = {}
 
@@ -897,7 +901,7 @@ function Marlo.Core.TextureLoadedCall.New(fn) end
 ---@field fltGap number read/write, number(float)
 ---@field ignoreTimeScale boolean read/write
 ---@field label Marlo.Engine.Ui.UiLabel read/write
----@field onFinished System.Object read/write, System.Object(System.Collections.Generic.List<Marlo.Engine.Ui.UiEventCallback>)
+---@field onFinished System.Collections.Generic.List_UiEventCallback read/write
 ---@field strContent string read/write
 ---@field value string read/write
 Marlo.Core.TweenLabelShow = {}
@@ -978,6 +982,7 @@ function Marlo.Core.UpdateFinishCallback.New(fn) end
 ---@field PackagedDataPath string static, read-only
 ---@field PersistentDataPath string static, read-only
 ---@field Platform integer static, read-only, integer(Marlo.Engine.DevicePlatform)
+---@field Store Marlo.Engine.KeyValueStore static, read-only
 ---@field Version string static, read-only
 Marlo.Engine.AppInfo = {}
 
@@ -1357,8 +1362,6 @@ function Marlo.Engine.KeyValueStore:DeleteAll() end
 
 ---@param key string
 function Marlo.Engine.KeyValueStore:DeleteKey(key) end
-
-function Marlo.Engine.KeyValueStore:Dispose() end
 
 ---@param key string
 ---@param defaultValue? number
@@ -1774,7 +1777,7 @@ function Marlo.Engine.Ui.UiAnchorSide.IntToEnum(n) end
 ---@field Current Marlo.Engine.Ui.UiButton static, read/write
 ---@field DisabledColor Marlo.Engine.Color read/write
 ---@field IsEnabled boolean read/write
----@field OnClick System.Object read/write, System.Object(System.Collections.Generic.List<Marlo.Engine.Ui.UiEventCallback>)
+---@field OnClick System.Collections.Generic.List_UiEventCallback read/write
 ---@field Target Marlo.Engine.Ui.UiWidget read/write
 Marlo.Engine.Ui.UiButton = {}
 
@@ -1844,7 +1847,7 @@ Marlo.Engine.Ui.UiEventCallback = {}
 ---@return Marlo.Engine.Ui.UiEventCallback
 function Marlo.Engine.Ui.UiEventCallback.New(callback, oneShot) end
 
----@param list System.Object
+---@param list System.Collections.Generic.List_UiEventCallback
 ---@param callback fun()|System.Action
 ---@param oneShot? boolean
 ---@return Marlo.Engine.Ui.UiEventCallback
@@ -1852,15 +1855,14 @@ function Marlo.Engine.Ui.UiEventCallback.Add(list, callback, oneShot) end
 
 function Marlo.Engine.Ui.UiEventCallback:Execute() end
 
----@param list System.Object?
+---@param list System.Collections.Generic.List_UiEventCallback?
 function Marlo.Engine.Ui.UiEventCallback.Execute(list) end
 
----@param list System.Object
----@param callback fun()|System.Action
----@return boolean
-function Marlo.Engine.Ui.UiEventCallback.Remove(list, callback) end
+---@param ... any
+---@return any
+function Marlo.Engine.Ui.UiEventCallback.Remove(...) end
 
----@param list System.Object
+---@param list System.Collections.Generic.List_UiEventCallback
 ---@param callback fun()|System.Action
 ---@param oneShot? boolean
 ---@return Marlo.Engine.Ui.UiEventCallback
@@ -1921,7 +1923,7 @@ function Marlo.Engine.Ui.UiFillDirection.IntToEnum(n) end
 ---@field HideInactive boolean read/write
 ---@field LaidOut any read-only, any(System.Collections.Generic.IReadOnlyList<Marlo.Engine.Transform>)
 ---@field MaxPerLine integer read/write
----@field OnReposition System.Object read/write, System.Object(System.Collections.Generic.List<Marlo.Engine.Ui.UiEventCallback>)
+---@field OnReposition System.Collections.Generic.List_UiEventCallback read/write
 ---@field RepositionNow boolean read/write
 ---@field SortByName boolean read/write
 Marlo.Engine.Ui.UiGrid = {}
@@ -1944,8 +1946,8 @@ function Marlo.Engine.Ui.UiGridArrangement.IntToEnum(n) end
 ---@field DefaultText string read/write
 ---@field IsSelected boolean read/write
 ---@field Label Marlo.Engine.Ui.UiLabel read/write
----@field OnChange System.Object read/write, System.Object(System.Collections.Generic.List<Marlo.Engine.Ui.UiEventCallback>)
----@field OnSubmit System.Object read/write, System.Object(System.Collections.Generic.List<Marlo.Engine.Ui.UiEventCallback>)
+---@field OnChange System.Collections.Generic.List_UiEventCallback read/write
+---@field OnSubmit System.Collections.Generic.List_UiEventCallback read/write
 ---@field Selected Marlo.Engine.Ui.UiInput static, read-only
 ---@field Value string read/write
 Marlo.Engine.Ui.UiInput = {}
@@ -2040,7 +2042,7 @@ function Marlo.Engine.Ui.UiPivots.Offset(pivot) end
 ---@field IsOpen boolean read-only
 ---@field Items System.Collections.Generic.List_string read/write
 ---@field Label Marlo.Engine.Ui.UiLabel read/write
----@field OnChange System.Object read/write, System.Object(System.Collections.Generic.List<Marlo.Engine.Ui.UiEventCallback>)
+---@field OnChange System.Collections.Generic.List_UiEventCallback read/write
 ---@field Value string read/write
 Marlo.Engine.Ui.UiPopupList = {}
 
@@ -2059,7 +2061,7 @@ function Marlo.Engine.Ui.UiPopupList:Select(text) end
 ---@field Current Marlo.Engine.Ui.UiProgressBar static, read-only
 ---@field Direction integer read/write, integer(Marlo.Engine.Ui.UiFillDirection)
 ---@field Foreground Marlo.Engine.Ui.UiWidget read/write
----@field OnChange System.Object read/write, System.Object(System.Collections.Generic.List<Marlo.Engine.Ui.UiEventCallback>)
+---@field OnChange System.Collections.Generic.List_UiEventCallback read/write
 ---@field Value number read/write, number(float)
 Marlo.Engine.Ui.UiProgressBar = {}
 
@@ -2174,7 +2176,7 @@ function Marlo.Engine.Ui.UiScrollMovement.IntToEnum(n) end
 ---@field IsDragging boolean read-only
 ---@field MomentumAmount number read/write, number(float)
 ---@field Movement integer read/write, integer(Marlo.Engine.Ui.UiScrollMovement)
----@field OnDragFinished System.Object read/write, System.Object(System.Collections.Generic.List<Marlo.Engine.Ui.UiEventCallback>)
+---@field OnDragFinished System.Collections.Generic.List_UiEventCallback read/write
 ---@field Panel Marlo.Engine.Ui.UiPanel read/write
 ---@field RestrictWithinPanel boolean read/write
 ---@field VerticalScrollBar Marlo.Engine.Ui.UiProgressBar read/write
@@ -2278,7 +2280,7 @@ function Marlo.Engine.Ui.UiSpriteType.IntToEnum(n) end
 ---@class Marlo.Engine.Ui.UiTable : Marlo.Engine.Component
 ---@field Columns integer read/write
 ---@field HideInactive boolean read/write
----@field OnReposition System.Object read/write, System.Object(System.Collections.Generic.List<Marlo.Engine.Ui.UiEventCallback>)
+---@field OnReposition System.Collections.Generic.List_UiEventCallback read/write
 ---@field Padding System.Numerics.Vector2 read/write
 ---@field RepositionNow boolean read/write
 Marlo.Engine.Ui.UiTable = {}
@@ -2327,7 +2329,7 @@ function Marlo.Engine.Ui.UiTexture:MakePixelPerfect() end
 ---@field ActiveSprite Marlo.Engine.Ui.UiWidget read/write
 ---@field Current Marlo.Engine.Ui.UiToggle static, read-only
 ---@field Group integer read/write
----@field OnChange System.Object read/write, System.Object(System.Collections.Generic.List<Marlo.Engine.Ui.UiEventCallback>)
+---@field OnChange System.Collections.Generic.List_UiEventCallback read/write
 ---@field Value boolean read/write
 Marlo.Engine.Ui.UiToggle = {}
 
@@ -2355,7 +2357,7 @@ Marlo.Engine.Ui.UiTouch = {}
 ---@field Factor number read-only, number(float)
 ---@field IgnoreTimeScale boolean read/write
 ---@field IsForward boolean read-only
----@field OnFinished System.Object read/write, System.Object(System.Collections.Generic.List<Marlo.Engine.Ui.UiEventCallback>)
+---@field OnFinished System.Collections.Generic.List_UiEventCallback read/write
 ---@field Style integer read/write, integer(Marlo.Engine.Ui.UiTweenStyle)
 Marlo.Engine.Ui.UiTween = {}
 
@@ -3338,6 +3340,39 @@ function System.Collections.Generic.Dictionary_string_string:get_Item(key) end
 ---@param key string
 ---@param value string?
 function System.Collections.Generic.Dictionary_string_string:set_Item(key, value) end
+
+---class (host type System.Collections.Generic.List<Marlo.Engine.Ui.UiEventCallback>)
+---@class System.Collections.Generic.List_UiEventCallback
+---@field Count integer read-only
+---@overload fun(): System.Collections.Generic.List_UiEventCallback
+---@overload fun(capacity: integer): System.Collections.Generic.List_UiEventCallback
+---@overload fun(collection: any): System.Collections.Generic.List_UiEventCallback
+System.Collections.Generic.List_UiEventCallback = {}
+
+---@overload fun(capacity: integer): System.Collections.Generic.List_UiEventCallback
+---@overload fun(collection: any): System.Collections.Generic.List_UiEventCallback
+---@return System.Collections.Generic.List_UiEventCallback
+function System.Collections.Generic.List_UiEventCallback.New() end
+
+---@param item Marlo.Engine.Ui.UiEventCallback?
+function System.Collections.Generic.List_UiEventCallback:Add(item) end
+
+function System.Collections.Generic.List_UiEventCallback:Clear() end
+
+---@param index integer
+---@param item Marlo.Engine.Ui.UiEventCallback?
+function System.Collections.Generic.List_UiEventCallback:Insert(index, item) end
+
+---@param ... any
+---@return any
+function System.Collections.Generic.List_UiEventCallback:Remove(...) end
+
+---@param index integer
+function System.Collections.Generic.List_UiEventCallback:RemoveAt(index) end
+
+---@param index integer
+---@return Marlo.Engine.Ui.UiEventCallback?
+function System.Collections.Generic.List_UiEventCallback:get_Item(index) end
 
 ---class (host type System.Collections.Generic.List<float>)
 ---@class System.Collections.Generic.List_float
@@ -5220,7 +5255,7 @@ function TweenBezier.Begin(obj, duration, to, midle, worldSpace) end
 ---@field ignoreTimeScale boolean read/write
 ---@field label Marlo.Engine.Ui.UiLabel read/write
 ---@field max integer read/write
----@field onFinished System.Object read/write, System.Object(System.Collections.Generic.List<Marlo.Engine.Ui.UiEventCallback>)
+---@field onFinished System.Collections.Generic.List_UiEventCallback read/write
 ---@field strFormat string read/write
 ---@field to integer read/write
 TweenLabelNum = {}

@@ -72,6 +72,7 @@ public class GameSoundPool : Singleton<GameSoundPool>
             if (!item.hasDestroy)
             {
                 Log.Error("Not Find Sound ===" + (parms?.ToString() ?? string.Empty) + SoundResItem.LocationText(item.assetPath));
+                Log.Error(MissingSoundText(soundUrl, item.assetPath));
             }
             if (inLoad)
             {
@@ -89,6 +90,15 @@ public class GameSoundPool : Singleton<GameSoundPool>
             item.Free(true);
         }
         return item;
+    }
+
+    /// <summary>The line that names a sound no bundle answered, with the slip that most often causes it.</summary>
+    internal static string MissingSoundText(string soundUrl, string assetPath)
+    {
+        var text = $"Sound \"{soundUrl}\" not found: no asset at the path {assetPath}";
+        return soundUrl.StartsWith("Sound/", StringComparison.OrdinalIgnoreCase)
+            ? text + " (a sound is named without the Sound/ prefix, which the host adds)"
+            : text;
     }
 
     public void FreeSound(SoundResItem item)

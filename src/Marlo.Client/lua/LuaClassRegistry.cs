@@ -54,12 +54,12 @@ internal sealed class LuaClassRegistry
         {
             state.PushNil();
         }
-        PushMembers(state, binding.Methods);
-        PushMembers(state, binding.Getters);
-        PushMembers(state, binding.Setters);
-        PushMembers(state, binding.StaticMethods);
-        PushMembers(state, binding.StaticGetters);
-        PushMembers(state, binding.StaticSetters);
+        PushMembers(state, binding, binding.Methods, LuaMemberKind.Method);
+        PushMembers(state, binding, binding.Getters, LuaMemberKind.Getter);
+        PushMembers(state, binding, binding.Setters, LuaMemberKind.Setter);
+        PushMembers(state, binding, binding.StaticMethods, LuaMemberKind.Function);
+        PushMembers(state, binding, binding.StaticGetters, LuaMemberKind.StaticGetter);
+        PushMembers(state, binding, binding.StaticSetters, LuaMemberKind.StaticSetter);
         state.NewTable();
         foreach (var (name, value) in binding.Constants)
         {
@@ -68,7 +68,7 @@ internal sealed class LuaClassRegistry
         }
         if (binding.Constructor != null)
         {
-            LuaDispatch.PushMember(state, m_runtime, binding.Constructor);
+            LuaDispatch.PushMember(state, m_runtime, binding.Constructor, binding.LuaName + ".New", LuaMemberKind.Function);
         }
         else
         {
@@ -112,12 +112,13 @@ internal sealed class LuaClassRegistry
         return metatable;
     }
 
-    private void PushMembers(Lua state, Dictionary<string, HostFunction> members)
+    private void PushMembers(Lua state, LuaClassBinding binding, Dictionary<string, HostFunction> members, LuaMemberKind kind)
     {
         state.CreateTable(0, members.Count);
+        var separator = kind == LuaMemberKind.Method ? ":" : ".";
         foreach (var (name, function) in members)
         {
-            LuaDispatch.PushMember(state, m_runtime, function);
+            LuaDispatch.PushMember(state, m_runtime, function, binding.LuaName + separator + name, kind);
             state.SetField(-2, name);
         }
     }

@@ -8,7 +8,7 @@ namespace Marlo.Core;
 /// </summary>
 public static class LuaDelegates
 {
-    private static readonly Dictionary<Type, Func<LuaFunctionRef, Delegate>> s_makers = new();
+    private static readonly Dictionary<Type, Func<LuaFunctionRef, object>> s_makers = new();
 
     public static void Register<TDelegate>(Func<LuaFunctionRef, TDelegate> maker) where TDelegate : Delegate
     {
@@ -18,6 +18,22 @@ public static class LuaDelegates
         }
         Maker<TDelegate>.Make = maker;
     }
+
+    /// <summary>
+    /// Lets a script function stand for a host object that wraps a callback (an event list's entry), so
+    /// scripts pass the function where the host takes such an object.
+    /// </summary>
+    public static void RegisterConversion<T>(Func<LuaFunctionRef, T> maker) where T : class
+    {
+        lock (s_makers)
+        {
+            s_makers[typeof(T)] = maker;
+        }
+        Maker<T>.Make = maker;
+    }
+
+    /// <summary>Whether a script function converts to <typeparamref name="T"/>.</summary>
+    internal static bool Converts<T>() => Maker<T>.Make != null;
 
     public static bool IsRegistered(Type type)
     {
@@ -81,6 +97,6 @@ public static class LuaDelegates
 
     private static class Maker<T>
     {
-        public static Func<LuaFunctionRef, Delegate>? Make;
+        public static Func<LuaFunctionRef, object>? Make;
     }
 }

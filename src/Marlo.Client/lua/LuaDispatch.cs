@@ -77,19 +77,34 @@ internal static class LuaDispatch
     /// slot and the function's number so a call reads one integer, not a GC handle; upvalue 2 is the shape
     /// the wrapper is made for.
     /// </summary>
-    public static void PushMember(Lua state, LuaRuntime runtime, HostFunction function)
+    public static void PushMember(Lua state, LuaRuntime runtime, HostFunction function) =>
+        PushMember(state, runtime, function, null, LuaMemberKind.Function);
+
+    /// <summary>
+    /// The same, for a member of a bound class: upvalue 3 is its label ("Marlo.Engine.Transform:GetChild")
+    /// and upvalue 4 its kind, read only when a call fails, to name the member and the parameter.
+    /// </summary>
+    public static void PushMember(Lua state, LuaRuntime runtime, HostFunction function, string? label, LuaMemberKind kind)
     {
         state.PushInteger(((long)runtime.Slot << 32) | (uint)Number(function));
         state.PushInteger(HostFunctions.ShapeOf(function));
-        state.PushCClosure(Invoke, 2);
+        if (label == null)
+        {
+            state.PushCClosure(Invoke, 2);
+            return;
+        }
+        LuaValues.WriteString(state, label);
+        state.PushInteger((long)kind);
+        state.PushCClosure(Invoke, 4);
     }
 
     private static int InvokeNative(IntPtr pointer)
     {
         Lua? state = null;
+        var packed = -1L;
         try
         {
-            var packed = LuaNative.lua_tointegerx(pointer, UpValue1, IntPtr.Zero);
+            packed = LuaNative.lua_tointegerx(pointer, UpValue1, IntPtr.Zero);
             var runtime = s_runtimes[(int)(packed >> 32)]!;
             state = runtime.Wrap(pointer);
             return s_functions[(int)packed](new LuaStack(state, runtime));
@@ -99,8 +114,18 @@ internal static class LuaDispatch
             try
             {
                 state ??= Lua.FromIntPtr(pointer);
+                if (Unwrap(e) is LuaArgumentException { Index: > 0 } bad && packed >= 0
+                    && HostFunctions.NamesOf(s_functions[(int)packed]) is { } names)
+                {
+                    bad.NameFrom(names);
+                }
+                var message = Message(e);
+                if (state.Type(UpValue3) == LuaType.String)
+                {
+                    message = DescribeFailure(Unwrap(e), message, state.ToString(UpValue3, false)!, (LuaMemberKind)state.ToInteger(UpValue4));
+                }
                 state.PushLightUserData(Sentinel);
-                LuaValues.WriteString(state, Message(e));
+                LuaValues.WriteString(state, message);
                 return 2;
             }
             catch
@@ -163,6 +188,36 @@ internal static class LuaDispatch
     }
 
     private static readonly int UpValue1 = Lua.UpValueIndex(1);
+    private static readonly int UpValue3 = Lua.UpValueIndex(3);
+    private static readonly int UpValue4 = Lua.UpValueIndex(4);
+
+    /// <summary>The error of a bound member, naming the member and, for a bad value, the parameter.</summary>
+    internal static string DescribeFailure(Exception e, string message, string label, LuaMemberKind kind)
+    {
+        if (e is not LuaArgumentException { Index: > 0 } bad)
+        {
+            return e is LuaArgumentException ? label + ": " + message : message;
+        }
+        var what = $"({bad.Expected} expected, got {bad.Got})";
+        var hasSelf = kind is LuaMemberKind.Method or LuaMemberKind.Getter or LuaMemberKind.Setter;
+        if (hasSelf && bad.Index == 1)
+        {
+            var name = label[(label.LastIndexOfAny(new[] { ':', '.' }) + 1)..];
+            return kind == LuaMemberKind.Method
+                ? $"bad self for '{label}' {what}: call it as obj:{name}(...)"
+                : $"bad self for '{label}' {what}";
+        }
+        if (kind is LuaMemberKind.Setter or LuaMemberKind.StaticSetter)
+        {
+            return $"bad value for '{label}' {what}";
+        }
+        var position = kind == LuaMemberKind.Method ? bad.Index - 1 : bad.Index;
+        var parameter = bad.ParameterName == null ? string.Empty : $" '{bad.ParameterName}'";
+        return $"bad argument #{position}{parameter} to '{label}' {what}";
+    }
+
+    private static Exception Unwrap(Exception e) =>
+        e is System.Reflection.TargetInvocationException { InnerException: { } inner } ? inner : e;
 
     private static LuaRuntime RuntimeOf(IntPtr pointer, int upvalue)
     {
@@ -172,10 +227,7 @@ internal static class LuaDispatch
 
     private static string Message(Exception e)
     {
-        if (e is System.Reflection.TargetInvocationException { InnerException: { } inner })
-        {
-            e = inner;
-        }
+        e = Unwrap(e);
         return e is LuaArgumentException ? e.Message : e.GetType().Name + ": " + e.Message;
     }
 }

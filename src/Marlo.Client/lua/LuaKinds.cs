@@ -27,9 +27,15 @@ internal sealed class LuaKinds
 
     public IReadOnlyList<LuaClassBinding> All => m_all;
 
-    public LuaKinds Class(Type type, string? luaName = null)
+    /// <summary>
+    /// Binds one kind; <paramref name="handMade"/> may put members of its own first, which the list then
+    /// names like the others (a member the class offers in a form scripts cannot use as it is).
+    /// </summary>
+    public LuaKinds Class(Type type, string? luaName = null, Action<LuaClassBinding>? handMade = null)
     {
-        var binding = new LuaClassBinding(luaName ?? NameOf(type), type, BaseOf(type)).WithListed(m_surface);
+        var binding = new LuaClassBinding(luaName ?? NameOf(type), type, BaseOf(type));
+        handMade?.Invoke(binding);
+        binding.WithListed(m_surface);
         m_known[type] = binding;
         m_all.Add(binding);
         return this;

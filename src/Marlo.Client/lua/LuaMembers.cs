@@ -96,7 +96,8 @@ public static class LuaMembers
                 {
                     return $"declares no public {Scope(member)}method {name} scripts can call";
                 }
-                target[name] = Choose(Specific(methods).Select(m => Compile(m, type)).ToList());
+                var ordered = Specific(methods).ToList();
+                target[name] = Choose(ordered.Select(m => Compile(m, type)).ToList(), ordered);
                 return null;
             case "property":
                 var property = type.GetProperties(flags).FirstOrDefault(p => p.Name == name && p.GetIndexParameters().Length == 0);
@@ -203,7 +204,8 @@ public static class LuaMembers
         var methods = type.GetMethods(flags).Where(m => m.Name == name && Crosses(m)).ToList();
         foreach (var group in methods.GroupBy(m => m.IsStatic))
         {
-            var function = Choose(Specific(group).Select(m => Compile(m, type)).ToList());
+            var ordered = Specific(group).ToList();
+            var function = Choose(ordered.Select(m => Compile(m, type)).ToList(), ordered);
             (group.Key ? binding.StaticMethods : binding.Methods)[name] = function;
             added = true;
         }
@@ -215,13 +217,37 @@ public static class LuaMembers
         overloads.OrderBy(m => m.GetParameters().Count(p => p.ParameterType == typeof(object)))
             .ThenByDescending(m => m.GetParameters().Length);
 
-    private static HostFunction Choose(List<(HostFunction Function, Func<LuaStack, bool> Accepts)> overloads)
+    private static HostFunction Choose(List<(HostFunction Function, Func<LuaStack, bool> Accepts)> overloads) =>
+        Choose(overloads, null);
+
+    private static HostFunction Choose(List<(HostFunction Function, Func<LuaStack, bool> Accepts)> overloads, IReadOnlyList<MethodBase>? methods)
     {
         if (overloads.Count == 1)
         {
             return overloads[0].Function;
         }
-        return HostFunctions.FirstMatch(overloads.Select(o => (o.Accepts, o.Function)).ToArray());
+        var choose = HostFunctions.FirstMatch(overloads.Select(o => (o.Accepts, o.Function)).ToArray());
+        if (methods == null)
+        {
+            return choose;
+        }
+        // None fits: say what each one takes, beside what came.
+        var offset = methods[0].IsStatic || methods[0] is ConstructorInfo ? 1 : 2;
+        var forms = string.Join(" or ", methods.Select(m => "(" + string.Join(", ", m.GetParameters().Select(p => LuaValues.TypeName(p.ParameterType) + " " + p.Name)) + ")"));
+        HostFunction reporting = s =>
+        {
+            try
+            {
+                return choose(s);
+            }
+            catch (LuaArgumentException e) when (e.Index == 0)
+            {
+                var got = Enumerable.Range(offset, Math.Max(0, s.Count - offset + 1)).Select(i => LuaValues.Describe(s.State, i));
+                throw new LuaArgumentException($"no overload takes ({string.Join(", ", got)}); it takes {forms}");
+            }
+        };
+        // The reference reads the overloads' signatures through the function scripts are given.
+        return ScriptSignatures.Combine(reporting, overloads.Select(o => o.Function));
     }
 
     private static (HostFunction, Func<LuaStack, bool>) DefaultValue(Type type)
@@ -285,7 +311,8 @@ public static class LuaMembers
         var result = call.Type == typeof(void)
             ? Expression.Block(call, Expression.Constant(0))
             : (Expression)Expression.Call(stack, s_push.MakeGenericMethod(call.Type), call);
-        var function = ScriptSignatures.Declare(Deferred(Expression.Lambda<HostFunction>(result, stack)), method);
+        var names = (offset == 2 ? new[] { "self" } : Array.Empty<string?>()).Concat(parameters.Select(p => p.Name)).ToArray();
+        var function = ScriptSignatures.Declare(HostFunctions.Named(names, Deferred(Expression.Lambda<HostFunction>(result, stack))), method);
         if (!parameters.Any(p => p.HasDefaultValue))
         {
             HostFunctions.Fixed(parameters.Length + offset - 1, call.Type == typeof(void) ? 0 : 1, function);

@@ -36,6 +36,21 @@ public abstract class LuaRef : IDisposable
         state.RawGetInteger(LuaRegistry.Index, m_reference);
     }
 
+    /// <summary>Whether both hold the very same script value (raw equality, in one state).</summary>
+    internal bool SameValue(LuaRef other)
+    {
+        if (!IsAlive || !other.IsAlive || !ReferenceEquals(other.Runtime, Runtime))
+        {
+            return false;
+        }
+        var state = Runtime.State;
+        state.RawGetInteger(LuaRegistry.Index, m_reference);
+        state.RawGetInteger(LuaRegistry.Index, other.m_reference);
+        var same = state.RawEqual(-1, -2);
+        state.Pop(2);
+        return same;
+    }
+
     public void Dispose()
     {
         var reference = m_reference;

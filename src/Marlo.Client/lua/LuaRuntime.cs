@@ -360,10 +360,15 @@ public sealed class LuaRuntime : IDisposable
         ReportScriptError(text);
     }
 
+    /// <summary>
+    /// One Exception line: the error as its message, the traceback as its stack trace. The log writes the
+    /// two one after the other, so a message that kept the traceback printed it twice.
+    /// </summary>
     internal static void ReportScriptError(string text)
     {
         var at = text.IndexOf("stack traceback:", StringComparison.Ordinal);
-        Log.Write("LuaException: " + text, LogType.Exception, at < 0 ? string.Empty : text[at..]);
+        var message = at < 0 ? text : text[..at].TrimEnd();
+        Log.Write("LuaException: " + message, LogType.Exception, at < 0 ? string.Empty : text[at..]);
     }
 
     private readonly int m_ownerThread = Environment.CurrentManagedThreadId;
@@ -471,6 +476,8 @@ public sealed class LuaRuntime : IDisposable
         {
             ["report"] = s_report,
         });
+        // Last: the chunks above take what they need of the full libraries first.
+        LuaSandbox.Open(this);
     }
 
     /// <summary>Runs a built-in chunk with (wrap, host functions) as arguments; returns a reference to its result.</summary>

@@ -16,7 +16,7 @@ internal static class LuaValues
     {
         if (typeof(T) == typeof(int))
         {
-            return (T)(object)checked((int)ReadInteger(state, index));
+            return (T)(object)(int)ReadInteger(state, index, int.MinValue, int.MaxValue, "32-bit integer");
         }
         if (typeof(T) == typeof(float))
         {
@@ -44,23 +44,23 @@ internal static class LuaValues
         }
         if (typeof(T) == typeof(uint))
         {
-            return (T)(object)checked((uint)ReadInteger(state, index));
+            return (T)(object)(uint)ReadInteger(state, index, uint.MinValue, uint.MaxValue, "unsigned 32-bit integer");
         }
         if (typeof(T) == typeof(short))
         {
-            return (T)(object)checked((short)ReadInteger(state, index));
+            return (T)(object)(short)ReadInteger(state, index, short.MinValue, short.MaxValue, "16-bit integer");
         }
         if (typeof(T) == typeof(ushort))
         {
-            return (T)(object)checked((ushort)ReadInteger(state, index));
+            return (T)(object)(ushort)ReadInteger(state, index, ushort.MinValue, ushort.MaxValue, "unsigned 16-bit integer");
         }
         if (typeof(T) == typeof(byte))
         {
-            return (T)(object)checked((byte)ReadInteger(state, index));
+            return (T)(object)(byte)ReadInteger(state, index, byte.MinValue, byte.MaxValue, "byte (0 to 255)");
         }
         if (typeof(T) == typeof(sbyte))
         {
-            return (T)(object)checked((sbyte)ReadInteger(state, index));
+            return (T)(object)(sbyte)ReadInteger(state, index, sbyte.MinValue, sbyte.MaxValue, "signed byte (-128 to 127)");
         }
         if (typeof(T) == typeof(byte[]))
         {
@@ -94,7 +94,7 @@ internal static class LuaValues
         {
             return type == LuaType.Number;
         }
-        if (typeof(Delegate).IsAssignableFrom(typeof(T)) && type == LuaType.Function)
+        if (type == LuaType.Function && (typeof(Delegate).IsAssignableFrom(typeof(T)) || LuaDelegates.Converts<T>()))
         {
             return true;
         }
@@ -222,7 +222,7 @@ internal static class LuaValues
         var value = LuaNative.lua_tointegerx(state.Handle, index, out int isInteger);
         if (isInteger == 0)
         {
-            throw new LuaArgumentException($"bad argument #{index} (integer expected, got {Describe(state, index)})");
+            throw new LuaArgumentException(index, "integer", DescribeNumber(state, index));
         }
         return value;
     }
@@ -232,7 +232,7 @@ internal static class LuaValues
         var value = LuaNative.lua_tonumberx(state.Handle, index, out int isNumber);
         if (isNumber == 0)
         {
-            throw new LuaArgumentException($"bad argument #{index} (number expected, got {Describe(state, index)})");
+            throw new LuaArgumentException(index, "number", Describe(state, index));
         }
         return value;
     }
@@ -246,7 +246,7 @@ internal static class LuaValues
         }
         if (type is not (LuaType.String or LuaType.Number))
         {
-            throw new LuaArgumentException($"bad argument #{index} (string expected, got {Describe(state, index)})");
+            throw new LuaArgumentException(index, "string", Describe(state, index));
         }
         var pointer = LuaNative.lua_tolstring(state.Handle, index, out var length);
         return Marshal.PtrToStringUTF8(pointer, checked((int)length));
@@ -261,7 +261,7 @@ internal static class LuaValues
         }
         if (type != LuaType.String)
         {
-            throw new LuaArgumentException($"bad argument #{index} (string expected, got {Describe(state, index)})");
+            throw new LuaArgumentException(index, "string", Describe(state, index));
         }
         return state.ToBuffer(index, false);
     }
@@ -285,7 +285,7 @@ internal static class LuaValues
     private static T ReadConverted<T>(Lua state, LuaRuntime runtime, int index)
     {
         var type = state.Type(index);
-        if (type == LuaType.Function && TypeTraits<T>.IsDelegate)
+        if (type == LuaType.Function && (TypeTraits<T>.IsDelegate || LuaDelegates.Converts<T>()))
         {
             return LuaDelegates.Make<T>(new LuaFunctionRef(runtime, state, index));
         }
@@ -306,7 +306,7 @@ internal static class LuaValues
         {
             return (T)(object)n;
         }
-        throw new LuaArgumentException($"bad argument #{index} ({typeof(T).Name} expected, got {DescribeValue(state, value, index)})");
+        throw new LuaArgumentException(index, TypeName(typeof(T)), DescribeValue(state, value, index));
     }
 
     /// <summary>A script sequence (1..n) as a host array; each element converts as an argument would.</summary>
@@ -324,7 +324,7 @@ internal static class LuaValues
                 {
                     item = item is IConvertible && element.IsPrimitive
                         ? Convert.ChangeType(item, element, System.Globalization.CultureInfo.InvariantCulture)
-                        : throw new LuaArgumentException($"bad argument #{index} (element {i + 1} is no {element.Name})");
+                        : throw new LuaArgumentException(index, $"{TypeName(element)} at element {i + 1}", item.GetType().Name);
                 }
                 array.SetValue(item, i);
             }
@@ -337,7 +337,52 @@ internal static class LuaValues
     }
 
     private static string DescribeValue(Lua state, object? value, int index) =>
-        state.Type(index) == LuaType.UserData && value != null ? value.GetType().Name : Describe(state, index);
+        state.Type(index) == LuaType.UserData && value != null ? LuaKinds.NameOf(value.GetType()) : Describe(state, index);
+
+    /// <summary>A float where an integer belongs is the usual slip (a division): say which it was.</summary>
+    private static string DescribeNumber(Lua state, int index) =>
+        state.Type(index) == LuaType.Number ? "float " + state.ToNumber(index).ToString("R", System.Globalization.CultureInfo.InvariantCulture) : Describe(state, index);
+
+    private static long ReadInteger(Lua state, int index, long min, long max, string what)
+    {
+        var value = ReadInteger(state, index);
+        if (value < min || value > max)
+        {
+            throw new LuaArgumentException(index, what, value.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
+        return value;
+    }
+
+    /// <summary>What a script should pass for a host type, in the script's terms.</summary>
+    public static string TypeName(Type type)
+    {
+        type = Nullable.GetUnderlyingType(type) ?? type;
+        if (type == typeof(string) || type == typeof(byte[]))
+        {
+            return "string";
+        }
+        if (type == typeof(bool))
+        {
+            return "boolean";
+        }
+        if (type == typeof(float) || type == typeof(double))
+        {
+            return "number";
+        }
+        if (type.IsEnum)
+        {
+            return "integer (" + LuaKinds.NameOf(type) + ")";
+        }
+        if (type.IsPrimitive)
+        {
+            return "integer";
+        }
+        if (typeof(Delegate).IsAssignableFrom(type))
+        {
+            return "function (" + LuaKinds.NameOf(type) + ")";
+        }
+        return LuaKinds.NameOf(type);
+    }
 
     private static T ToEnum<T>(long value)
     {

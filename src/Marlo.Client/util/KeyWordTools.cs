@@ -30,10 +30,70 @@ public class KeyWordTools : Singleton<KeyWordTools>
     // Set once from the decoder's thread; readers take one copy at the start of a query.
     private volatile KeyWordTreeB? m_keyTreeB;
 
+    // Waiting for the tree; main thread only.
+    private readonly List<Action> m_listLoadedCalls = new();
+
     public KeyWordTreeB? keyTreeB
     {
         get => m_keyTreeB;
-        set => m_keyTreeB = value;
+        set
+        {
+            m_keyTreeB = value;
+            if (value == null)
+            {
+                return;
+            }
+            if (Log.IsMainThread)
+            {
+                RunLoadedCalls();
+            }
+            else
+            {
+                // Without the dispatcher the calls wait for the next OnTreeLoaded on the main thread.
+                ActionMono.Instance?.AddNextFrameAction(RunLoadedCalls);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Whether the word list has arrived. Until it has, <see cref="Query"/> is false for every text and
+    /// <see cref="Replace"/> masks nothing, so a script that must not pass a text unchecked waits for it.
+    /// </summary>
+    public bool isTreeLoaded => m_keyTreeB != null;
+
+    /// <summary>Calls <paramref name="callback"/> once the word list has arrived: now when it has, else on the main thread when it does.</summary>
+    public void OnTreeLoaded(Action? callback)
+    {
+        if (callback == null)
+        {
+            return;
+        }
+        m_listLoadedCalls.Add(callback);
+        if (m_keyTreeB != null)
+        {
+            RunLoadedCalls();
+        }
+    }
+
+    private void RunLoadedCalls()
+    {
+        if (m_keyTreeB == null || m_listLoadedCalls.Count == 0)
+        {
+            return;
+        }
+        var calls = m_listLoadedCalls.ToArray();
+        m_listLoadedCalls.Clear();
+        foreach (var call in calls)
+        {
+            try
+            {
+                call();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+            }
+        }
     }
 
     public static bool IsSkip(char c) => s_skip.Contains(c);

@@ -26,8 +26,10 @@ public class ByteCodecBindingTests : LuaStateFixture
             return first, again, last, r.intReadIndex, r:ReadShort(), r.intReadIndex
             """);
         Assert.Equal(new object?[] { 1L, 1L, 255L, 2L, 2L, 4L }, result);
-        Assert.Contains("integer expected", Error("Marlo.Core.ByteReader('ab').intReadIndex = 'x'"), StringComparison.Ordinal);
-        Assert.Contains("Overflow", Error("Marlo.Core.ByteReader('ab').intReadIndex = -1"), StringComparison.Ordinal);
+        Assert.Equal("chunk:1: bad value for 'Marlo.Core.ByteReader.intReadIndex' (integer expected, got string)",
+            Error("Marlo.Core.ByteReader('ab').intReadIndex = 'x'"));
+        Assert.Equal("chunk:1: bad value for 'Marlo.Core.ByteReader.intReadIndex' (unsigned 32-bit integer expected, got -1)",
+            Error("Marlo.Core.ByteReader('ab').intReadIndex = -1"));
     }
 
     [Theory]

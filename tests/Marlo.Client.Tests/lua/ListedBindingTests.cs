@@ -69,11 +69,16 @@ public class ListedBindingTests : LuaStateFixture
             local unlistedWrite = pcall(function() p.Unlisted = 1 end)
             Test.Probe.Count = 4
             local kind = Marlo.Client.Tests.Lua.ListedBindingTests.Kind
+            local function read(name) local _, e = pcall(function() return p[name] end) return e end
             return p.Listed, p:Hello(), Test.Probe.Shout("a"), Test.Probe.Tag, p.ReadOnlyListed, roWrite, kind.One,
-              p.Unlisted, p.Hidden, p.GetterOnly, Test.Probe.HiddenTag, unlistedWrite, kind.Two
+              read("Unlisted"), read("Hidden"), read("GetterOnly"), Test.Probe.HiddenTag, unlistedWrite, kind.Two
             """);
         Assert.NotNull(result);
-        Assert.Equal(new object?[] { 5L, "hi", "A", "t", 3L, false, 1L, null, null, null, null, false, null }, result);
+        Assert.Equal(new object?[]
+        {
+            5L, "hi", "A", "t", 3L, false, 1L, "chunk:7: no member Unlisted on Test.Probe",
+            "chunk:7: no member Hidden on Test.Probe", "chunk:7: no member GetterOnly on Test.Probe", null, false, null,
+        }, result);
         Assert.Equal(4, Probe.Count);
     }
 

@@ -62,7 +62,7 @@ public class LuaLibraryTests : LuaStateFixture
         var cycle = _lua.DoString("local t = {} t.self = t return require('cjson.safe').encode(t)");
         Assert.Null(cycle![0]);
         Assert.Contains("nesting", (string)cycle[1]!);
-        Assert.Equal(true, Eval("debug.getregistry()._LOADED['cjson.safe'] == require('cjson.safe')"));
+        Assert.Equal(true, Eval("package.loaded['cjson.safe'] == require('cjson.safe')"));
     }
 
     [Fact]

@@ -161,6 +161,18 @@ public class CrossingUseTests : IDisposable
     }
 
     [Theory]
+    [InlineData("Effect/nothing", "Sound \"Effect/nothing\" not found: no asset at the path Sound/Effect/nothing")]
+    [InlineData("Sound/Effect/hit", "Sound \"Sound/Effect/hit\" not found: no asset at the path Sound/Sound/Effect/hit (a sound is named without the Sound/ prefix, which the host adds)")]
+    public void AMissingSoundAScriptPlaysIsNamed(string name, string line)
+    {
+        using var lua = new LuaRuntime();
+        lua.SetGlobal("name", name);
+        Assert.NotNull(lua.DoString("Marlo.Core.SoundManager.Instance:PlaySound(name, false, 1, false)"));
+        Assert.True(Run(() => _host.Logs.Any(l => l.Message == line && l.Type == LogType.Error)));
+        Assert.True(_host.HasLog("Not Find Sound ===", LogType.Error));
+    }
+
+    [Theory]
     [InlineData("Bgm/a", "sound/bgm/a")]
     [InlineData("Effect/hit", "sound/effect/hit")]
     public void ASoundClearedWhileItsClipLoadsIsDestroyedWhenTheClipComes(string name, string bundle)

@@ -38,8 +38,10 @@ public static class BundleFactory
                 builder.AddTexture(asset.Name, bytes);
                 break;
             case "atlas":
-                builder.AddTexture(asset.Name, bytes);
+                // The atlas goes first: a lookup by its name alone (an asset path "UIAtlas/x", or the
+                // bundle's main asset) answers the first asset of that name, and scripts want the atlas.
                 builder.AddSpriteAtlas(asset.Name, asset.Name, ReadSprites(asset.Sprites!));
+                builder.AddTexture(asset.Name, bytes);
                 break;
             case "font":
                 builder.AddFont(asset.Name, FontFace(bytes, asset));

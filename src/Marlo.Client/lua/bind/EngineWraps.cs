@@ -41,6 +41,8 @@ internal static class EngineWraps
         .StaticProperty("Version", () => Engine.AppInfo.Version)
         .StaticProperty("IsMobile", () => Engine.AppInfo.IsMobile)
         .StaticProperty("Clipboard", () => Engine.AppInfo.Clipboard, v => Engine.AppInfo.Clipboard = v)
+        // The engine's durable key-value store; scripts keep settings there and call Save when they matter.
+        .StaticProperty("Store", () => Engine.AppInfo.Store)
         .Static("Quit", Engine.AppInfo.Quit)
         .Static("OpenUrl", (string url) => Engine.AppInfo.OpenUrl(url));
 

@@ -6,5 +6,5 @@ internal static class KeyWordToolsWrap
     public static readonly LuaClassBinding Binding =
         new LuaClass<KeyWordTools>("Marlo.Core.KeyWordTools", SingletonWrap.Of<KeyWordTools>())
             .Constructible(() => new KeyWordTools())
-            .With("Query", "Replace", "FilterEmoji", "GetKeyBoardHeight", "keyTreeB");
+            .With("Query", "Replace", "FilterEmoji", "GetKeyBoardHeight", "keyTreeB", "isTreeLoaded", "OnTreeLoaded");
 }

@@ -10,13 +10,28 @@ internal static class LuaCoreScript
 local SENTINEL = ...
 local error, type, tostring, setmetatable, getmetatable, rawget, rawset, pairs = error, type, tostring, setmetatable, getmetatable, rawget, rawset, pairs
 
-local load, getupvalue, concat = load, debug.getupvalue, table.concat
+local load, getupvalue, getinfo, concat, sub = load, debug.getupvalue, debug.getinfo, table.concat, string.sub
 
--- A failed host member returns SENTINEL and its message. 'check' is tail-called, so level 2 is the
--- script line that called the member. Only members whose arity the host does not know take this path.
+-- Raises msg at the script's line: level 1 is raise, 2 the binder function that found the fault, and the
+-- binder's own frames above it (the chunks named "=marlo.*": wrappers, metamethods, a base class's
+-- table reached from a derived one) are skipped, so the position is never inside the host's wrappers.
+local function raise(msg)
+  local level = 3
+  while true do
+    local info = getinfo(level, "S")
+    if info == nil or sub(info.source, 1, 7) ~= "=marlo." then
+      break
+    end
+    level = level + 1
+  end
+  error(msg, level)
+end
+
+-- A failed host member returns SENTINEL and its message. Only members whose arity the host does not
+-- know take this path.
 local function check(first, ...)
   if first == SENTINEL then
-    error((...), 2)
+    raise((...))
   end
   return first, ...
 end
@@ -41,10 +56,10 @@ local function maker(shape)
       names[i] = "a" .. i
     end
     local params = concat(names, ", ")
-    local src = "local S, error = ... return function(raw) return function(" .. params .. ") "
-      .. "local r, e = raw(" .. params .. ") if r == S then error(e, 2) end"
+    local src = "local S, raise = ... return function(raw) return function(" .. params .. ") "
+      .. "local r, e = raw(" .. params .. ") if r == S then raise(e) end"
       .. (shape % 4 == 1 and " return r" or "") .. " end end"
-    m = load(src, "=marlo.wrap", "t")(SENTINEL, error)
+    m = load(src, "=marlo.wrap", "t")(SENTINEL, raise)
     makers[shape] = m
   end
   return m
@@ -164,12 +179,15 @@ local function define(name, base_mt, methods, getters, setters, smethods, sgette
     if g ~= nil then
       return g(obj)
     end
-    return nil
+    raise("no member " .. tostring(key) .. " on " .. name)
   end
   mt.__newindex = function(obj, key, value)
     local s = setters[key]
     if s == nil then
-      error("'" .. tostring(key) .. "' is not a writable property of " .. name, 2)
+      if methods[key] == nil and getters[key] == nil then
+        raise("no member " .. tostring(key) .. " on " .. name)
+      end
+      raise("'" .. tostring(key) .. "' is not a writable property of " .. name)
     end
     s(obj, value)
   end
@@ -201,7 +219,10 @@ local function define(name, base_mt, methods, getters, setters, smethods, sgette
         base_cls[key] = value
         return
       end
-      error("'" .. tostring(key) .. "' is not a writable static property of " .. name, 2)
+      if cls[key] == nil then
+        raise("no member " .. tostring(key) .. " on " .. name)
+      end
+      raise("'" .. tostring(key) .. "' is not a writable static property of " .. name)
     end,
     __call = ctor and function(_, ...) return ctor(...) end or nil,
   })

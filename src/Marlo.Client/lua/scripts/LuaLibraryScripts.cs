@@ -96,6 +96,56 @@ loaded["cjson"] = cjson
 loaded["cjson.safe"] = cjson_safe
 """;
 
+    /// <summary>
+    /// What downloaded scripts keep of the standard libraries: files inside the data folder (opened through
+    /// the host's check), clocks and dates, tracebacks; no processes, environment, exit, stdin or native
+    /// libraries, and nothing that reaches the functions kept as upvalues here (debug.getupvalue and the
+    /// registry). print writes to the engine's log. The full debug library stays in the registry under
+    /// "marlo.debug" for the host's own chunks.
+    /// </summary>
+    public const string Sandbox = """
+local core, host = ...
+local select, tostring, concat, pairs = select, tostring, table.concat, pairs
+local rawopen, rawlines, iotype = io.open, io.lines, io.type
+local resolve, logline = host.resolve, host.log
+
+local function keep(lib, names)
+  local kept = {}
+  for _, name in pairs(names) do
+    kept[name] = lib[name]
+  end
+  return kept
+end
+
+function print(...)
+  local parts = {}
+  for i = 1, select("#", ...) do
+    parts[i] = tostring((select(i, ...)))
+  end
+  logline(concat(parts, "\t"))
+end
+
+local files = {
+  type = iotype,
+  open = function(name, mode)
+    return rawopen(resolve(name, mode or "r", "io.open"), mode or "r")
+  end,
+  lines = function(name, ...)
+    return rawlines(resolve(name, "r", "io.lines"), ...)
+  end,
+}
+
+local registry = debug.getregistry()
+registry["marlo.debug"] = debug
+local loaded = package.loaded
+io = files
+os = keep(os, { "clock", "date", "difftime", "time" })
+debug = keep(debug, { "getinfo", "traceback" })
+loaded.io, loaded.os, loaded.debug = io, os, debug
+package.loadlib = nil
+package.searchpath = nil
+""";
+
     /// <summary>Scripts come only through the file source, as text.</summary>
     public const string Searcher = """
 local core, host = ...

@@ -1,0 +1,48 @@
+using System.Collections;
+using Marlo.Core;
+using Marlo.Engine;
+using Marlo.Resource;
+
+namespace Marlo.Client.Tests.Resource;
+
+/// <summary>A script loads an atlas by its asset path from the sample content, as a screen sets its sprites' atlas.</summary>
+public class AtlasPathTests : IDisposable
+{
+    private readonly HeadlessHost _host;
+
+    public AtlasPathTests()
+    {
+        var package = ResourceFixture.SamplePackage;
+        Update.AppRun.ResetProcessState();
+        Bundle.UnloadAll(true);
+        ClientSettings.Current = ClientSettings.Load(Path.Combine(package, ClientSettings.FileName))!;
+        _host = new HeadlessHost(new HeadlessHostOptions { Platform = DevicePlatform.Desktop, PackagedDataFolder = package });
+        var done = false;
+        UpdateManager.Instance.StartTask(Then(UpdateManager.Instance.InitMaifestInfo(), () => done = true));
+        Assert.True(_host.RunUntil(() => done, realTimeout: TimeSpan.FromSeconds(10)));
+    }
+
+    public void Dispose()
+    {
+        ResourceFixture.Reset();
+        _host.Dispose();
+    }
+
+    private static IEnumerator Then(IEnumerator routine, Action after)
+    {
+        yield return routine;
+        after();
+    }
+
+    [Fact]
+    public void AnAtlasPathAnswersTheSpriteAtlas()
+    {
+        using var lua = new LuaRuntime();
+        lua.DoString("""
+            Marlo.Resource.ResourceManager.Instance:Load("UIAtlas/atlaslogin", function(obj, parms) got = obj end, nil, true)
+            """);
+        Assert.True(_host.RunUntil(() => lua.GetGlobal("got") != null, realTimeout: TimeSpan.FromSeconds(10)));
+        var atlas = Assert.IsType<SpriteAtlas>(lua.GetGlobal("got"));
+        Assert.NotEmpty(atlas.SpriteNames);
+    }
+}
