@@ -46,14 +46,16 @@ public sealed class ScriptWatch : Component
     {
         _root = Path.GetFullPath(folder);
         _watcher?.Dispose();
-        _watcher = new FileSystemWatcher(_root, "*.lua")
+        // Every name, not only "*.lua": a folder made (or moved in) with scripts inside has its scripts
+        // written before the watcher watches it, so its arrival is what tells of them.
+        _watcher = new FileSystemWatcher(_root)
         {
             IncludeSubdirectories = true,
-            NotifyFilter = NotifyFilters.FileName | NotifyFilters.LastWrite | NotifyFilters.Size | NotifyFilters.CreationTime,
+            NotifyFilter = NotifyFilters.FileName | NotifyFilters.DirectoryName | NotifyFilters.LastWrite | NotifyFilters.Size | NotifyFilters.CreationTime,
         };
         _watcher.Changed += (_, e) => Mark(e.FullPath);
-        _watcher.Created += (_, e) => Mark(e.FullPath);
-        _watcher.Renamed += (_, e) => Mark(e.FullPath);
+        _watcher.Created += (_, e) => Arrived(e.FullPath);
+        _watcher.Renamed += (_, e) => Arrived(e.FullPath);
         // Too many changes at once overflow the watcher's buffer: compare every file then.
         _watcher.Error += (_, _) =>
         {
@@ -116,8 +118,32 @@ public sealed class ScriptWatch : Component
 
     private void Mark(string path)
     {
+        if (!path.EndsWith(".lua", StringComparison.Ordinal))
+        {
+            return;
+        }
         _marked[path] = 0;
         Interlocked.Increment(ref _events);
+    }
+
+    private void Arrived(string path)
+    {
+        if (!Directory.Exists(path))
+        {
+            Mark(path);
+            return;
+        }
+        try
+        {
+            foreach (var script in Directory.EnumerateFiles(path, "*.lua", SearchOption.AllDirectories))
+            {
+                Mark(script);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Gone again, or not readable: the next events say what is there.
+        }
     }
 
     private void Rebuild(string path)
@@ -142,6 +168,11 @@ public sealed class ScriptWatch : Component
             // Still being written or locked by the editor: the next quiet frames try again.
             Log.Warning($"player: cannot read {relative} yet ({e.Message}); trying again");
             Mark(path);
+            return;
+        }
+        if (bytes.Length == 0)
+        {
+            // An editor that empties the file before writing it: the rest of the save comes with its own event.
             return;
         }
         var stored = LuaFileLoader.GetStoredName(relative);
