@@ -47,6 +47,7 @@ public static class Program
             Description = "watch a script source folder (default: content/scripts of the repository); a saved script is written into the data "
                           + "folder's luabytes and reloaded in the running game, which keeps its server connection and scene",
             Arity = ArgumentArity.ZeroOrOne,
+            HelpName = "FOLDER",
         };
         var console = new Option<bool>("--console")
         {
