@@ -6,7 +6,8 @@ namespace Marlo.Player;
 /// <summary>
 /// The console in the window: F1 opens and closes it (Escape closes it too). While it is open the typed
 /// text goes to its input line instead of the game; Enter runs the line in the script state, Up and Down
-/// walk the lines run before. The input line and the last answers are drawn by the overlay pass.
+/// walk the lines run before. The last answers and the input line are drawn at the top of the screen by
+/// the overlay pass.
 /// </summary>
 public sealed class WindowConsole : Component
 {
@@ -30,16 +31,18 @@ public sealed class WindowConsole : Component
     /// </summary>
     public void TakeInput(InputState input)
     {
-        if (input.KeyDown(ToggleKey) || (IsOpen && input.KeyDown(Key.Escape)))
+        if (IsOpen && (input.KeyDown(ToggleKey) || input.KeyDown(Key.Escape)))
         {
-            IsOpen = !IsOpen && !input.KeyDown(Key.Escape);
+            IsOpen = false;
             input.TextInput = string.Empty;
             return;
         }
-        if (!IsOpen)
+        if (!IsOpen && !input.KeyDown(ToggleKey))
         {
             return;
         }
+        // What is typed in the frame that opens it is the line's start.
+        IsOpen = true;
         // Control characters come as keys, not as text.
         Line += new string(input.TextInput.Where(c => !char.IsControl(c)).ToArray());
         input.TextInput = string.Empty;
@@ -71,7 +74,8 @@ public sealed class WindowConsole : Component
             return;
         }
         var answers = Console?.lstAnswers ?? [];
-        var y = ScreenInfo.Height - LineHeight * (answers.Count + 2);
+        // At the top: the diagnostics overlay uses the bottom rows.
+        var y = 8f;
         canvas.DrawText(new RectF(10, y, ScreenInfo.Width - 20, LineHeight), "Lua console (F1 closes, Enter runs the line)", FontSize, new Color(0.7f, 0.7f, 0.7f));
         foreach (var answer in answers)
         {
