@@ -46,6 +46,7 @@ public sealed class HotReloadTests : IDisposable
 
     public void Dispose()
     {
+        BackToLoginHooks.RunContentUpdate = null;
         AppFacde.Instance.RemoveProxy(AppFacde.Lua);
         GameNetWork.Instance.Disconnect();
         _host.Dispose();
@@ -121,6 +122,32 @@ public sealed class HotReloadTests : IDisposable
         Assert.True(_host.RunUntil(() => Global("edition") is 4L, realTimeout: s_wait));
         Assert.Equal(1, server.SessionCount);
         Assert.DoesNotContain(_host.Logs, l => l.Type == LogType.Exception);
+    }
+
+    [Fact]
+    public void AfterAReturnToLoginTheEditedScriptsArePutBackIntoTheNewState()
+    {
+        ResourcePath.strRequestListInfo = SampleGameTests.ListAnswer("127.0.0.1:1");
+        var luabytes = Path.Combine(AppInfo.PersistentDataPath, LuaFileLoader.LuaFolder, "LoginView");
+        // The update installs the published version again, as it may for a file whose MD5 it does not know.
+        BackToLoginHooks.RunContentUpdate = done =>
+        {
+            File.WriteAllText(luabytes, Version(1));
+            done();
+        };
+        AppFacde.Instance.RegisterProxy(new LuaProxy());
+        _host.Step();
+        var watch = new SceneObject("ScriptWatch").AddComponent<ScriptWatch>();
+        watch.Watch(_source);
+        Save(_loginView, Version(2));
+        Assert.True(_host.RunUntil(() => watch.Written == 1, realTimeout: s_wait));
+        var first = State;
+
+        first.DoString("Marlo.Core.LuaToCsInterface.Instance:BackToLogin()");
+        Assert.True(_host.RunUntil(() => LuaLoadManager.Instance?.m_luaState is { } s && s != first, realTimeout: s_wait));
+        Assert.True(_host.RunUntil(() => State.DoString("return require('game.LoginView').Edition()")?.FirstOrDefault() is 2L, realTimeout: s_wait));
+        Assert.Equal(Version(2), File.ReadAllText(luabytes));
+        Assert.Equal(2, watch.Written);
     }
 
     [Fact]
