@@ -44,7 +44,7 @@ public static class Program
 
         var watchScripts = new Option<string?>("--watch-scripts")
         {
-            Description = "watch a script source folder (default: content/scripts of the repository); a saved script is written into the data "
+            Description = "watch a script source folder (FOLDER may be left out: content/scripts of the repository); a saved script is written into the data "
                           + "folder's luabytes and reloaded in the running game, which keeps its server connection and scene",
             Arity = ArgumentArity.ZeroOrOne,
             HelpName = "FOLDER",
@@ -169,7 +169,7 @@ public static class Program
         var dataDir = Path.GetFullPath(options.DataDir ?? PlayerFolders.DefaultData);
         if (options.WatchScripts)
         {
-            options = options with { ScriptsFolder = ScriptFolder(options.ScriptsFolder) };
+            options = options with { ScriptsFolder = ScriptFolder(options.ScriptsFolder, options.PackageDir) };
         }
         if (DataFolderProblem(dataDir) is { } problem)
         {
@@ -202,9 +202,14 @@ public static class Program
         }
     }
 
-    /// <summary>The script source folder to watch: the one given, else the repository's content/scripts.</summary>
-    private static string ScriptFolder(string? given)
+    /// <summary>The script source folder to watch: the one given, else (for the sample build) the repository's content/scripts.</summary>
+    private static string ScriptFolder(string? given, string? packageDir)
     {
+        if (given == null && packageDir != null)
+        {
+            // The sample's scripts written over another game's would replace its own.
+            throw new PlayerError(PlayerExit.Usage, "--watch-scripts with --package-dir: name the script folder that package was built from");
+        }
         if (given != null)
         {
             var folder = Path.GetFullPath(given);

@@ -25,6 +25,7 @@ public sealed class ScriptWatch : Component
     private int _quietFrames;
     private volatile bool _rescan;
     private LuaRuntime? _lastState;
+    private readonly HashSet<string> _edited = new(StringComparer.Ordinal);
 
     /// <summary>The source folder watched.</summary>
     public string Root => _root;
@@ -69,13 +70,16 @@ public sealed class ScriptWatch : Component
     protected override void OnFrame()
     {
         // A new state (after a return to the login screen) started from what the update installed: put the
-        // edited scripts back into it.
+        // scripts edited in this run back into it.
         var state = LuaLoadManager.Instance?.m_luaState;
         if (state != null && state != _lastState)
         {
             if (_lastState != null)
             {
-                _rescan = true;
+                foreach (var path in _edited)
+                {
+                    Mark(path);
+                }
             }
             _lastState = state;
         }
@@ -192,6 +196,7 @@ public sealed class ScriptWatch : Component
             return;
         }
         Written++;
+        _edited.Add(path);
         var reload = Reload ?? ReloadInHost;
         var names = reload(stored, path);
         if (names == null)

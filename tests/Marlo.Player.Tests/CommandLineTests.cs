@@ -21,6 +21,7 @@ public sealed class CommandLineTests : IDisposable
         { ["--headless", "--scene", "scene.json", "--watch-scripts"], "player: --watch-scripts and --console work on the game's scripts, which a --scene file does not run" },
         { ["--headless", "--scene", "scene.json", "--console"], "player: --watch-scripts and --console work on the game's scripts, which a --scene file does not run" },
         { ["--headless", "--console", "yes"], "player: " },
+        { ["--headless", "--package-dir", ".", "--watch-scripts"], "player: --watch-scripts with --package-dir: name the script folder that package was built from" },
     };
 
     [Theory]
