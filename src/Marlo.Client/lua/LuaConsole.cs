@@ -24,25 +24,28 @@ public class LuaConsole : Component
 
     public int intHistory = 8;
 
+    /// <summary>Seconds a line may run before it is stopped (a loop that never ends would stop the game).</summary>
+    public float fltLineSeconds = 10f;
+
     /// <summary>Queues a line from any thread; it runs at the next frame.</summary>
     public void Enqueue(string line) => m_lines.Enqueue(line);
 
     /// <summary>Runs one line now (main thread only) and returns its answer.</summary>
     public string Evaluate(string line)
     {
-        string answer;
-        var runtime = LuaLoadManager.Instance?.m_luaState;
         if (string.IsNullOrWhiteSpace(line))
         {
             return string.Empty;
         }
+        string answer;
+        var runtime = LuaLoadManager.Instance?.m_luaState;
         if (runtime == null || runtime.IsClosed || runtime.InCall)
         {
             answer = "error: " + NoState;
         }
         else
         {
-            var (isOk, text) = runtime.Evaluate(line);
+            var (isOk, text) = runtime.Evaluate(line, fltLineSeconds);
             answer = isOk ? text : "error: " + text;
         }
         lstAnswers.Add(answer);

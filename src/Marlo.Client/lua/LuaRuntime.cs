@@ -203,15 +203,16 @@ public sealed class LuaRuntime : IDisposable
 
     /// <summary>
     /// Evaluates one console line (an expression, else statements) and gives its results as text, tab
-    /// separated, or the error. Nothing of the state is held afterwards, so a line may even close it.
+    /// separated, or the error. Nothing of the state is held afterwards, so a line may even close it. A
+    /// line whose script code still runs after <paramref name="seconds"/> is stopped with an error.
     /// </summary>
-    public (bool IsOk, string Text) Evaluate(string line)
+    public (bool IsOk, string Text) Evaluate(string line, double seconds = 10)
     {
         if (IsClosed)
         {
             return (false, "the script state is closed");
         }
-        var results = CallDev("eval", line);
+        var results = CallDev("eval", line, seconds);
         if (results == null || results.Length < 2)
         {
             return (false, "the line could not be run (see the log)");
@@ -576,6 +577,7 @@ public sealed class LuaRuntime : IDisposable
         m_devRef = RunLibrary("dev", LuaDevScript.Source, new Dictionary<string, HostFunction>
         {
             ["stored"] = s_storedName,
+            ["now"] = s_now,
         });
     }
 
@@ -637,6 +639,7 @@ public sealed class LuaRuntime : IDisposable
     private static readonly HostFunction s_startScriptTask = s => s.Runtime.StartScriptTask(s);
     private static readonly HostFunction s_report = HostFunctions.Action((string text) => ReportScriptError(text));
     private static readonly HostFunction s_storedName = HostFunctions.Func((string name) => LuaFileLoader.GetStoredName(name));
+    private static readonly HostFunction s_now = HostFunctions.Func(() => System.Diagnostics.Stopwatch.GetTimestamp() / (double)System.Diagnostics.Stopwatch.Frequency);
 
     private int StartScriptTask(LuaStack s)
     {

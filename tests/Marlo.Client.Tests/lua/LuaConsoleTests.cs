@@ -19,12 +19,15 @@ public sealed class LuaConsoleTests
         { "1 +", "error: console:1: unexpected symbol near '1'" },
         { "shop.nothing.deeper", "error: console:1: attempt to index a nil value (field 'nothing')" },
         { "setmetatable({}, { __tostring = function() error('no text') end })", "(table)" },
+        { "while true do end", "error: console:1: the line ran for more than 0.2 s and was stopped" },
+        { "'after the loop'", "after the loop" },
     };
 
     [Fact]
     public async Task LinesFromAnotherThreadRunAtTheNextFrameAndEachGetsItsAnswer()
     {
         using var rig = new Rig();
+        rig.Console.fltLineSeconds = 0.2f;
         var lines = Lines.Select(row => (string)row[0]).ToList();
         await Task.Run(() => lines.ForEach(rig.Console.Enqueue));
         Assert.Empty(rig.Answers);

@@ -134,8 +134,11 @@ local function reload(stored, text, chunkname)
   return concat(done, "\n")
 end
 
--- Tries the line as an expression first, so "1 + 1" answers 2, then as statements.
-local function eval(line)
+local sethook, gethook, now = debug.sethook, debug.gethook, host.now
+
+-- Tries the line as an expression first, so "1 + 1" answers 2, then as statements. A line still running
+-- after 'seconds' (a loop that never ends) is stopped by an error from a hook, which is plain Lua.
+local function eval(line, seconds)
   local chunk, err = load("return " .. line, "=console", "t")
   if chunk == nil then
     chunk, err = load(line, "=console", "t")
@@ -143,7 +146,15 @@ local function eval(line)
       return false, err
     end
   end
+  local deadline = now() + seconds
+  local hook, mask, count = gethook()
+  sethook(function()
+    if now() > deadline then
+      error(("the line ran for more than %g s and was stopped"):format(seconds), 2)
+    end
+  end, "", 100000)
   local r = pack(xpcall(chunk, traceback))
+  sethook(hook, mask, count)
   if not r[1] then
     return false, tostring(r[2])
   end
