@@ -83,7 +83,15 @@ public sealed class DesktopWindow : IFrameRenderer, IDisposable
         _captured.Clear();
         foreach (var (done, saved) in captured)
         {
-            done(saved);
+            try
+            {
+                done(saved);
+            }
+            catch (Exception e)
+            {
+                // One failing callback must not end the frame loop.
+                Log.Error("window: a screenshot callback failed: " + e);
+            }
         }
     }
 
