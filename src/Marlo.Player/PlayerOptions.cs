@@ -26,6 +26,15 @@ public sealed record PlayerOptions
     /// <summary>With --exit-after-update: how long the update may show no progress before the player gives up.</summary>
     public int UpdateTimeoutSeconds { get; init; } = 120;
 
+    /// <summary>"--watch-scripts": reload changed scripts of <see cref="ScriptsFolder"/> in the running game.</summary>
+    public bool WatchScripts { get; init; }
+
+    /// <summary>The script source folder watched; the repository's content/scripts when not given.</summary>
+    public string? ScriptsFolder { get; init; }
+
+    /// <summary>"--console": Lua lines from standard input run in the game's state.</summary>
+    public bool Console { get; init; }
+
     /// <summary>A scene template file shown instead of the first scene.</summary>
     public string? ScenePath { get; init; }
 }

@@ -42,16 +42,33 @@ public static class Program
                           + "version (A.B.C of A.B.C:R:S) is newer than the installed one",
         };
 
+        var watchScripts = new Option<string?>("--watch-scripts")
+        {
+            Description = "watch a script source folder (FOLDER may be left out: content/scripts of the repository); a saved script is written into the data "
+                          + "folder's luabytes and reloaded in the running game, which keeps its server connection and scene",
+            Arity = ArgumentArity.ZeroOrOne,
+            HelpName = "FOLDER",
+        };
+        var console = new Option<bool>("--console")
+        {
+            Description = "read Lua lines from standard input and run each in the running game's script state, printing its results or error "
+                          + "(in the window, F1 opens the same console)",
+        };
+
         var root = new RootCommand("Marlo desktop player. " + PlayerExit.Table + ".")
         {
             device, dataDir, packageDir, services, headless, frames, exitAfterUpdate, updateTimeout, screenshot, screenshotFrame, screenshotDir, scene,
-            cdnDir, deviceProfile, appPackage,
+            cdnDir, deviceProfile, appPackage, watchScripts, console,
         };
         root.Validators.Add(command =>
         {
             if (command.GetValue(headless) && (command.GetValue(screenshot) != null || command.GetValue(screenshotDir) != null))
             {
                 command.AddError("--screenshot and --screenshot-dir need the window: leave out --headless (without a display, run.sh starts one)");
+            }
+            if (command.GetValue(scene) != null && (command.GetResult(watchScripts) != null || command.GetValue(console)))
+            {
+                command.AddError("--watch-scripts and --console work on the game's scripts, which a --scene file does not run: leave out --scene");
             }
         });
         root.SetAction(result => Run(new PlayerOptions
@@ -76,6 +93,9 @@ public static class Program
             CdnDir = result.GetValue(cdnDir),
             DeviceProfile = result.GetValue(deviceProfile),
             AppPackage = result.GetValue(appPackage),
+            WatchScripts = result.GetResult(watchScripts) != null,
+            ScriptsFolder = result.GetValue(watchScripts),
+            Console = result.GetValue(console),
         }));
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
@@ -97,6 +117,41 @@ public static class Program
         }
     }
 
+    /// <summary>The consoles and the script watch the options ask for, on the entry object; the window's console, if any.</summary>
+    private static WindowConsole? AddEditLoop(PlayerOptions options, bool hasWindow)
+    {
+        var entry = SceneObject.Find(FirstScene.EntryObjectName);
+        if (entry == null)
+        {
+            return null;
+        }
+        if (options.WatchScripts)
+        {
+            entry.AddComponent<ScriptWatch>().Watch(options.ScriptsFolder!);
+        }
+        if (!hasWindow && !options.Console)
+        {
+            return null;
+        }
+        var lua = entry.AddComponent<Marlo.Core.LuaConsole>();
+        if (options.Console)
+        {
+            TerminalConsole.Start(lua, Console.In, Console.Out);
+            Log.Info("player: the console reads Lua lines from standard input");
+        }
+        else
+        {
+            lua.onOutput = answer => Log.Info("console: " + answer);
+        }
+        if (!hasWindow)
+        {
+            return null;
+        }
+        var window = entry.AddComponent<WindowConsole>();
+        window.Console = lua;
+        return window;
+    }
+
     /// <summary>A whole number of at least <paramref name="min"/>, or an error that says what was given.</summary>
     private static int? Count(System.CommandLine.Parsing.ArgumentResult result, string option, string unit, int min = 0)
     {
@@ -112,6 +167,10 @@ public static class Program
     private static int Run(PlayerOptions options)
     {
         var dataDir = Path.GetFullPath(options.DataDir ?? PlayerFolders.DefaultData);
+        if (options.WatchScripts)
+        {
+            options = options with { ScriptsFolder = ScriptFolder(options.ScriptsFolder, options.PackageDir) };
+        }
         if (DataFolderProblem(dataDir) is { } problem)
         {
             Console.Error.WriteLine($"player: the data folder {dataDir} cannot be used: {problem}");
@@ -141,6 +200,24 @@ public static class Program
         {
             return Run(options, window, dataDir);
         }
+    }
+
+    /// <summary>The script source folder to watch: the one given, else (for the sample build) the repository's content/scripts.</summary>
+    private static string ScriptFolder(string? given, string? packageDir)
+    {
+        if (given == null && packageDir != null)
+        {
+            // The sample's scripts written over another game's would replace its own.
+            throw new PlayerError(PlayerExit.Usage, "--watch-scripts with --package-dir: name the script folder that package was built from");
+        }
+        if (given != null)
+        {
+            var folder = Path.GetFullPath(given);
+            return Directory.Exists(folder) ? folder : throw new PlayerError(PlayerExit.Usage, "--watch-scripts: no script folder at " + folder);
+        }
+        var root = PlayerFolders.RepositoryRoot()
+            ?? throw new PlayerError(PlayerExit.Usage, "--watch-scripts: the sample's content/scripts is not above the working folder or the player; give the folder");
+        return Path.Combine(root, "content", "scripts");
     }
 
     /// <summary>Null when the folder exists (or can be made) and takes a file; else why not.</summary>
@@ -194,6 +271,7 @@ public static class Program
         var frameLimit = options.Frames
             ?? (options.ExitAfterUpdate ? int.MaxValue : options.Headless ? 600 : options.ScreenshotPath != null ? options.ScreenshotFrame : int.MaxValue);
         session?.AfterSceneBuilt();
+        var console = session != null ? AddEditLoop(options, window != null) : null;
         int? exitCode = null;
         var frameTime = TimeSpan.FromSeconds(1.0 / 60);
         var watch = System.Diagnostics.Stopwatch.StartNew();
@@ -212,6 +290,7 @@ public static class Program
                     break;
                 }
                 window.BeginFrame(world);
+                console?.TakeInput(world.Input);
                 loop.RunFrame();
                 window.EndFrame(world);
                 if ((exitCode = session?.ExitCode()) != null)

@@ -17,6 +17,11 @@ public sealed class CommandLineTests : IDisposable
         { ["--headless", "--package-dir", "no-such-package"], "player: no package folder at " },
         { ["--headless", "--device-profile", "no-such-profile.json"], "player: cannot use the device profile no-such-profile.json: " },
         { ["--headless", "--device-profile", "misspelt.json"], "player: cannot use the device profile misspelt.json: The JSON property 'loginRefuse'" },
+        { ["--headless", "--watch-scripts", "no-such-scripts"], "player: --watch-scripts: no script folder at " },
+        { ["--headless", "--scene", "scene.json", "--watch-scripts"], "player: --watch-scripts and --console work on the game's scripts, which a --scene file does not run" },
+        { ["--headless", "--scene", "scene.json", "--console"], "player: --watch-scripts and --console work on the game's scripts, which a --scene file does not run" },
+        { ["--headless", "--console", "yes"], "player: " },
+        { ["--headless", "--package-dir", ".", "--watch-scripts"], "player: --watch-scripts with --package-dir: name the script folder that package was built from" },
     };
 
     [Theory]

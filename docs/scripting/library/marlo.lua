@@ -811,6 +811,15 @@ Marlo.Core.RkTweener.Style = {}
 ---@return integer
 function Marlo.Core.RkTweener.Style.IntToEnum(n) end
 
+---static class (host type Marlo.Core.Screenshot)
+---@class Marlo.Core.Screenshot
+Marlo.Core.Screenshot = {}
+
+---@param path string
+---@param done fun(obj: boolean)|System.Action_bool|nil
+---@return boolean
+function Marlo.Core.Screenshot.Save(path, done) end
+
 ---class (host type Marlo.Core.ShaderManager)
 ---@class Marlo.Core.ShaderManager : Singleton_Marlo_Core_ShaderManager
 ---@overload fun(): Marlo.Core.ShaderManager

@@ -51,5 +51,6 @@ public static class LuaHostBindings
         PlatformWraps.RecordManager,
         SceneScrollScriptWrap.Binding,
         SceneScrollScriptWrap.OnMoved,
+        ScreenshotWrap.Binding,
     }.Concat(ResourceWraps.All).Concat(TweenWraps.All).Concat(ScrollPageWraps.All).Concat(ToolkitWraps.All).Concat(EngineKindWraps.All).Concat(BaseLibraryWraps.All).ToList();
 }

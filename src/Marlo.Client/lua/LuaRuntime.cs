@@ -24,6 +24,8 @@ public sealed class LuaRuntime : IDisposable
     private int m_tracebackRef;
     private int m_stepTaskRef;
     private int m_pumpRef;
+    private int m_devRef;
+    private readonly Dictionary<string, string> m_files = new(StringComparer.Ordinal);
     private int m_wrapRef;
     private int m_callDepth;
     private readonly Queue<Action> m_afterCalls = new();
@@ -107,6 +109,8 @@ public sealed class LuaRuntime : IDisposable
             Log.Error($"LuaRuntime: script '{fileName}' not found");
             return null;
         }
+        // Remembered so that a reload of the same stored script runs it again.
+        m_files[LuaFileLoader.GetStoredName(fileName)] = fileName;
         return Run(bytes, fileName);
     }
 
@@ -148,6 +152,105 @@ public sealed class LuaRuntime : IDisposable
         LuaValues.WriteObject(m_state, this, value);
         m_state.RawSet(-3);
         m_state.Pop(1);
+    }
+
+    /// <summary>
+    /// Runs a changed script again without a restart: every module loaded from the stored script
+    /// <paramref name="fileName"/> names gets the new version's functions in its existing table
+    /// (<c>package.loaded[name]</c>), so references to the table see them; a script run as a file (the
+    /// main script) runs again whole. The new text is read through the file source. Returns the names
+    /// reloaded (empty when nothing loaded from it yet), or null when the new version fails to load or
+    /// run: that is logged with the chunk's name and line and the old version stays.
+    /// <paramref name="chunkName"/> names the new chunk in errors and tracebacks (the source file, say).
+    /// </summary>
+    public IReadOnlyList<string>? ReloadScript(string fileName, string? chunkName = null)
+    {
+        if (IsClosed)
+        {
+            return null;
+        }
+        var stored = LuaFileLoader.GetStoredName(fileName);
+        var bytes = LuaFileUtils.Instance.ReadFile(stored);
+        if (bytes.Length == 0)
+        {
+            Log.Error($"LuaRuntime: reload of '{fileName}': no script '{stored}' to read");
+            return null;
+        }
+        var results = CallDev("reload", stored, bytes, chunkName);
+        if (results == null)
+        {
+            return null;
+        }
+        if (results.ElementAtOrDefault(0) is not string done)
+        {
+            var partly = results.ElementAtOrDefault(2) as string;
+            var before = string.IsNullOrEmpty(partly) ? string.Empty : " (" + partly.Replace('\n', ',') + " reloaded before it)";
+            Log.Error($"LuaRuntime: the new version of '{stored}' failed{before}; the old version stays: {results.ElementAtOrDefault(1)}");
+            return null;
+        }
+        var names = done.Split('\n', StringSplitOptions.RemoveEmptyEntries).ToList();
+        if (m_files.TryGetValue(stored, out var file))
+        {
+            if (Run(bytes, chunkName ?? file) == null)
+            {
+                Log.Error($"LuaRuntime: the new version of '{file}' failed; what it defined before the error is replaced, the rest stays");
+                return null;
+            }
+            names.Add(file);
+        }
+        return names;
+    }
+
+    /// <summary>
+    /// Evaluates one console line (an expression, else statements) and gives its results as text, tab
+    /// separated, or the error. Nothing of the state is held afterwards, so a line may even close it. A
+    /// line whose script code still runs after <paramref name="seconds"/> is stopped with an error.
+    /// </summary>
+    public (bool IsOk, string Text) Evaluate(string line, double seconds = 10)
+    {
+        if (IsClosed)
+        {
+            return (false, "the script state is closed");
+        }
+        var results = CallDev("eval", line, seconds);
+        if (results == null || results.Length < 2)
+        {
+            return (false, "the line could not be run (see the log)");
+        }
+        return (results[0] is true, results[1] as string ?? string.Empty);
+    }
+
+    /// <summary>Calls a member of the edit-loop library protected; its results read before the call ends, or null.</summary>
+    private object?[]? CallDev(string member, params object?[] args)
+    {
+        DrainOrphans();
+        var top = m_state.GetTop();
+        m_state.RawGetInteger(LuaRegistry.Index, m_devRef);
+        m_state.GetField(-1, member);
+        m_state.Remove(-2);
+        foreach (var arg in args)
+        {
+            LuaValues.WriteObject(m_state, this, arg);
+        }
+        EnterCall();
+        try
+        {
+            if (!ProtectedCall(m_state, args.Length, MultipleResults))
+            {
+                return null;
+            }
+            var results = new object?[m_state.GetTop() - top];
+            for (var i = 0; i < results.Length; i++)
+            {
+                results[i] = LuaValues.ReadObject(m_state, this, top + 1 + i);
+            }
+            m_state.SetTop(top);
+            return results;
+        }
+        finally
+        {
+            LeaveCall();
+        }
     }
 
     /// <summary>A full collection of the state's garbage (host objects no script holds are freed).</summary>
@@ -476,6 +579,11 @@ public sealed class LuaRuntime : IDisposable
         {
             ["report"] = s_report,
         });
+        m_devRef = RunLibrary("dev", LuaDevScript.Source, new Dictionary<string, HostFunction>
+        {
+            ["stored"] = s_storedName,
+            ["now"] = s_now,
+        });
         // Last: the chunks above take what they need of the full libraries first.
         LuaSandbox.Open(this);
     }
@@ -537,6 +645,8 @@ public sealed class LuaRuntime : IDisposable
     // per state (a delegate over this runtime) would keep every closed runtime reachable.
     private static readonly HostFunction s_startScriptTask = s => s.Runtime.StartScriptTask(s);
     private static readonly HostFunction s_report = HostFunctions.Action((string text) => ReportScriptError(text));
+    private static readonly HostFunction s_storedName = HostFunctions.Func((string name) => LuaFileLoader.GetStoredName(name));
+    private static readonly HostFunction s_now = HostFunctions.Func(() => System.Diagnostics.Stopwatch.GetTimestamp() / (double)System.Diagnostics.Stopwatch.Frequency);
 
     private int StartScriptTask(LuaStack s)
     {

@@ -18,6 +18,7 @@ internal static class RaylibInput
     };
 
     private static readonly StringBuilder Typed = new();
+    private static readonly HashSet<KeyboardKey> Pressed = new();
 
     public static void Poll(InputState input, int screenHeight)
     {
@@ -28,9 +29,16 @@ internal static class RaylibInput
         input.SetMouseButton(1, Raylib.IsMouseButtonDown(MouseButton.Right));
         input.SetMouseButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle));
         input.MouseScroll = Raylib.GetMouseWheelMove();
+        // A key pressed and let go again between two frames is no longer down when the frame looks, but
+        // the press queue has it: it counts as held for this one frame, so the press is not lost.
+        Pressed.Clear();
+        for (var k = Raylib.GetKeyPressed(); k > 0; k = Raylib.GetKeyPressed())
+        {
+            Pressed.Add((KeyboardKey)k);
+        }
         foreach (var (from, to) in Keys)
         {
-            input.SetKey(to, Raylib.IsKeyDown(from) || (to == Key.Control && Raylib.IsKeyDown(KeyboardKey.RightControl)));
+            input.SetKey(to, Raylib.IsKeyDown(from) || Pressed.Contains(from) || (to == Key.Control && Raylib.IsKeyDown(KeyboardKey.RightControl)));
         }
         Typed.Clear();
         for (var c = Raylib.GetCharPressed(); c > 0; c = Raylib.GetCharPressed())

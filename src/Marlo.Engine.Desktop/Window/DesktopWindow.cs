@@ -13,6 +13,7 @@ public sealed class DesktopWindow : IFrameRenderer, IDisposable
     private readonly WindowOptions _options;
     private readonly UiDrawer _drawer = new();
     private readonly RaylibOverlayCanvas _overlay;
+    private readonly List<(Action<bool> Done, bool Saved)> _captured = new();
     private int _frames;
     private bool _closed;
 
@@ -68,6 +69,7 @@ public sealed class DesktopWindow : IFrameRenderer, IDisposable
     {
         world.App.ClipboardReader = () => Raylib.GetClipboardText_() ?? string.Empty;
         world.App.ClipboardWriter = Raylib.SetClipboardText;
+        world.Screen.CanCapture = true;
         UpdateScreen(world);
     }
 
@@ -76,6 +78,21 @@ public sealed class DesktopWindow : IFrameRenderer, IDisposable
     {
         UpdateScreen(world);
         RaylibInput.Poll(world.Input, world.Screen.Height);
+        // Outside the drawing: a callback may change the scene.
+        var captured = _captured.ToArray();
+        _captured.Clear();
+        foreach (var (done, saved) in captured)
+        {
+            try
+            {
+                done(saved);
+            }
+            catch (Exception e)
+            {
+                // One failing callback must not end the frame loop.
+                Log.Error("window: a screenshot callback failed: " + e);
+            }
+        }
     }
 
     /// <summary>Call after each frame: this frame's key presses and typed text are spent.</summary>
@@ -100,30 +117,80 @@ public sealed class DesktopWindow : IFrameRenderer, IDisposable
                 Save(Path.Combine(folder, moment + ".png"));
             }
         }
+        while (world.Screen.TryTakeCapture(out var request))
+        {
+            var saved = SaveReplacing(request.Path);
+            if (request.Done != null)
+            {
+                _captured.Add((request.Done, saved));
+            }
+        }
         Raylib.EndDrawing();
     }
 
     /// <summary>Saves what has been drawn this frame so far as a PNG.</summary>
     public void Save(string path)
     {
+        if (Export(path, path))
+        {
+            Saved.Add(path);
+        }
+    }
+
+    /// <summary>Writes the frame drawn so far to <paramref name="file"/>; the log names <paramref name="shownAs"/>.</summary>
+    private static bool Export(string file, string shownAs)
+    {
         // Flush the pending batch so the picture holds everything drawn before the buffers swap.
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
-        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        var folder = Path.GetDirectoryName(Path.GetFullPath(file));
         if (folder != null)
         {
             Directory.CreateDirectory(folder);
         }
-        if (Raylib.ExportImage(image, path))
+        var saved = Raylib.ExportImage(image, file);
+        if (saved)
         {
-            Saved.Add(path);
-            Log.Info($"window: screenshot {image.Width}x{image.Height} saved to {path}");
+            Log.Info($"window: screenshot {image.Width}x{image.Height} saved to {shownAs}");
         }
         else
         {
-            Log.Error("window: could not save screenshot " + path);
+            Log.Error("window: could not save screenshot " + shownAs);
         }
         Raylib.UnloadImage(image);
+        return saved;
+    }
+
+    /// <summary>
+    /// <see cref="Save"/> for a path a game asked for: written beside it under a temporary name and renamed
+    /// over it, so an earlier picture there is replaced whole or not at all.
+    /// </summary>
+    private bool SaveReplacing(string path)
+    {
+        var full = Path.GetFullPath(path);
+        var temp = Path.Combine(Path.GetDirectoryName(full) ?? ".", "." + Path.GetFileNameWithoutExtension(full) + "." + Guid.NewGuid().ToString("N") + ".tmp.png");
+        try
+        {
+            if (!Export(temp, full))
+            {
+                return false;
+            }
+            File.Move(temp, full, overwrite: true);
+            Saved.Add(full);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("window: could not save screenshot " + full + ": " + e.Message);
+            return false;
+        }
+        finally
+        {
+            if (File.Exists(temp))
+            {
+                File.Delete(temp);
+            }
+        }
     }
 
     public void Dispose()

@@ -16,6 +16,13 @@ public static class ScreenCapture
         }
     }
 
+    /// <summary>
+    /// Asks the current world's window for a PNG of the next frame it draws at <paramref name="path"/>;
+    /// <paramref name="done"/> is called on the main thread, before a later frame, with whether it was
+    /// saved. False (nothing asked, <paramref name="done"/> never called) when nothing draws the world.
+    /// </summary>
+    public static bool RequestFile(string path, Action<bool>? done = null) => World.Current?.Screen.RequestCapture(path, done) ?? false;
+
     /// <summary>Takes the moments requested since the last call.</summary>
     public static bool TryTake(out string moment)
     {

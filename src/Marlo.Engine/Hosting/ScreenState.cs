@@ -13,4 +13,23 @@ public sealed class ScreenState
     public int SleepTimeout { get; set; } = -2;
 
     public bool FullScreen { get; set; }
+
+    private readonly Queue<ScreenCaptureRequest> _captures = new();
+
+    /// <summary>Set by a host that draws the frames and can save them (the window); headless runs cannot.</summary>
+    public bool CanCapture { get; set; }
+
+    /// <summary>Asks for a PNG of the next frame drawn; false when nothing draws here, and then nothing is asked.</summary>
+    public bool RequestCapture(string path, Action<bool>? done)
+    {
+        if (!CanCapture)
+        {
+            return false;
+        }
+        _captures.Enqueue(new ScreenCaptureRequest(path, done));
+        return true;
+    }
+
+    /// <summary>The host takes the pictures asked for, in order.</summary>
+    public bool TryTakeCapture(out ScreenCaptureRequest request) => _captures.TryDequeue(out request);
 }
