@@ -26,6 +26,9 @@ public sealed record PlayerOptions
     /// <summary>With --exit-after-update: how long the update may show no progress before the player gives up.</summary>
     public int UpdateTimeoutSeconds { get; init; } = 120;
 
+    /// <summary>Log every press, drag and click the event cameras hand out, with the object hit.</summary>
+    public bool TraceInput { get; init; }
+
     /// <summary>A scene template file shown instead of the first scene.</summary>
     public string? ScenePath { get; init; }
 }

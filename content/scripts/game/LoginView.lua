@@ -178,8 +178,10 @@ end
 
 function LoginView.Open(args)
     LoginView.Close()
+    -- Under the UI root the screen is fitted to the window, takes the UI layer and so the UI camera's
+    -- touches (the root makes that camera when it does not exist yet).
     local root = Marlo.Engine.SceneObject("LoginView")
-    T.AddComponent(root, "UiRoot")
+    T.SetObjectParent(root, Singleton_LayerManager.Instance.UIRoot2D, true)
     T.AddComponent(root, "UiPanel")
     view = { root = root, server = args.server, pingSequence = 0 }
 
@@ -202,6 +204,8 @@ function LoginView.Open(args)
     sprite.Height = 96
     sprite.Depth = 1
     sprite.Color = Marlo.Engine.Color(0.18, 0.42, 0.86, 1)
+    -- The button's picture is what a finger has to hit.
+    sprite.HitTarget = true
     view.button = T.AddComponent(buttonObject, "UiButton")
     view.buttonLabel = label(buttonObject, "Label", GameConfig.enterText, 36, 0)
     T.AddButtonClick(buttonObject, function()

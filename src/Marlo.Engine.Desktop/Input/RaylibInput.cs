@@ -1,11 +1,14 @@
-using System.Numerics;
 using System.Text;
 using Raylib_cs;
 
 namespace Marlo.Engine.Desktop;
 
-/// <summary>Copies the window's mouse, keys and typed text into the world's input state before each frame.</summary>
-internal static class RaylibInput
+/// <summary>
+/// Reads the window's mouse, keys and typed text into an <see cref="InputFeed"/>. The window reads after
+/// every event poll, several times per frame, because each poll forgets what the one before saw: a press
+/// and release inside one poll interval would otherwise never reach the game.
+/// </summary>
+internal sealed class RaylibInput
 {
     private static readonly (KeyboardKey From, Key To)[] Keys =
     {
@@ -17,26 +20,37 @@ internal static class RaylibInput
         (KeyboardKey.LeftControl, Key.Control),
     };
 
-    private static readonly StringBuilder Typed = new();
+    private readonly StringBuilder _typed = new();
 
-    public static void Poll(InputState input, int screenHeight)
+    public InputFeed Feed { get; } = new();
+
+    /// <summary>Takes what the last event poll saw.</summary>
+    public void Read()
     {
-        var m = Raylib.GetMousePosition();
-        // The toolkit counts y upwards from the bottom edge.
-        input.MousePosition = new Vector2(m.X, screenHeight - m.Y);
-        input.SetMouseButton(0, Raylib.IsMouseButtonDown(MouseButton.Left));
-        input.SetMouseButton(1, Raylib.IsMouseButtonDown(MouseButton.Right));
-        input.SetMouseButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle));
-        input.MouseScroll = Raylib.GetMouseWheelMove();
+        Feed.SetPointer(Raylib.GetMousePosition(), Raylib.GetScreenHeight());
+        Feed.SetButton(0, Raylib.IsMouseButtonDown(MouseButton.Left));
+        Feed.SetButton(1, Raylib.IsMouseButtonDown(MouseButton.Right));
+        Feed.SetButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle));
+        Feed.AddWheel(Raylib.GetMouseWheelMove());
         foreach (var (from, to) in Keys)
         {
-            input.SetKey(to, Raylib.IsKeyDown(from) || (to == Key.Control && Raylib.IsKeyDown(KeyboardKey.RightControl)));
+            Feed.SetKey(to, Raylib.IsKeyDown(from) || (to == Key.Control && Raylib.IsKeyDown(KeyboardKey.RightControl)));
         }
-        Typed.Clear();
+        _typed.Clear();
         for (var c = Raylib.GetCharPressed(); c > 0; c = Raylib.GetCharPressed())
         {
-            Typed.Append(char.ConvertFromUtf32(c));
+            _typed.Append(char.ConvertFromUtf32(c));
         }
-        input.TextInput = Typed.Length == 0 ? string.Empty : Typed.ToString();
+        if (_typed.Length > 0)
+        {
+            Feed.AddText(_typed.ToString());
+        }
+    }
+
+    /// <summary>Polls the window's events and reads them.</summary>
+    public void Poll()
+    {
+        Raylib.PollInputEvents();
+        Read();
     }
 }
