@@ -73,7 +73,9 @@ public class SampleGameTests : IDisposable
         var button = SceneObject.Find("LoginView")!.Transform.Find("EnterButton")!.SceneObject.GetComponent<UiButton>()!;
         Assert.False(screen.IsDestroyed);
 
-        RkUICommonTools.TriggerOnClick(button);
+        // Clicked as a mouse clicks it: through the window's input, the UI camera's hit test and the button.
+        new Marlo.Client.Tests.Ui.WindowPointer(_host).Click(button.SceneObject);
+        Assert.NotEqual(string.Empty, Label("Status").Text);
         Assert.True(_host.RunUntilPaced(() => Label("Status").Text.Contains("Logged in"), s_wait), Label("Status").Text);
         var account = AppInfo.Store.GetString(InfoConfig.LoginAccId);
         Assert.Matches("^[0-9]{11,12}$", account);
