@@ -48,6 +48,30 @@ public sealed class WindowTests : IDisposable
         Assert.Equal(0, shot.CountBright(75, 560, 675, 600));
     }
 
+    [XvfbFact]
+    public void A_real_mouse_click_in_a_scaled_window_enters_the_sample_game()
+    {
+        Assert.True(File.Exists(Xdotool), "xdotool is not installed here (./setup.sh installs it)");
+        // A screen lower than the design size: the window is scaled down to fit it.
+        using var display = VirtualDisplay.Start(out var reason, "1280x1024x24");
+        Assert.True(display != null, reason);
+        var environment = new Dictionary<string, string?> { ["DISPLAY"] = display!.Name, ["WAYLAND_DISPLAY"] = null };
+        using var player = new RunningPlayer(environment, "--trace-input", "--frames", "100000", "--data-dir", Path.Combine(_folder, "data"));
+        Assert.True(player.WaitFor("LoginView: open"), player.Output);
+
+        var window = X(environment, "search", "--sync", "--name", "^Marlo$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+        var size = System.Text.RegularExpressions.Regex.Match(X(environment, "getwindowgeometry", window), @"Geometry: ([0-9]+)x([0-9]+)");
+        var (width, height) = (int.Parse(size.Groups[1].Value), int.Parse(size.Groups[2].Value));
+        Assert.True(height < 1334, $"the window was not scaled down: {width}x{height}");
+        // The login button sits at the centre of the design screen.
+        X(environment, "mousemove", "--window", window, (width / 2).ToString(), (height / 2).ToString());
+        X(environment, "mousedown", "1");
+        Assert.True(player.WaitFor("ui event: press EnterButton"), player.Output);
+        X(environment, "mouseup", "1");
+        Assert.True(player.WaitFor("ui event: click EnterButton"), player.Output);
+        Assert.True(player.WaitFor("LoginView: 登录成功 / Logged in"), player.Output);
+    }
+
     [Fact]
     public void Without_a_display_the_window_refuses_clearly_and_headless_runs()
     {
@@ -62,6 +86,25 @@ public sealed class WindowTests : IDisposable
         (code, output) = PlayerProcess.Run(noDisplay, "--frames", "many");
         Assert.NotEqual(0, code);
         Assert.Contains("many", output);
+    }
+
+    private const string Xdotool = "/usr/bin/xdotool";
+
+    /// <summary>Runs xdotool on the test's display; its output, or a failed assertion with its errors.</summary>
+    private static string X(IDictionary<string, string?> environment, params string[] args)
+    {
+        var info = new System.Diagnostics.ProcessStartInfo(Xdotool) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args)
+        {
+            info.ArgumentList.Add(a);
+        }
+        info.Environment["DISPLAY"] = environment["DISPLAY"];
+        using var process = System.Diagnostics.Process.Start(info)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        Assert.True(process.WaitForExit(TimeSpan.FromSeconds(60)), "xdotool " + string.Join(' ', args) + " did not finish");
+        Assert.True(process.ExitCode == 0, $"xdotool {string.Join(' ', args)}: {errors.Result}");
+        return output.Result;
     }
 
     public void Dispose()
