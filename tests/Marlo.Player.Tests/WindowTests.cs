@@ -64,11 +64,10 @@ public sealed class WindowTests : IDisposable
         var (width, height) = (int.Parse(size.Groups[1].Value), int.Parse(size.Groups[2].Value));
         Assert.True(height < 1334, $"the window was not scaled down: {width}x{height}");
         // The login button sits at the centre of the design screen.
-        X(environment, "mousemove", "--window", window, (width / 2).ToString(), (height / 2).ToString());
-        X(environment, "mousedown", "1");
-        Assert.True(player.WaitFor("ui event: press EnterButton"), player.Output);
-        X(environment, "mouseup", "1");
+        // A synthetic click: press and release microseconds apart, inside one event poll of the window.
+        X(environment, "mousemove", "--window", window, (width / 2).ToString(), (height / 2).ToString(), "click", "1");
         Assert.True(player.WaitFor("ui event: click EnterButton"), player.Output);
+        Assert.DoesNotContain("button events are read once per poll", player.Output);
         Assert.True(player.WaitFor("LoginView: 登录成功 / Logged in"), player.Output);
     }
 

@@ -28,6 +28,11 @@ internal sealed class RaylibInput
     public void Read()
     {
         Feed.SetPointer(Raylib.GetMousePosition(), Raylib.GetScreenHeight());
+        // Every change in order first: a press and release inside one poll would leave the state unchanged.
+        while (ButtonEventHook.TryTake(out var button, out var held))
+        {
+            Feed.SetButton(button, held);
+        }
         Feed.SetButton(0, Raylib.IsMouseButtonDown(MouseButton.Left));
         Feed.SetButton(1, Raylib.IsMouseButtonDown(MouseButton.Right));
         Feed.SetButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle));

@@ -59,6 +59,7 @@ public sealed class DesktopWindow : IFrameRenderer, IDisposable
             var scale = monitorHeight * 0.92f / options.DesignHeight;
             Raylib.SetWindowSize((int)(options.DesignWidth * scale), (int)(options.DesignHeight * scale));
         }
+        ButtonEventHook.Install();
         // The window paces its frames itself, polling events while it waits (see BeginFrame).
         Raylib.SetTargetFPS(0);
         UiFonts.Default ??= SystemFonts.LoadDefault();
@@ -145,6 +146,7 @@ public sealed class DesktopWindow : IFrameRenderer, IDisposable
         _closed = true;
         UiTextMetrics.Measurer = null;
         _drawer.Dispose();
+        ButtonEventHook.Uninstall();
         Raylib.CloseWindow();
     }
 
