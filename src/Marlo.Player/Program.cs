@@ -123,9 +123,9 @@ public static class Program
         DesktopWindow? window = null;
         if (!options.Headless)
         {
-            if (!DisplayCheck.HasDisplay())
+            if (DisplayCheck.Problem() is { } noDisplay)
             {
-                Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
+                Console.Error.WriteLine(noDisplay);
                 return PlayerExit.NoDisplay;
             }
             window = DesktopWindow.Open(new WindowOptions

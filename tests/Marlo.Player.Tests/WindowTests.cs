@@ -79,6 +79,12 @@ public sealed class WindowTests : IDisposable
         Assert.Equal(3, code);
         Assert.Contains("no display", output);
 
+        // Named but not there: refused the same way instead of crashing in the drawing library.
+        var dead = Enumerable.Range(900, 99).First(n => !File.Exists($"/tmp/.X11-unix/X{n}"));
+        (code, output) = PlayerProcess.Run(new Dictionary<string, string?> { ["DISPLAY"] = $":{dead}", ["WAYLAND_DISPLAY"] = null }, "--frames", "3");
+        Assert.True(code == 3, output);
+        Assert.Contains($"DISPLAY is :{dead} but no X server listens there", output);
+
         (code, output) = PlayerProcess.Run(noDisplay, "--headless", "--frames", "10", "--data-dir", Path.Combine(_folder, "data"));
         Assert.True(code == 0, output);
 

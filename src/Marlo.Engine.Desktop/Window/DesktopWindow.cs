@@ -39,9 +39,9 @@ public sealed class DesktopWindow : IFrameRenderer, IDisposable
     /// <summary>Opens the window, or returns null with a log line when there is no display or it cannot open.</summary>
     public static DesktopWindow? Open(WindowOptions options)
     {
-        if (!DisplayCheck.HasDisplay())
+        if (DisplayCheck.Problem() is { } problem)
         {
-            Log.Error(DisplayCheck.NoDisplayMessage);
+            Log.Error(problem);
             return null;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
