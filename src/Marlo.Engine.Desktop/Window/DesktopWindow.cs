@@ -150,8 +150,9 @@ public sealed class DesktopWindow : IFrameRenderer, IDisposable
         Raylib.CloseWindow();
     }
 
-    // Polls about every millisecond until the frame is due: a synthetic click (press and release a few
-    // milliseconds apart) is seen as such instead of vanishing between two polls a frame apart.
+    // Polls about every millisecond until the frame is due: a key tapped for a few milliseconds (a
+    // synthetic key press, and button events where the button hook is off) is seen instead of vanishing
+    // between two polls a frame apart.
     private void WaitForFrame()
     {
         var frame = TimeSpan.FromSeconds(1.0 / Math.Max(1, _options.TargetFps));
