@@ -100,7 +100,7 @@ public class SampleGameTests : IDisposable
         AppFacde.Instance.RegisterProxy(new LuaProxy());
         _host.Step();
         var button = SceneObject.Find("LoginView")!.Transform.Find("EnterButton")!.SceneObject.GetComponent<UiButton>()!;
-        button.Click();
+        new Marlo.Client.Tests.Ui.WindowPointer(_host).Click(button.SceneObject);
         Assert.True(_host.RunUntilPaced(() => Label("Status").Text.Contains("Connection"), s_wait), Label("Status").Text);
         Assert.NotNull(LuaLoadManager.Instance);
         _host.RunFrames(5);
@@ -123,7 +123,7 @@ public class SampleGameTests : IDisposable
         Assert.NotNull(LuaLoadManager.Instance);
         if (answer.StartsWith('['))
         {
-            SceneObject.Find("LoginView")!.Transform.Find("EnterButton")!.SceneObject.GetComponent<UiButton>()!.Click();
+            new Marlo.Client.Tests.Ui.WindowPointer(_host).Click(SceneObject.Find("LoginView")!.Transform.Find("EnterButton")!.SceneObject);
             Assert.StartsWith("无服务器地址", Label("Status").Text);
         }
     }
@@ -143,7 +143,7 @@ public class SampleGameTests : IDisposable
         AppFacde.Instance.RegisterProxy(new LuaProxy());
         _host.Step();
 
-        SceneObject.Find("LoginView")!.Transform.Find("EnterButton")!.SceneObject.GetComponent<UiButton>()!.Click();
+        new Marlo.Client.Tests.Ui.WindowPointer(_host).Click(SceneObject.Find("LoginView")!.Transform.Find("EnterButton")!.SceneObject);
         Assert.Equal("账号登录中 / Signing in", Label("Status").Text);
         _host.Step();
 
