@@ -71,6 +71,30 @@ public sealed class WindowTests : IDisposable
         Assert.True(player.WaitFor("LoginView: 登录成功 / Logged in"), player.Output);
     }
 
+    [XvfbFact]
+    public void A_real_click_on_the_quit_button_of_the_no_space_alert_quits()
+    {
+        Assert.True(File.Exists(Xdotool), "xdotool is not installed here (./setup.sh installs it)");
+        using var display = VirtualDisplay.Start(out var reason);
+        Assert.True(display != null, reason);
+        var environment = new Dictionary<string, string?> { ["DISPLAY"] = display!.Name, ["WAYLAND_DISPLAY"] = null };
+        var profile = Path.Combine(_folder, "no-space.json");
+        File.WriteAllText(profile, "{\"freeDiskSpaceMb\":0}");
+        using var player = new RunningPlayer(environment, "--trace-input", "--device-profile", profile, "--frames", "100000",
+            "--screenshot-dir", Path.Combine(_folder, "shots"), "--data-dir", Path.Combine(_folder, "data"));
+        // The picture of the state is taken once the screen shows it: the alert is open and drawn.
+        Assert.True(player.WaitFor("update-nofreespace.png"), player.Output);
+
+        var window = X(environment, "search", "--sync", "--name", "^Marlo$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+        var size = System.Text.RegularExpressions.Regex.Match(X(environment, "getwindowgeometry", window), @"Geometry: ([0-9]+)x([0-9]+)");
+        var (width, height) = (int.Parse(size.Groups[1].Value), int.Parse(size.Groups[2].Value));
+        // With no space the alert offers only its right button, moved to the middle: UI (0, -100).
+        var y = height / 2 + 100 * height / 1334;
+        X(environment, "mousemove", "--window", window, (width / 2).ToString(), y.ToString(), "click", "1");
+        Assert.True(player.WaitFor("ui event: click BtnRight"), player.Output);
+        Assert.True(player.WaitFor("player: stopped after"), player.Output);
+    }
+
     [Fact]
     public void Without_a_display_the_window_refuses_clearly_and_headless_runs()
     {
