@@ -4,7 +4,7 @@
 set -euo pipefail
 cd "$(dirname "$0")"
 
-packages=(xvfb xauth fonts-noto-cjk fonts-dejavu-core fontconfig libicu72 protobuf-compiler nginx openssl python3 curl)
+packages=(xvfb xauth xdotool fonts-noto-cjk fonts-dejavu-core fontconfig libicu72 protobuf-compiler nginx openssl python3 curl)
 
 # Nothing to do when neither the package list nor a project file changed since the last full setup here,
 # and every project's restore output is still in place.

@@ -35,6 +35,9 @@ public sealed record PlayerOptions
     /// <summary>"--console": Lua lines from standard input run in the game's state.</summary>
     public bool Console { get; init; }
 
+    /// <summary>Log every press, drag and click the event cameras hand out, with the object hit.</summary>
+    public bool TraceInput { get; init; }
+
     /// <summary>A scene template file shown instead of the first scene.</summary>
     public string? ScenePath { get; init; }
 }

@@ -167,6 +167,7 @@ public sealed class PlayerSession : IDisposable
         }
         if (m_isFinished)
         {
+            SceneObject.Find(FirstScene.EntryObjectName)?.GetComponent<UpdateMonitor>()?.Flush();
             return m_watch.Finish(UpdateManager.Instance);
         }
         var manager = SceneObject.Find(UpdateManager.ObjectName) != null ? UpdateManager.Instance : null;
@@ -185,37 +186,100 @@ public sealed class PlayerSession : IDisposable
     }
 
     /// <summary>
-    /// Builds the sample content when it was never built or its source changed since. Each source state
-    /// gets its own version, so a data folder from an earlier build updates to it like a phone would.
+    /// Builds the sample content when it was never built or its source changed since. The package ships
+    /// one version and the content network offers a newer one with a few changes (<see cref="SampleUpdate"/>),
+    /// so a first run shows the whole update: unpack, check, download, then the changed game. Each source
+    /// state gets its own pair of versions, so a data folder from an earlier build updates like a phone would.
     /// </summary>
     private static void EnsureSampleContent(string packageDir, string cdnDir)
     {
         var source = FindContentSource();
         var stamp = SourceFingerprint(source);
         var stampPath = Path.Combine(packageDir, SourceStampFile);
-        if (File.Exists(Path.Combine(packageDir, ClientSettings.FileName)) && File.Exists(stampPath) && File.ReadAllText(stampPath) == stamp)
+        if (IsBuilt(packageDir, stampPath, stamp))
+        {
+            return;
+        }
+        // Players started side by side (tests, a second window) must not build into the same folders at once.
+        using var buildLock = BuildLock();
+        if (IsBuilt(packageDir, stampPath, stamp))
         {
             return;
         }
         Log.Info("player: building the sample content from " + source + " into " + PlayerFolders.Own);
-        // Both folders are the player's own; the new version differs from any earlier build's, so a data
-        // folder from an earlier build updates to it as a phone would.
-        foreach (var folder in new[] { packageDir, cdnDir })
+        var newerSource = Path.Combine(PlayerFolders.Own, "update-source");
+        var newerPackage = Path.Combine(PlayerFolders.Own, "update-package");
+        // All are the player's own. The network's tree starts empty, so the packaged version is the first
+        // one published and the newer one, whose parts extend the packaged one's, always orders after it.
+        foreach (var folder in new[] { packageDir, cdnDir, newerSource, newerPackage })
         {
             if (Directory.Exists(folder))
             {
                 Directory.Delete(folder, true);
             }
         }
-        ContentBuilder.Build(new ContentBuildOptions
+        var packaged = $"1.0.0:{stamp[..8]}:{stamp[8..16]}";
+        var offered = $"1.0.0:{stamp[..8]}.1:{stamp[8..16]}.1";
+        try
         {
-            SourceRoot = source,
-            PackageDir = packageDir,
-            CdnDir = cdnDir,
-            Version = $"1.0.0:{stamp[..8]}:{stamp[8..16]}",
-            KeyPath = PlayerFolders.SampleKey,
-        });
+            ContentBuilder.Build(new ContentBuildOptions
+            {
+                SourceRoot = source,
+                PackageDir = packageDir,
+                CdnDir = cdnDir,
+                Version = packaged,
+                KeyPath = PlayerFolders.SampleKey,
+            });
+            SampleUpdate.Write(source, newerSource);
+            // Only published: the package keeps the older version.
+            ContentBuilder.Build(new ContentBuildOptions
+            {
+                SourceRoot = newerSource,
+                PackageDir = newerPackage,
+                CdnDir = cdnDir,
+                Version = offered,
+                KeyPath = PlayerFolders.SampleKey,
+            });
+        }
+        catch (ContentError e)
+        {
+            // The stamp is written last, so a half-made build is made again at the next start.
+            throw new PlayerError(PlayerExit.Usage, "cannot build the sample content: " + e.Message);
+        }
+        finally
+        {
+            foreach (var folder in new[] { newerSource, newerPackage })
+            {
+                if (Directory.Exists(folder))
+                {
+                    Directory.Delete(folder, true);
+                }
+            }
+        }
+        Log.Info($"player: the package ships {packaged}; the content network offers {offered}");
         File.WriteAllText(stampPath, stamp);
+    }
+
+    private static bool IsBuilt(string packageDir, string stampPath, string stamp) =>
+        File.Exists(Path.Combine(packageDir, ClientSettings.FileName)) && File.Exists(stampPath) && File.ReadAllText(stampPath) == stamp;
+
+    // An exclusive handle on a file beside the builds; the system drops it when the process ends, however it ends.
+    private static FileStream BuildLock()
+    {
+        Directory.CreateDirectory(PlayerFolders.Own);
+        var path = Path.Combine(PlayerFolders.Own, ".build-lock");
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (true)
+        {
+            try
+            {
+                return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            }
+            catch (IOException) when (watch.Elapsed < TimeSpan.FromMinutes(5))
+            {
+                Thread.Sleep(100);
+            }
+        }
     }
 
     // Names and bytes of every source file, in a fixed order: any edit gives a new fingerprint.

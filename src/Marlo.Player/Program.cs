@@ -29,6 +29,7 @@ public static class Program
             CustomParser = r => Count(r, "--screenshot-frame", "frames", min: 1),
         };
         var screenshotDir = new Option<string?>("--screenshot-dir") { Description = "where pictures of named moments are saved (needs the window)" };
+        var traceInput = new Option<bool>("--trace-input") { Description = "log every press, drag and click with the object it hit (\"ui event: ...\")" };
         var scene = new Option<string?>("--scene") { Description = "show this scene template file instead of the first scene" };
         var cdnDir = new Option<string?>("--cdn-dir") { Description = "with --package-dir: the content-network tree the embedded services serve (default: the \"cdn\" folder beside the package)" };
         var deviceProfile = new Option<string?>("--device-profile")
@@ -57,7 +58,7 @@ public static class Program
 
         var root = new RootCommand("Marlo desktop player. " + PlayerExit.Table + ".")
         {
-            device, dataDir, packageDir, services, headless, frames, exitAfterUpdate, updateTimeout, screenshot, screenshotFrame, screenshotDir, scene,
+            device, dataDir, packageDir, services, headless, frames, exitAfterUpdate, updateTimeout, screenshot, screenshotFrame, screenshotDir, scene, traceInput,
             cdnDir, deviceProfile, appPackage, watchScripts, console,
         };
         root.Validators.Add(command =>
@@ -90,6 +91,7 @@ public static class Program
             ScreenshotFrame = result.GetValue(screenshotFrame) ?? 10,
             ScreenshotFolder = result.GetValue(screenshotDir),
             ScenePath = result.GetValue(scene),
+            TraceInput = result.GetValue(traceInput),
             CdnDir = result.GetValue(cdnDir),
             DeviceProfile = result.GetValue(deviceProfile),
             AppPackage = result.GetValue(appPackage),
@@ -180,9 +182,9 @@ public static class Program
         DesktopWindow? window = null;
         if (!options.Headless)
         {
-            if (!DisplayCheck.HasDisplay())
+            if (DisplayCheck.Problem() is { } noDisplay)
             {
-                Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
+                Console.Error.WriteLine(noDisplay);
                 return PlayerExit.NoDisplay;
             }
             window = DesktopWindow.Open(new WindowOptions
@@ -244,6 +246,7 @@ public static class Program
         using var stop = new StopSignals();
         var world = new World();
         world.MakeCurrent();
+        Marlo.Engine.Ui.UiEventCamera.TraceAll = options.TraceInput;
         world.App.Platform = options.Device;
         world.App.PersistentDataPath = dataDir;
         if (session != null)

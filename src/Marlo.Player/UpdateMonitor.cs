@@ -15,6 +15,7 @@ public sealed class UpdateMonitor : Component
     private readonly Stopwatch m_downloadClock = new();
     private UpdateState m_lastState = UpdateState.Null;
     private string m_lastProgress = string.Empty;
+    private string? m_unlogged;
     private float m_nextProgressAt;
     private int m_liveLength;
 
@@ -48,6 +49,7 @@ public sealed class UpdateMonitor : Component
         {
             ShowLive(progress + Pace(record));
             m_lastProgress = progress;
+            m_unlogged = progress;
             return;
         }
         // At most a few lines a second, and always the last one of a phase.
@@ -56,11 +58,30 @@ public sealed class UpdateMonitor : Component
             ClearLive();
             Log.Info(progress);
             m_lastProgress = progress;
+            m_unlogged = null;
             m_nextProgressAt = GameTime.RealtimeSinceStartup + 0.25f;
+        }
+        else
+        {
+            m_unlogged = progress;
         }
     }
 
-    protected override void OnDestroyed() => ClearLive();
+    /// <summary>
+    /// Logs the last figures seen when they were held back (rate limit, the line kept in place): a run can
+    /// end in the frame the downloads finish, before the next phase would have logged them.
+    /// </summary>
+    public void Flush()
+    {
+        ClearLive();
+        if (m_unlogged != null)
+        {
+            Log.Info(m_unlogged);
+            m_unlogged = null;
+        }
+    }
+
+    protected override void OnDestroyed() => Flush();
 
     /// <summary>", 2.4 MiB/s, 3 s left" once the downloads have run long enough to tell.</summary>
     private string Pace(UpdateStateMVo record)

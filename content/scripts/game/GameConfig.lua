@@ -3,6 +3,10 @@ local GameConfig = {
     name = "Marlo Sample",
     title = "马洛示例 · Marlo Sample",
     enterText = "进入游戏 / Enter",
+    -- Which content this is: the package ships one version, the content network offers a newer one.
+    contentVersion = "1.0 安装包 / packaged",
+    -- A text asset with the news line of the login screen, in content that carries one.
+    newsPath = nil,
     account = "player1",
     designWidth = 750,
     designHeight = 1334,

@@ -178,8 +178,10 @@ end
 
 function LoginView.Open(args)
     LoginView.Close()
+    -- Under the UI root the screen is fitted to the window, takes the UI layer and so the UI camera's
+    -- touches (the root makes that camera when it does not exist yet).
     local root = Marlo.Engine.SceneObject("LoginView")
-    T.AddComponent(root, "UiRoot")
+    T.SetObjectParent(root, Singleton_LayerManager.Instance.UIRoot2D, true)
     T.AddComponent(root, "UiPanel")
     view = { root = root, server = args.server, pingSequence = 0 }
 
@@ -192,6 +194,8 @@ function LoginView.Open(args)
     Singleton_Marlo_Core_IconModelPool.Instance:GetIconTexture2D(picture, background, nil, false)
     view.title = label(root, "Title", args.title or GameConfig.title, 48, 230)
     view.version = label(root, "Version", "Package " .. tostring(args.package) .. " · " .. tostring(args.server), 24, 160)
+    view.content = label(root, "Content", "内容 / Content " .. GameConfig.contentVersion, 24, 110)
+    view.news = label(root, "News", "", 24, 60)
     view.status = label(root, "Status", "", 28, -200)
     view.ping = label(root, "Ping", "", 24, -260)
     view.accountLabel = label(root, "Account", "", 24, -320)
@@ -202,14 +206,35 @@ function LoginView.Open(args)
     sprite.Height = 96
     sprite.Depth = 1
     sprite.Color = Marlo.Engine.Color(0.18, 0.42, 0.86, 1)
+    -- The button's picture is what a finger has to hit.
+    sprite.HitTarget = true
     view.button = T.AddComponent(buttonObject, "UiButton")
     view.buttonLabel = label(buttonObject, "Label", GameConfig.enterText, 36, 0)
+    Log.Info("LoginView: open, content " .. GameConfig.contentVersion)
+    if GameConfig.newsPath then
+        LoginView.LoadNews(GameConfig.newsPath)
+    end
     T.AddButtonClick(buttonObject, function()
         local ok, err = xpcall(LoginView.Enter, debug.traceback)
         if not ok then
             Log.Error("LoginView: enter failed: " .. tostring(err))
         end
     end, false)
+end
+
+-- The news text is read once and its bundle released at once; a view closed meanwhile shows nothing.
+function LoginView.LoadNews(path)
+    local manager = Marlo.Resource.ResourceManager.Instance
+    local shown = view
+    manager:Load(path, function(asset)
+        if asset and view == shown then
+            view.news.Text = asset.Text
+            Log.Info("LoginView: news: " .. asset.Text)
+        elseif not asset then
+            Log.Warning("LoginView: no news at " .. path)
+        end
+        manager:Unload(path, false, false)
+    end, nil, false)
 end
 
 function LoginView.Close()

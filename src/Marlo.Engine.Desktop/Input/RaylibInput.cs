@@ -1,11 +1,14 @@
-using System.Numerics;
 using System.Text;
 using Raylib_cs;
 
 namespace Marlo.Engine.Desktop;
 
-/// <summary>Copies the window's mouse, keys and typed text into the world's input state before each frame.</summary>
-internal static class RaylibInput
+/// <summary>
+/// Reads the window's mouse, keys and typed text into an <see cref="InputFeed"/>. The window reads after
+/// every event poll, several times per frame, because each poll forgets what the one before saw: a press
+/// and release inside one poll interval would otherwise never reach the game.
+/// </summary>
+internal sealed class RaylibInput
 {
     private static readonly (KeyboardKey From, Key To)[] Keys =
     {
@@ -17,34 +20,54 @@ internal static class RaylibInput
         (KeyboardKey.LeftControl, Key.Control),
     };
 
-    private static readonly StringBuilder Typed = new();
-    private static readonly HashSet<KeyboardKey> Pressed = new();
+    private readonly StringBuilder _typed = new();
+    private readonly HashSet<KeyboardKey> _pressed = new();
 
-    public static void Poll(InputState input, int screenHeight)
+    public InputFeed Feed { get; } = new();
+
+    /// <summary>Takes what the last event poll saw.</summary>
+    public void Read()
     {
-        var m = Raylib.GetMousePosition();
-        // The toolkit counts y upwards from the bottom edge.
-        input.MousePosition = new Vector2(m.X, screenHeight - m.Y);
-        input.SetMouseButton(0, Raylib.IsMouseButtonDown(MouseButton.Left));
-        input.SetMouseButton(1, Raylib.IsMouseButtonDown(MouseButton.Right));
-        input.SetMouseButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle));
-        input.MouseScroll = Raylib.GetMouseWheelMove();
-        // A key pressed and let go again between two frames is no longer down when the frame looks, but
-        // the press queue has it: it counts as held for this one frame, so the press is not lost.
-        Pressed.Clear();
+        Feed.SetPointer(Raylib.GetMousePosition(), Raylib.GetScreenHeight());
+        // Every change in order first: a press and release inside one poll would leave the state unchanged.
+        while (ButtonEventHook.TryTake(out var button, out var held))
+        {
+            Feed.SetButton(button, held);
+        }
+        Feed.SetButton(0, Raylib.IsMouseButtonDown(MouseButton.Left));
+        Feed.SetButton(1, Raylib.IsMouseButtonDown(MouseButton.Right));
+        Feed.SetButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle));
+        Feed.AddWheel(Raylib.GetMouseWheelMove());
+        // A key pressed and let go again inside one poll is no longer down, but the press queue has it: the
+        // feed gets the press before the state, so it plays out as a press and a release on two frames.
+        _pressed.Clear();
         for (var k = Raylib.GetKeyPressed(); k > 0; k = Raylib.GetKeyPressed())
         {
-            Pressed.Add((KeyboardKey)k);
+            _pressed.Add((KeyboardKey)k);
         }
         foreach (var (from, to) in Keys)
         {
-            input.SetKey(to, Raylib.IsKeyDown(from) || Pressed.Contains(from) || (to == Key.Control && Raylib.IsKeyDown(KeyboardKey.RightControl)));
+            if (_pressed.Contains(from))
+            {
+                Feed.SetKey(to, true);
+            }
+            Feed.SetKey(to, Raylib.IsKeyDown(from) || (to == Key.Control && Raylib.IsKeyDown(KeyboardKey.RightControl)));
         }
-        Typed.Clear();
+        _typed.Clear();
         for (var c = Raylib.GetCharPressed(); c > 0; c = Raylib.GetCharPressed())
         {
-            Typed.Append(char.ConvertFromUtf32(c));
+            _typed.Append(char.ConvertFromUtf32(c));
         }
-        input.TextInput = Typed.Length == 0 ? string.Empty : Typed.ToString();
+        if (_typed.Length > 0)
+        {
+            Feed.AddText(_typed.ToString());
+        }
+    }
+
+    /// <summary>Polls the window's events and reads them.</summary>
+    public void Poll()
+    {
+        Raylib.PollInputEvents();
+        Read();
     }
 }

@@ -14,6 +14,9 @@ public sealed class DesktopWindow : IFrameRenderer, IDisposable
     private readonly UiDrawer _drawer = new();
     private readonly RaylibOverlayCanvas _overlay;
     private readonly List<(Action<bool> Done, bool Saved)> _captured = new();
+    private readonly RaylibInput _input = new();
+    private readonly System.Diagnostics.Stopwatch _clock = System.Diagnostics.Stopwatch.StartNew();
+    private TimeSpan _frameDue;
     private int _frames;
     private bool _closed;
 
@@ -37,9 +40,9 @@ public sealed class DesktopWindow : IFrameRenderer, IDisposable
     /// <summary>Opens the window, or returns null with a log line when there is no display or it cannot open.</summary>
     public static DesktopWindow? Open(WindowOptions options)
     {
-        if (!DisplayCheck.HasDisplay())
+        if (DisplayCheck.Problem() is { } problem)
         {
-            Log.Error(DisplayCheck.NoDisplayMessage);
+            Log.Error(problem);
             return null;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -57,7 +60,9 @@ public sealed class DesktopWindow : IFrameRenderer, IDisposable
             var scale = monitorHeight * 0.92f / options.DesignHeight;
             Raylib.SetWindowSize((int)(options.DesignWidth * scale), (int)(options.DesignHeight * scale));
         }
-        Raylib.SetTargetFPS(options.TargetFps);
+        ButtonEventHook.Install();
+        // The window paces its frames itself, polling events while it waits (see BeginFrame).
+        Raylib.SetTargetFPS(0);
         UiFonts.Default ??= SystemFonts.LoadDefault();
         var window = new DesktopWindow(options);
         UiTextMetrics.Measurer = window._drawer.Fonts.Measure;
@@ -73,11 +78,15 @@ public sealed class DesktopWindow : IFrameRenderer, IDisposable
         UpdateScreen(world);
     }
 
-    /// <summary>Call before each frame: screen size (the window may have been resized) and input.</summary>
+    /// <summary>
+    /// Call before each frame: waits for the frame's time, then gives the world the screen size (the window
+    /// may have been resized) and the input read meanwhile.
+    /// </summary>
     public void BeginFrame(World world)
     {
+        WaitForFrame();
         UpdateScreen(world);
-        RaylibInput.Poll(world.Input, world.Screen.Height);
+        _input.Feed.Apply(world.Input);
         // Outside the drawing: a callback may change the scene.
         var captured = _captured.ToArray();
         _captured.Clear();
@@ -126,6 +135,8 @@ public sealed class DesktopWindow : IFrameRenderer, IDisposable
             }
         }
         Raylib.EndDrawing();
+        // Drawing's end polls the window's events; what it saw is gone at the next poll.
+        _input.Read();
     }
 
     /// <summary>Saves what has been drawn this frame so far as a PNG.</summary>
@@ -202,7 +213,29 @@ public sealed class DesktopWindow : IFrameRenderer, IDisposable
         _closed = true;
         UiTextMetrics.Measurer = null;
         _drawer.Dispose();
+        ButtonEventHook.Uninstall();
         Raylib.CloseWindow();
+    }
+
+    // Polls about every millisecond until the frame is due: a key tapped for a few milliseconds (a
+    // synthetic key press, and button events where the button hook is off) is seen instead of vanishing
+    // between two polls a frame apart.
+    private void WaitForFrame()
+    {
+        var frame = TimeSpan.FromSeconds(1.0 / Math.Max(1, _options.TargetFps));
+        while (true)
+        {
+            _input.Poll();
+            var left = _frameDue - _clock.Elapsed;
+            if (left <= TimeSpan.Zero)
+            {
+                break;
+            }
+            Thread.Sleep(left < TimeSpan.FromMilliseconds(1) ? left : TimeSpan.FromMilliseconds(1));
+        }
+        // After a stall the next frames are not hurried to catch up.
+        var now = _clock.Elapsed;
+        _frameDue = _frameDue + frame < now ? now + frame : _frameDue + frame;
     }
 
     private void UpdateScreen(World world)

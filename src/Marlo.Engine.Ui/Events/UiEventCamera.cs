@@ -54,6 +54,9 @@ public sealed class UiEventCamera : Component
 
     public bool DebugLog { get; set; }
 
+    /// <summary>Logs the events of every event camera, whatever its own <see cref="DebugLog"/> says.</summary>
+    public static bool TraceAll { get; set; }
+
     /// <summary>The topmost touchable object at a screen point, or null.</summary>
     public SceneObject? HitTest(Vector2 screen)
     {
@@ -262,7 +265,7 @@ public sealed class UiEventCamera : Component
 
     private void Trace(string what, SceneObject? obj)
     {
-        if (DebugLog)
+        if (DebugLog || TraceAll)
         {
             Log.Info($"ui event: {what} {obj?.Name ?? "(nothing)"}");
         }

@@ -3,7 +3,8 @@ using System.Numerics;
 namespace Marlo.Engine;
 
 /// <summary>
-/// What the player did this frame: the window backend fills it before each frame, tests set it directly.
+/// What the player did this frame: the window backend fills it before each frame through an
+/// <see cref="InputFeed"/> (tests of the pointer path do the same), other tests set it directly.
 /// Screen positions are pixels with the origin at the bottom-left and y up.
 /// </summary>
 public sealed class InputState

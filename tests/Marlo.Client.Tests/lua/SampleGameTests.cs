@@ -73,7 +73,9 @@ public class SampleGameTests : IDisposable
         var button = SceneObject.Find("LoginView")!.Transform.Find("EnterButton")!.SceneObject.GetComponent<UiButton>()!;
         Assert.False(screen.IsDestroyed);
 
-        RkUICommonTools.TriggerOnClick(button);
+        // Clicked as a mouse clicks it: through the window's input, the UI camera's hit test and the button.
+        new Marlo.Client.Tests.Ui.WindowPointer(_host).Click(button.SceneObject);
+        Assert.NotEqual(string.Empty, Label("Status").Text);
         Assert.True(_host.RunUntilPaced(() => Label("Status").Text.Contains("Logged in"), s_wait), Label("Status").Text);
         var account = AppInfo.Store.GetString(InfoConfig.LoginAccId);
         Assert.Matches("^[0-9]{11,12}$", account);
@@ -98,7 +100,7 @@ public class SampleGameTests : IDisposable
         AppFacde.Instance.RegisterProxy(new LuaProxy());
         _host.Step();
         var button = SceneObject.Find("LoginView")!.Transform.Find("EnterButton")!.SceneObject.GetComponent<UiButton>()!;
-        button.Click();
+        new Marlo.Client.Tests.Ui.WindowPointer(_host).Click(button.SceneObject);
         Assert.True(_host.RunUntilPaced(() => Label("Status").Text.Contains("Connection"), s_wait), Label("Status").Text);
         Assert.NotNull(LuaLoadManager.Instance);
         _host.RunFrames(5);
@@ -121,7 +123,7 @@ public class SampleGameTests : IDisposable
         Assert.NotNull(LuaLoadManager.Instance);
         if (answer.StartsWith('['))
         {
-            SceneObject.Find("LoginView")!.Transform.Find("EnterButton")!.SceneObject.GetComponent<UiButton>()!.Click();
+            new Marlo.Client.Tests.Ui.WindowPointer(_host).Click(SceneObject.Find("LoginView")!.Transform.Find("EnterButton")!.SceneObject);
             Assert.StartsWith("无服务器地址", Label("Status").Text);
         }
     }
@@ -141,7 +143,7 @@ public class SampleGameTests : IDisposable
         AppFacde.Instance.RegisterProxy(new LuaProxy());
         _host.Step();
 
-        SceneObject.Find("LoginView")!.Transform.Find("EnterButton")!.SceneObject.GetComponent<UiButton>()!.Click();
+        new Marlo.Client.Tests.Ui.WindowPointer(_host).Click(SceneObject.Find("LoginView")!.Transform.Find("EnterButton")!.SceneObject);
         Assert.Equal("账号登录中 / Signing in", Label("Status").Text);
         _host.Step();
 

@@ -35,13 +35,15 @@ public class ChoiceScreenTests : IDisposable
         var testRow = RkUICommonTools.GetChild(view.SceneObject, "test")!;
         Assert.Equal((false, true, false), (view.isWan, view.isUpdate, testRow.ActiveSelf));
 
-        view.OnWanClick();
+        // The rows and the confirm button as a mouse clicks them, through the UI camera's hit test.
+        var pointer = new Marlo.Client.Tests.Ui.WindowPointer(_host);
+        pointer.Click(RkUICommonTools.GetChild(view.SceneObject, "wan")!);
         Assert.True(testRow.ActiveSelf);
         view.OnTestClick();
         view.OnWanClick();
         Assert.False(testRow.ActiveSelf);
-        view.OnUpdateClick();
-        view.OnGoClick();
+        pointer.Click(RkUICommonTools.GetChild(view.SceneObject, "update")!);
+        pointer.Click(RkUICommonTools.GetChild(view.SceneObject, "btn")!);
 
         Assert.Equal(1, confirmed);
         Assert.Null(ChoiceAppInfoView.instance);

@@ -1,4 +1,5 @@
 using Marlo.Client.Tests.Resource;
+using Marlo.Client.Tests.Ui;
 using Marlo.Core;
 using Marlo.Engine;
 using Marlo.Engine.Ui;
@@ -79,7 +80,7 @@ public class UpdateScreenTests : IDisposable
         AppDefConfig.updateAppType = UpdateAppType.GotoStore;
         try
         {
-            alert.btnLeft.GetComponent<UiButton>()!.Click();
+            new WindowPointer(_host).Click(alert.btnLeft);
             Assert.Equal(UpdateState.StartDownApp, _mvo.m_updateState);
             Assert.Contains(ResourcePath.GetLoadAppUrl(), _host.World.App.OpenedUrls);
         }
@@ -87,6 +88,9 @@ public class UpdateScreenTests : IDisposable
         {
             AppDefConfig.updateAppType = before;
         }
+        Assert.False(_host.World.App.QuitRequested);
+        new WindowPointer(_host).Click(alert.btnRight);
+        Assert.True(_host.World.App.QuitRequested);
     }
 
     [Fact]

@@ -1,0 +1,34 @@
+using System.Numerics;
+using Marlo.Engine;
+using Marlo.Engine.Ui;
+
+namespace Marlo.Client.Tests.Ui;
+
+/// <summary>
+/// A mouse on the test host's window: it clicks where an object shows, handing window pixels (origin
+/// top-left) and button states to the input the way the window backend does, one frame at a time.
+/// </summary>
+internal sealed class WindowPointer(HeadlessHost host)
+{
+    private readonly InputFeed _feed = new();
+
+    /// <summary>Presses and releases the left button over the centre of <paramref name="target"/>, a frame each.</summary>
+    public void Click(SceneObject target)
+    {
+        var screen = UiScreen.WorldToScreen(target.Transform.Position);
+        var at = new Vector2(screen.X, host.World.Screen.Height - screen.Y);
+        foreach (var held in new[] { true, false })
+        {
+            _feed.SetPointer(at, host.World.Screen.Height);
+            _feed.SetButton(0, held);
+            Frame();
+        }
+    }
+
+    public void Frame()
+    {
+        _feed.Apply(host.World.Input);
+        host.Step();
+        host.World.Input.EndFrame();
+    }
+}
