@@ -48,11 +48,9 @@ public class KeyWordToolsTests
     public void SkipCountIncludesTheFailedLongerAttempt()
     {
         var tools = WithWords("ab", "abcd");
-        byte symbol = 0;
-        Assert.Equal(2, tools.QueryLen("a b!c", ref symbol, tools.keyTreeB, 0));
+        Assert.Equal(2, tools.QueryLen("a b!c", out var symbol));
         Assert.Equal(2, symbol);
-        symbol = 0;
-        Assert.Equal(4, tools.QueryLen("a-b-c-d", ref symbol, tools.keyTreeB, 0));
+        Assert.Equal(4, tools.QueryLen("a-b-c-d", out symbol));
         Assert.Equal(3, symbol);
     }
 
