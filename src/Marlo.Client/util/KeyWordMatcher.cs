@@ -8,6 +8,8 @@ namespace Marlo.Core;
 /// every other edge in one open-addressed hash table. It is built from a loaded tree and never changed afterwards, so the
 /// decoder's thread can hand it to the main thread in one reference. The results are those of walking the tree node by node:
 /// the first child with a key wins, skip characters are passed over, the deepest word end reached is the match.
+/// Each node also keeps its failure link (the longest proper suffix of its path that is a path too), so that masking, which
+/// walks again from every start, continues a new walk where the last one stopped whenever the new start lies on that path.
 /// </summary>
 public sealed class KeyWordMatcher
 {
@@ -26,8 +28,11 @@ public sealed class KeyWordMatcher
 
     // Per character: the root's child, SkipMark for the skip set, 0 for none.
     private readonly int[] m_arrRoot = new int[char.MaxValue + 1];
-    // Per node: the length a word ending there reports (its stored depth, 0 where none ends), plus HasChildren.
+    // Per node: the length the deepest word end on its path reports (its stored depth, 0 where none ends), plus HasChildren.
     private readonly int[] m_arrNode;
+    // Per node: characters from the root, and the failure link.
+    private readonly int[] m_arrDepth;
+    private readonly int[] m_arrFail;
     private readonly Edge[] m_arrEdge;
     private readonly int m_intEdgeMask;
     private readonly int m_intEdgeShift;
@@ -59,9 +64,14 @@ public sealed class KeyWordMatcher
         }
 
         m_arrNode = new int[nodes.Count];
-        for (var i = 1; i < nodes.Count; i++)
+        m_arrDepth = new int[nodes.Count];
+        m_arrFail = new int[nodes.Count];
+        // Parents come before their children in the list, so a child inherits its parent's deepest end.
+        foreach (var (parent, _, child) in edges)
         {
-            m_arrNode[i] = nodes[i].isTheEnd ? nodes[i].btDepth : 0;
+            var end = nodes[child].isTheEnd ? nodes[child].btDepth : 0;
+            m_arrNode[child] = end != 0 ? end : m_arrNode[parent];
+            m_arrDepth[child] = m_arrDepth[parent] + 1;
         }
 
         var bits = 4;
@@ -91,7 +101,25 @@ public sealed class KeyWordMatcher
         {
             m_arrRoot[c] = SkipMark;
         }
+        // Breadth-first order: every node on a failure chain is shallower, so its link is already known.
+        foreach (var (parent, key, child) in edges)
+        {
+            if (parent == 0)
+            {
+                continue;
+            }
+            var fail = m_arrFail[parent];
+            var next = Next(fail, key);
+            while (next == 0 && fail != 0)
+            {
+                fail = m_arrFail[fail];
+                next = Next(fail, key);
+            }
+            m_arrFail[child] = next;
+        }
     }
+
+    private int Next(int node, char key) => node == 0 ? Math.Max(m_arrRoot[key], 0) : Child(node, key);
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private int Slot(int parent, char key) => (int)((((ulong)(uint)parent << 16) | key) * Golden >> m_intEdgeShift);
@@ -117,10 +145,20 @@ public sealed class KeyWordMatcher
     }
 
     /// <summary>The first index at or after <paramref name="start"/> that holds no skip character, or the text's length.</summary>
-    private static int NextNonSkip(ReadOnlySpan<char> text, int start)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private int NextNonSkip(ReadOnlySpan<char> text, int start)
     {
-        var found = text.Slice(start).IndexOfAnyExcept(s_skipValues);
-        return found < 0 ? text.Length : start + found;
+        // Most skips come one at a time: look at the next character before starting a vector search.
+        if ((uint)start >= (uint)text.Length)
+        {
+            return text.Length;
+        }
+        if (m_arrRoot[text[start]] != SkipMark)
+        {
+            return start;
+        }
+        var found = text.Slice(start + 1).IndexOfAnyExcept(s_skipValues);
+        return found < 0 ? text.Length : start + 1 + found;
     }
 
     /// <summary>
@@ -128,11 +166,10 @@ public sealed class KeyWordMatcher
     /// child or the text ends. Returns the length the deepest word end reports (0: none); <paramref name="steps"/> counts the word
     /// characters walked, <paramref name="stop"/> is the index of the character that had no child (or the length).
     /// </summary>
-    private int WalkOn(ReadOnlySpan<char> text, int node, int next, ref int steps, out int stop)
+    private int WalkOn(ReadOnlySpan<char> text, ref int node, int next, ref int steps, out int stop)
     {
         var root = m_arrRoot;
         var info = m_arrNode;
-        var found = info[node] & 0xFF;
         var j = next;
         while (true)
         {
@@ -140,7 +177,7 @@ public sealed class KeyWordMatcher
             {
                 // Nothing can follow a leaf: the walk stops at the next word character.
                 stop = NextNonSkip(text, j);
-                return found;
+                return info[node] & 0xFF;
             }
             if ((uint)j >= (uint)text.Length)
             {
@@ -149,7 +186,7 @@ public sealed class KeyWordMatcher
             var c = text[j];
             if (root[c] == SkipMark)
             {
-                j = (uint)(j + 1) < (uint)text.Length && root[text[j + 1]] == SkipMark ? NextNonSkip(text, j + 1) : j + 1;
+                j = NextNonSkip(text, j + 1);
                 continue;
             }
             var child = Child(node, c);
@@ -159,15 +196,38 @@ public sealed class KeyWordMatcher
             }
             node = child;
             steps++;
-            var end = info[node] & 0xFF;
-            if (end != 0)
-            {
-                found = end;
-            }
             j++;
         }
         stop = j;
-        return found;
+        return info[node] & 0xFF;
+    }
+
+    /// <summary>
+    /// The node a walk from <paramref name="first"/> reaches at <paramref name="stop"/>, where the last walk (from
+    /// <paramref name="from"/>, <paramref name="steps"/> characters, ending at <paramref name="node"/>) stopped, when
+    /// <paramref name="first"/> lies on that walk and the rest of it is a path from the root; else 0. The walk from
+    /// <paramref name="first"/> would pass those same characters, so it may go on from there.
+    /// </summary>
+    private int SuffixNode(ReadOnlySpan<char> text, int from, int first, int steps, int node)
+    {
+        var passed = 0;
+        for (var k = from; k < first; k++)
+        {
+            if (m_arrRoot[text[k]] != SkipMark)
+            {
+                passed++;
+            }
+        }
+        var depth = steps - passed;
+        if (depth <= 0)
+        {
+            return 0;
+        }
+        while (m_arrDepth[node] > depth)
+        {
+            node = m_arrFail[node];
+        }
+        return m_arrDepth[node] == depth ? node : 0;
     }
 
     /// <summary>
@@ -189,7 +249,7 @@ public sealed class KeyWordMatcher
             return 0;
         }
         var steps = 1;
-        var found = WalkOn(text, child, first + 1, ref steps, out var stop);
+        var found = WalkOn(text, ref child, first + 1, ref steps, out var stop);
         symbol = stop - start - steps;
         return found;
     }
@@ -206,6 +266,8 @@ public sealed class KeyWordMatcher
         var written = 0;
         var copied = 0;
         var s = 0;
+        // The last walk: where it started and stopped, how many word characters it passed, the node it ended on.
+        int lastFirst = 0, lastStop = 0, lastSteps = 0, lastNode = 0;
         while (s < length)
         {
             var child = root[text[s]];
@@ -230,8 +292,20 @@ public sealed class KeyWordMatcher
                     continue;
                 }
             }
-            var steps = 1;
-            var found = WalkOn(text, child, first + 1, ref steps, out var stop);
+            int steps, found, stop;
+            var suffix = lastSteps > 1 && first < lastStop ? SuffixNode(text, lastFirst, first, lastSteps, lastNode) : 0;
+            if (suffix != 0)
+            {
+                steps = m_arrDepth[suffix];
+                found = WalkOn(text, ref suffix, lastStop, ref steps, out stop);
+                child = suffix;
+            }
+            else
+            {
+                steps = 1;
+                found = WalkOn(text, ref child, first + 1, ref steps, out stop);
+            }
+            (lastFirst, lastStop, lastSteps, lastNode) = (first, stop, steps, child);
             if (found == 0)
             {
                 s = first + 1;

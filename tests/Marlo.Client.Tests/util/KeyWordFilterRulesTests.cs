@@ -47,6 +47,7 @@ public class KeyWordFilterRulesTests
             { "a stored depth past the end drops the rest", Root(Node('a', 9, true)), "ab", "*" },
             { "a word end of depth 0 is no match", Root(Node('a', 0, true)), "ab", "ab" },
             { "a skip character in the tree is never reached", Tree("a b"), "a b ab", "a b ab" },
+            { "every start walks on from where the last walk stopped", Tree("a", new string('a', 254) + "b"), new string('a', 300), new string('*', 300) },
             { "the root's own end flag is ignored", Node('\0', 0, true, Node('a', 1, true)), "xa", "x*" },
         };
     }
