@@ -57,6 +57,9 @@ public class WordFilterBench
     }
 
     [Benchmark]
+    public KeyWordMatcher FlattenTree() => new(m_data.Tree);
+
+    [Benchmark]
     public int QueryEveryMessage()
     {
         var found = 0;

@@ -8,7 +8,9 @@ namespace Marlo.Bench;
 /// character before all the spaces; the start of a long word before a long run, again and again; a word character between
 /// every two skips. Same 10,000 words as <see cref="WordFilterBench"/>, with the plain search over each text as the baseline.
 /// The last shape is the bound of the walk: a list given the words "a" and 254 a's then "b", and a text of a's, so that every
-/// start walks 254 characters to find only "a".
+/// start walks 254 characters to find only "a". The other bound-seeking shape, "interleaved long words", gives the list "a",
+/// "b", (ab)×127 + "az" and (ba)×126 + "bz" against a text of "ab" repeated: every other start lies on a path that is not the
+/// rest of the last walk, so it walks afresh.
 /// </summary>
 [ShortRunJob]
 [MemoryDiagnoser]
@@ -21,7 +23,7 @@ public class WordFilterWorstBench
     private KeyWordTools m_tools = null!;
     private string m_text = string.Empty;
 
-    [Params("spaces", "prefix then spaces", "prefixes and runs", "alternating", "a's against a 255-letter word")]
+    [Params("spaces", "prefix then spaces", "prefixes and runs", "alternating", "a's against a 255-letter word", "interleaved long words")]
     public string Shape { get; set; } = "spaces";
 
     [GlobalSetup]
@@ -34,8 +36,14 @@ public class WordFilterWorstBench
         {
             words.Add("a");
             words.Add(new string('a', 254) + "b");
-            KeyWordTreeB.Insert(words[^2], tree);
-            KeyWordTreeB.Insert(words[^1], tree);
+        }
+        else if (Shape.StartsWith("interleaved", StringComparison.Ordinal))
+        {
+            words.AddRange(new[] { "a", "b", string.Concat(Enumerable.Repeat("ab", 127)) + "az", string.Concat(Enumerable.Repeat("ba", 126)) + "bz" });
+        }
+        foreach (var word in words.Skip(m_data.Words.Length))
+        {
+            KeyWordTreeB.Insert(word, tree);
         }
         m_plain = new PlainWordMask(words);
         m_tools = new KeyWordTools { keyTreeB = tree };
@@ -47,6 +55,7 @@ public class WordFilterWorstBench
             "prefix then spaces" => prefix + new string(' ', Length - prefix.Length),
             "prefixes and runs" => Repeat(string.Join(" ", prefix.ToCharArray()) + new string('，', 300)),
             "alternating" => Repeat(longest[0] + " "),
+            "interleaved long words" => Repeat("ab"),
             _ => new string('a', Length),
         };
     }

@@ -39,8 +39,6 @@ public sealed class KeyWordMatcher
 
     public KeyWordTreeB Tree { get; }
 
-    public int NodeCount => m_arrNode.Length;
-
     public KeyWordMatcher(KeyWordTreeB tree)
     {
         Tree = tree;
