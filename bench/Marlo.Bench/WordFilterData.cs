@@ -113,4 +113,27 @@ public sealed class WordFilterData
         }
         Messages = messages.ToArray();
     }
+
+    /// <summary>Prints what the generated input holds (<c>dotnet run -c Release --project bench/Marlo.Bench -- word-filter-data</c>).</summary>
+    public static int Describe()
+    {
+        var data = new WordFilterData();
+        var tools = new KeyWordTools { keyTreeB = data.Tree };
+        var nodes = 0;
+        var stack = new Stack<KeyWordTreeB>();
+        stack.Push(data.Tree);
+        while (stack.Count > 0)
+        {
+            var node = stack.Pop();
+            nodes++;
+            node.listData.ForEach(stack.Push);
+        }
+        var masked = data.Messages.Count(m => tools.Replace(m).Contains('*'));
+        var plain = new PlainWordMask(data.Words);
+        var plainMasked = data.Messages.Count(m => plain.Mask(m).Contains('*'));
+        Console.WriteLine($"words {data.Words.Length}, tree nodes {nodes}, root children {data.Tree.listData.Count}");
+        Console.WriteLine($"messages {data.Messages.Length}, characters {data.Messages.Sum(m => m.Length)}");
+        Console.WriteLine($"messages masked: filter {masked}, plain search {plainMasked}");
+        return 0;
+    }
 }

@@ -122,6 +122,9 @@ public sealed class FilterWordProxyTests : IDisposable
         // Earlier tests may have left the module registered, managers alive or the bundle name open.
         AppFacde.Instance.RemoveProxy(AppFacde.KeyWord);
         Resource.ResourceFixture.Reset();
+        // Loading a bundle scrambles its dependency name with the string key: without installed settings the load
+        // failed unless an earlier test in the process had installed some.
+        TestKeys.Install();
         FilterWordProxy.isLoadKeyWord = false;
         KeyWordTools.Instance.keyTreeB = null;
     }
