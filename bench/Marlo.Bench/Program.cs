@@ -14,6 +14,10 @@ public static class Program
         {
             return LuaStateBench.RunMemory();
         }
+        if (args.Length > 0 && args[0] == "word-filter-data")
+        {
+            return WordFilterData.Describe();
+        }
         if (args.Length > 0 && args[0] == "lua-bindings")
         {
             return LuaBindingBuild.Run();

@@ -1,6 +1,5 @@
 using System.Text;
 using System.Text.Json;
-using System.Text.RegularExpressions;
 using Marlo.Engine;
 
 namespace Marlo.Core;
@@ -24,21 +23,19 @@ public class KeyWordTools : Singleton<KeyWordTools>
 
     private static readonly HashSet<char> s_skip = new(SkipChars);
 
-    // U+1F300 to U+1F64F as surrogate pairs; other emoji blocks are left alone on purpose.
-    private static readonly Regex s_emoji = new(@"\uD83C[\uDF00-\uDFFF]|\uD83D[\uDC00-\uDE4F]", RegexOptions.CultureInvariant);
-
-    // Set once from the decoder's thread; readers take one copy at the start of a query.
-    private volatile KeyWordTreeB? m_keyTreeB;
+    // The tree and its flattened form, stored together in one reference from the decoder's thread; a query reads it once.
+    private volatile KeyWordMatcher? m_matcher;
 
     // Waiting for the tree; main thread only.
     private readonly List<Action> m_listLoadedCalls = new();
 
+    /// <summary>The loaded root. Storing one flattens it for lookups; later changes to the nodes are not seen.</summary>
     public KeyWordTreeB? keyTreeB
     {
-        get => m_keyTreeB;
+        get => m_matcher?.Tree;
         set
         {
-            m_keyTreeB = value;
+            m_matcher = value == null ? null : new KeyWordMatcher(value);
             if (value == null)
             {
                 return;
@@ -59,7 +56,7 @@ public class KeyWordTools : Singleton<KeyWordTools>
     /// Whether the word list has arrived. Until it has, <see cref="Query"/> is false for every text and
     /// <see cref="Replace"/> masks nothing, so a script that must not pass a text unchecked waits for it.
     /// </summary>
-    public bool isTreeLoaded => m_keyTreeB != null;
+    public bool isTreeLoaded => m_matcher != null;
 
     /// <summary>Calls <paramref name="callback"/> once the word list has arrived: now when it has, else on the main thread when it does.</summary>
     public void OnTreeLoaded(Action? callback)
@@ -69,7 +66,7 @@ public class KeyWordTools : Singleton<KeyWordTools>
             return;
         }
         m_listLoadedCalls.Add(callback);
-        if (m_keyTreeB != null)
+        if (m_matcher != null)
         {
             RunLoadedCalls();
         }
@@ -77,7 +74,7 @@ public class KeyWordTools : Singleton<KeyWordTools>
 
     private void RunLoadedCalls()
     {
-        if (m_keyTreeB == null || m_listLoadedCalls.Count == 0)
+        if (m_matcher == null || m_listLoadedCalls.Count == 0)
         {
             return;
         }
@@ -101,18 +98,44 @@ public class KeyWordTools : Singleton<KeyWordTools>
     /// <summary>True when the text, after any leading skip characters, begins with a forbidden word.</summary>
     public bool Query(string? word)
     {
-        var root = m_keyTreeB;
-        if (root == null || string.IsNullOrEmpty(word))
-        {
-            return false;
-        }
-        byte symbol = 0;
-        return QueryLen(word, 0, ref symbol, root, 0) > 0;
+        var matcher = m_matcher;
+        return matcher != null && !string.IsNullOrEmpty(word) && matcher.QueryLen(word, 0, out _) > 0;
     }
 
     public string Replace(string? word) => ReplaceSymbol(FilterEmoji(word));
 
-    public string FilterEmoji(string? word) => string.IsNullOrEmpty(word) ? string.Empty : s_emoji.Replace(word, string.Empty);
+    /// <summary>
+    /// The text without the code points U+1F300 to U+1F64F (written as surrogate pairs); other emoji blocks are left alone on
+    /// purpose. The same as removing every match of "\uD83C[\uDF00-\uDFFF]|\uD83D[\uDC00-\uDE4F]", without a regex pass.
+    /// </summary>
+    public string FilterEmoji(string? word)
+    {
+        if (string.IsNullOrEmpty(word))
+        {
+            return string.Empty;
+        }
+        var at = word.AsSpan().IndexOfAny('\uD83C', '\uD83D');
+        if (at < 0)
+        {
+            return word;
+        }
+        var text = new StringBuilder(word.Length);
+        text.Append(word, 0, at);
+        for (var i = at; i < word.Length; i++)
+        {
+            var c = word[i];
+            if (i + 1 < word.Length && IsFilteredEmoji(c, word[i + 1]))
+            {
+                i++;
+                continue;
+            }
+            text.Append(c);
+        }
+        return text.ToString();
+    }
+
+    private static bool IsFilteredEmoji(char high, char low) =>
+        (high == '\uD83C' && low >= '\uDF00' && low <= '\uDFFF') || (high == '\uD83D' && low >= '\uDC00' && low <= '\uDE4F');
 
     /// <summary>The fraction of the screen above the on-screen keyboard; 1 when the device reports none.</summary>
     public float GetKeyBoardHeight()
@@ -152,43 +175,14 @@ public class KeyWordTools : Singleton<KeyWordTools>
     }
 
     /// <summary>
-    /// Length of the forbidden word the text begins with, longest match first. <paramref name="symbol"/>
-    /// receives the skip characters counted, including those of a longer attempt that failed.
+    /// Length of the forbidden word the text begins with, longest match first; <paramref name="symbol"/> receives the skip
+    /// characters counted, including those of a longer attempt that failed. 0 and no count before the tree is loaded.
     /// </summary>
-    public int QueryLen(string word, ref byte symbol, KeyWordTreeB? parent, byte symbolNum) =>
-        QueryLen(word ?? string.Empty, 0, ref symbol, parent, symbolNum);
-
-    private static int QueryLen(string word, int start, ref byte symbol, KeyWordTreeB? parent, byte symbolNum)
+    public int QueryLen(string? word, out int symbol)
     {
-        while (parent != null && start < word.Length)
-        {
-            var c = word[start];
-            if (s_skip.Contains(c))
-            {
-                symbolNum = unchecked((byte)(symbolNum + 1));
-                symbol = symbolNum;
-                start++;
-                continue;
-            }
-            parent = KeyWordTreeB.GetDataByKey(parent, c);
-            symbol = symbolNum;
-            if (parent == null)
-            {
-                return 0;
-            }
-            if (parent.isTheEnd)
-            {
-                var longer = QueryLen(word, start + 1, ref symbol, parent, symbolNum);
-                return longer > 0 ? longer : parent.btDepth;
-            }
-            if (start == word.Length - 1)
-            {
-                return 0;
-            }
-            start++;
-        }
-        symbol = symbolNum;
-        return 0;
+        symbol = 0;
+        var matcher = m_matcher;
+        return matcher == null || string.IsNullOrEmpty(word) ? 0 : matcher.QueryLen(word, 0, out symbol);
     }
 
     /// <summary>The text with each forbidden word, and the skip characters inside and before it, as one "*".</summary>
@@ -198,29 +192,8 @@ public class KeyWordTools : Singleton<KeyWordTools>
         {
             return string.Empty;
         }
-        var root = m_keyTreeB;
-        if (root == null)
-        {
-            return word;
-        }
-        var text = new StringBuilder(word.Length);
-        var start = 0;
-        while (start < word.Length)
-        {
-            byte symbol = 0;
-            var n = QueryLen(word, start, ref symbol, root, 0);
-            if (n > 0)
-            {
-                text.Append('*');
-                start += n + symbol;
-            }
-            else
-            {
-                text.Append(word[start]);
-                start++;
-            }
-        }
-        return text.ToString();
+        var matcher = m_matcher;
+        return matcher == null ? word : matcher.ReplaceSymbol(word);
     }
 
 }

@@ -48,11 +48,9 @@ public class KeyWordToolsTests
     public void SkipCountIncludesTheFailedLongerAttempt()
     {
         var tools = WithWords("ab", "abcd");
-        byte symbol = 0;
-        Assert.Equal(2, tools.QueryLen("a b!c", ref symbol, tools.keyTreeB, 0));
+        Assert.Equal(2, tools.QueryLen("a b!c", out var symbol));
         Assert.Equal(2, symbol);
-        symbol = 0;
-        Assert.Equal(4, tools.QueryLen("a-b-c-d", ref symbol, tools.keyTreeB, 0));
+        Assert.Equal(4, tools.QueryLen("a-b-c-d", out symbol));
         Assert.Equal(3, symbol);
     }
 
@@ -124,6 +122,9 @@ public sealed class FilterWordProxyTests : IDisposable
         // Earlier tests may have left the module registered, managers alive or the bundle name open.
         AppFacde.Instance.RemoveProxy(AppFacde.KeyWord);
         Resource.ResourceFixture.Reset();
+        // Loading a bundle scrambles its dependency name with the string key: without installed settings the load
+        // failed unless an earlier test in the process had installed some.
+        TestKeys.Install();
         FilterWordProxy.isLoadKeyWord = false;
         KeyWordTools.Instance.keyTreeB = null;
     }
