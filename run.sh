@@ -8,6 +8,22 @@ cd "$(dirname "$0")"
 ./setup.sh
 args=("$@")
 
+# Build only when a source file changed since the last build this script made; otherwise the built
+# player starts at once (a build check alone costs about two seconds).
+player=src/Marlo.Player/bin/Release/net10.0/Marlo.Player.dll
+stamp=out/.player-build-stamp
+changed=yes
+if [ -f "$player" ] && [ -f "$stamp" ]; then
+  newer=$(find src tools Directory.Build.props Directory.Packages.props Marlo.slnx \( -name bin -o -name obj \) -prune -o -type f -newer "$stamp" -print -quit 2>/dev/null)
+  [ -z "$newer" ] && changed=no
+fi
+if [ "$changed" = yes ]; then
+  mkdir -p out
+  touch "$stamp.next"
+  dotnet build src/Marlo.Player -c Release --no-restore --nologo -v quiet -clp:ErrorsOnly
+  mv "$stamp.next" "$stamp"
+fi
+
 headless=no
 for a in "${args[@]+"${args[@]}"}"; do [ "$a" = "--headless" ] && headless=yes; done
 
@@ -20,6 +36,6 @@ if [ "$headless" = no ] && [ -z "${DISPLAY:-}" ] && [ -z "${WAYLAND_DISPLAY:-}" 
   for a in "${args[@]}"; do [ "$a" = "--frames" ] && has_frames=yes; done
   if [ "$has_frames" = no ]; then args+=(--frames 600); fi
   echo "run: no display; running the player under Xvfb, screenshots in out/screens/"
-  exec xvfb-run -a -s "-screen 0 1000x1500x24" dotnet run --no-restore --project src/Marlo.Player -c Release -- "${args[@]}"
+  exec xvfb-run -a -s "-screen 0 1000x1500x24" dotnet "$player" "${args[@]}"
 fi
-exec dotnet run --no-restore --project src/Marlo.Player -c Release -- "${args[@]+"${args[@]}"}"
+exec dotnet "$player" "${args[@]+"${args[@]}"}"
