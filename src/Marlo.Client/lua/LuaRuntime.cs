@@ -232,25 +232,7 @@ public sealed class LuaRuntime : IDisposable
         {
             LuaValues.WriteObject(m_state, this, arg);
         }
-        EnterCall();
-        try
-        {
-            if (!ProtectedCall(m_state, args.Length, MultipleResults))
-            {
-                return null;
-            }
-            var results = new object?[m_state.GetTop() - top];
-            for (var i = 0; i < results.Length; i++)
-            {
-                results[i] = LuaValues.ReadObject(m_state, this, top + 1 + i);
-            }
-            m_state.SetTop(top);
-            return results;
-        }
-        finally
-        {
-            LeaveCall();
-        }
+        return CallCollecting(args.Length, top);
     }
 
     /// <summary>A full collection of the state's garbage (host objects no script holds are freed).</summary>
@@ -497,25 +479,7 @@ public sealed class LuaRuntime : IDisposable
             m_state.SetTop(top);
             return null;
         }
-        EnterCall();
-        try
-        {
-            if (!ProtectedCall(m_state, 0, MultipleResults))
-            {
-                return null;
-            }
-            var results = new object?[m_state.GetTop() - top];
-            for (var i = 0; i < results.Length; i++)
-            {
-                results[i] = LuaValues.ReadObject(m_state, this, top + 1 + i);
-            }
-            m_state.SetTop(top);
-            return results;
-        }
-        finally
-        {
-            LeaveCall();
-        }
+        return CallCollecting(0, top);
     }
 
     private LuaRef? Lookup(string name, LuaType wanted)
@@ -586,6 +550,33 @@ public sealed class LuaRuntime : IDisposable
         });
         // Last: the chunks above take what they need of the full libraries first.
         LuaSandbox.Open(this);
+    }
+
+    /// <summary>
+    /// Calls the function under its <paramref name="arguments"/> (above <paramref name="top"/>) as one call into
+    /// the scripts, and returns every result it gave; null, with the error logged, when it failed.
+    /// </summary>
+    private object?[]? CallCollecting(int arguments, int top)
+    {
+        EnterCall();
+        try
+        {
+            if (!ProtectedCall(m_state, arguments, MultipleResults))
+            {
+                return null;
+            }
+            var results = new object?[m_state.GetTop() - top];
+            for (var i = 0; i < results.Length; i++)
+            {
+                results[i] = LuaValues.ReadObject(m_state, this, top + 1 + i);
+            }
+            m_state.SetTop(top);
+            return results;
+        }
+        finally
+        {
+            LeaveCall();
+        }
     }
 
     /// <summary>Runs a built-in chunk with (wrap, host functions) as arguments; returns a reference to its result.</summary>

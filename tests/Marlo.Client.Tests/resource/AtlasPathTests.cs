@@ -13,25 +13,13 @@ public class AtlasPathTests : IDisposable
     public AtlasPathTests()
     {
         var package = ResourceFixture.SamplePackage;
-        Update.AppRun.ResetProcessState();
-        Bundle.UnloadAll(true);
-        ClientSettings.Current = ClientSettings.Load(Path.Combine(package, ClientSettings.FileName))!;
-        _host = new HeadlessHost(new HeadlessHostOptions { Platform = DevicePlatform.Desktop, PackagedDataFolder = package });
-        var done = false;
-        UpdateManager.Instance.StartTask(Then(UpdateManager.Instance.InitMaifestInfo(), () => done = true));
-        Assert.True(_host.RunUntil(() => done, realTimeout: TimeSpan.FromSeconds(10)));
+        _host = ResourceFixture.StartHost(package);
     }
 
     public void Dispose()
     {
         ResourceFixture.Reset();
         _host.Dispose();
-    }
-
-    private static IEnumerator Then(IEnumerator routine, Action after)
-    {
-        yield return routine;
-        after();
     }
 
     [Fact]

@@ -36,14 +36,7 @@ public class CrossingUseTests : IDisposable
     {
         _package = Path.Combine(Path.GetTempPath(), "marlo-cross-" + Guid.NewGuid().ToString("N"));
         CopyFolder(ResourceFixture.TextBundles(s_bundles, Extra), _package);
-        Update.AppRun.ResetProcessState();
-        Bundle.UnloadAll(true);
-        ClientSettings.Current = ClientSettings.Load(Path.Combine(_package, ClientSettings.FileName))!;
-        _host = new HeadlessHost(new HeadlessHostOptions { Platform = DevicePlatform.Desktop, PackagedDataFolder = _package });
-        new SceneObject(AppDefConfig.HostObjectName).AddComponent<Camera>();
-        var done = false;
-        UpdateManager.Instance.StartTask(Then(UpdateManager.Instance.InitMaifestInfo(), () => done = true));
-        Assert.True(Run(() => done));
+        _host = ResourceFixture.StartHost(_package, () => new SceneObject(AppDefConfig.HostObjectName).AddComponent<Camera>());
         File.WriteAllBytes(ResourcePath.GetStreamFilePath("x/damaged"), "not a bundle"u8.ToArray());
         File.Delete(ResourcePath.GetStreamFilePath("x/missing"));
     }
@@ -75,12 +68,6 @@ public class CrossingUseTests : IDisposable
     private static void AssertLetGo(string bundle)
     {
         Assert.Equal((0L, LoadState.None, false), (Uses(bundle), State(bundle), IsOpen(bundle)));
-    }
-
-    private static IEnumerator Then(IEnumerator routine, Action after)
-    {
-        yield return routine;
-        after();
     }
 
     [Theory]

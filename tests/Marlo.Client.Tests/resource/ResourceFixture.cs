@@ -1,5 +1,6 @@
 using Marlo.Content;
 using Marlo.Core;
+using Marlo.Engine;
 using Marlo.Resource;
 
 namespace Marlo.Client.Tests.Resource;
@@ -12,6 +13,30 @@ internal static class ResourceFixture
 {
     private static readonly Lazy<string> s_sample = new(() => Build(RepoContent(), "sample"));
     private static readonly string s_root = Path.Combine(Path.GetTempPath(), "marlo-res-" + Environment.ProcessId);
+
+    /// <summary>
+    /// A desktop host on <paramref name="package"/> with its settings, the process state of earlier runs
+    /// cleared and the update controller's tables read, as the resource manager expects them;
+    /// <paramref name="before"/> runs once the host exists, before the tables are read.
+    /// </summary>
+    public static HeadlessHost StartHost(string package, Action? before = null)
+    {
+        Update.AppRun.ResetProcessState();
+        Bundle.UnloadAll(true);
+        ClientSettings.Current = ClientSettings.Load(Path.Combine(package, ClientSettings.FileName))!;
+        var host = new HeadlessHost(new HeadlessHostOptions { Platform = DevicePlatform.Desktop, PackagedDataFolder = package });
+        before?.Invoke();
+        var done = false;
+        UpdateManager.Instance.StartTask(Then(UpdateManager.Instance.InitMaifestInfo(), () => done = true));
+        Assert.True(host.RunUntil(() => done, realTimeout: TimeSpan.FromSeconds(10)));
+        return host;
+    }
+
+    private static System.Collections.IEnumerator Then(System.Collections.IEnumerator routine, Action after)
+    {
+        yield return routine;
+        after();
+    }
 
     /// <summary>The sample content's package folder.</summary>
     public static string SamplePackage => s_sample.Value;

@@ -21,13 +21,7 @@ public class ResourceManagerTests : IDisposable
     public ResourceManagerTests()
     {
         var package = ResourceFixture.TextBundles(s_bundles);
-        Update.AppRun.ResetProcessState();
-        Bundle.UnloadAll(true);
-        ClientSettings.Current = ClientSettings.Load(Path.Combine(package, ClientSettings.FileName))!;
-        _host = new HeadlessHost(new HeadlessHostOptions { Platform = DevicePlatform.Desktop, PackagedDataFolder = package });
-        var done = false;
-        UpdateManager.Instance.StartTask(Then(UpdateManager.Instance.InitMaifestInfo(), () => done = true));
-        Assert.True(_host.RunUntil(() => done, realTimeout: TimeSpan.FromSeconds(10)));
+        _host = ResourceFixture.StartHost(package);
     }
 
     public void Dispose()
@@ -37,12 +31,6 @@ public class ResourceManagerTests : IDisposable
     }
 
     private static ResourceManager Rm => ResourceManager.Instance;
-
-    private static IEnumerator Then(IEnumerator routine, Action after)
-    {
-        yield return routine;
-        after();
-    }
 
     private bool Run(Func<bool> until) => _host.RunUntil(until, realTimeout: TimeSpan.FromSeconds(10));
 
