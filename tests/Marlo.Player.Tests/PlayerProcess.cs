@@ -23,16 +23,10 @@ internal static class PlayerProcess
         }
     }
 
-    public static (int ExitCode, string Output) Run(IDictionary<string, string?> environment, params string[] args) =>
-        RunIn(null, environment, args);
-
-    public static (int ExitCode, string Output) RunIn(string? workingDirectory, IDictionary<string, string?> environment, params string[] args)
+    /// <summary>The player with these arguments, its output redirected; a null value removes that variable.</summary>
+    public static ProcessStartInfo StartInfo(IDictionary<string, string?> environment, IEnumerable<string> args)
     {
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        if (workingDirectory != null)
-        {
-            info.WorkingDirectory = workingDirectory;
-        }
         info.ArgumentList.Add(PlayerDll);
         foreach (var a in args)
         {
@@ -48,6 +42,19 @@ internal static class PlayerProcess
             {
                 info.Environment[key] = value;
             }
+        }
+        return info;
+    }
+
+    public static (int ExitCode, string Output) Run(IDictionary<string, string?> environment, params string[] args) =>
+        RunIn(null, environment, args);
+
+    public static (int ExitCode, string Output) RunIn(string? workingDirectory, IDictionary<string, string?> environment, params string[] args)
+    {
+        var info = StartInfo(environment, args);
+        if (workingDirectory != null)
+        {
+            info.WorkingDirectory = workingDirectory;
         }
         using var process = Process.Start(info)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
