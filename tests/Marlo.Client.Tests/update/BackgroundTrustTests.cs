@@ -17,6 +17,7 @@ public class BackgroundTrustTests
         "a zipped body inflating far beyond its listed size",
         "a zipped body inflating to less than its listed size",
         "a zipped body longer than its listed size can need",
+        "a plain body longer than its listed size",
         "a list with no signature",
         "a list signed over other bytes",
     };
@@ -58,6 +59,11 @@ public class BackgroundTrustTests
             case "a zipped body longer than its listed size can need":
                 AddUnlisted(next, "bg/long", "bg/long", ZlibCompress.CompressBytes(RandomNumberGenerator.GetBytes(8192))!, UpdateFileTag.IsZip, listedSize: 100);
                 refusal = "down file faild! name:bg/long state:5:the zipped body passed";
+                break;
+            case "a plain body longer than its listed size":
+                // A server feeding more than the list says is stopped as soon as it passes that, not at the disk's end.
+                AddUnlisted(next, "bg/fat", "bg/fat", RandomNumberGenerator.GetBytes(1 << 20), listedSize: 1000);
+                refusal = "down file faild! name:bg/fat state:2:over 1000;";
                 break;
             default:
                 next.SetBundle("bg/far0", "background far0");

@@ -116,6 +116,7 @@ public class PlayerExitTests
     [Theory]
     [InlineData("1", "HTTP 404", "HTTP 404")]
     [InlineData("1", null, "nothing received")]
+    [InlineData("2:over 100;0123456789abcdef0123456789abcdef", null, "the body passed its listed size of 100 bytes, so it cannot have the listed MD5 0123456789abcdef0123456789abcdef")]
     [InlineData("3, System.IO.IOException: disk full\n   at Somewhere()", null, "cannot write the file: System.IO.IOException: disk full")]
     [InlineData("4", null, "its name is not allowed in the data folder")]
     [InlineData("5", null, "the zipped body does not inflate")]

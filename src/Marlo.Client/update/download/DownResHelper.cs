@@ -251,6 +251,8 @@ public class DownResHelper : WaitCondition
     internal static string FailureReason(string state, string? error) => state switch
     {
         _ when state.StartsWith("1", StringComparison.Ordinal) => error is { Length: > 0 } ? error : "nothing received",
+        _ when state.StartsWith("2:" + WaitForFileFetch.OverSizePrefix, StringComparison.Ordinal) && state[(2 + WaitForFileFetch.OverSizePrefix.Length)..].Split(';') is [var size, var md5] =>
+            "the body passed its listed size of " + size + " bytes, so it cannot have the listed MD5 " + md5,
         _ when state.StartsWith("2:", StringComparison.Ordinal) && state[2..].Split(';') is [var got, var listed] =>
             "the bytes' MD5 " + got + " is not the listed " + listed,
         _ when state.StartsWith("3", StringComparison.Ordinal) => "cannot write the file: " + state.TrimStart('3', ',', ' ').Split('\n')[0],

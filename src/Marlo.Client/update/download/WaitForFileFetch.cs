@@ -20,6 +20,9 @@ public class WaitForFileFetch : BasicWaitfor
 
     private readonly FileDurability m_durability;
 
+    /// <summary>Stands in a mismatch state's MD5 for a body stopped when it passed its listed size.</summary>
+    public const string OverSizePrefix = "over ";
+
     /// <summary>Where the file is fetched from.</summary>
     public string strUrl { get; }
     private bool m_tookNext;
@@ -76,6 +79,7 @@ public class WaitForFileFetch : BasicWaitfor
             long received = 0;
             string? writeError = null;
             var zipTooLong = false;
+            var tooLong = false;
             try
             {
                 using var answerTimeout = new CancellationTokenSource(AnswerTimeout);
@@ -101,6 +105,13 @@ public class WaitForFileFetch : BasicWaitfor
                                 break;
                             }
                             continue;
+                        }
+                        // A body that must match its listed MD5 cannot once it is longer than listed: stop
+                        // before a server feeding one without end fills the disk.
+                        if (mustMatch && listedSize > 0 && received > listedSize)
+                        {
+                            tooLong = true;
+                            break;
                         }
                         try
                         {
@@ -137,6 +148,13 @@ public class WaitForFileFetch : BasicWaitfor
             }
             receivedLength = (int)received;
             md5 = Convert.ToHexStringLower(hash.GetHashAndReset());
+            if (tooLong)
+            {
+                // An MD5 mismatch as any other, though its MD5 was never finished: bytes past the listed size
+                // cannot be the listed ones.
+                state = "2:" + OverSizePrefix + listedSize + ";" + listedMd5;
+                return;
+            }
             if (zipTooLong)
             {
                 state = "5:the zipped body passed " + MaxZippedLength(listedSize) + " bytes for a listed size of " + listedSize;
