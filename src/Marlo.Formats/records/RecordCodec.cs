@@ -39,7 +39,7 @@ public static class RecordCodec
         }
         try
         {
-            tObj = Serializer.Deserialize<T>((ReadOnlySpan<byte>)buffer);
+            tObj = Deserialize<T>(buffer);
             return true;
         }
         catch (Exception)
@@ -49,6 +49,9 @@ public static class RecordCodec
             return false;
         }
     }
+
+    /// <summary>The record of type <typeparamref name="T"/> read from the bytes. Failures reach the caller.</summary>
+    public static T Deserialize<T>(byte[] buffer) => Serializer.Deserialize<T>((ReadOnlySpan<byte>)buffer);
 
     /// <summary>The record's bytes, by its run-time type. Failures reach the caller.</summary>
     public static byte[] SerializeToBytes(IExtensible extensible)
