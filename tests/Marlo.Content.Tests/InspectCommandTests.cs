@@ -130,19 +130,19 @@ public sealed class InspectCommandTests : IDisposable
         File.WriteAllBytes(Path.Combine(data, "data/z"), Packed);
         File.WriteAllBytes(Path.Combine(data, "luabytes/Main"), Script);
         var list = new UpdateFileInfoDic { strAppVersion = "1.0.0", strResVersion = "2", strCodeVersion = "2" };
-        list.dicResInfo["data/a"] = new UpdateFileInfo { name = "data/a", md5 = UpdateUtils.GetMD5(Plain), size = Plain.Length, location = UpdateFileTag.InLocalPath };
-        list.dicResInfo["data/z"] = new UpdateFileInfo { name = "data/z", md5 = UpdateUtils.GetMD5(ZlibCompress.CompressBytes(Packed)!), size = Packed.Length, location = UpdateFileTag.InLocalPath | UpdateFileTag.IsZip };
+        list.dicResInfo["data/a"] = new UpdateFileInfo { name = "data/a", md5 = RecordCodec.GetMD5(Plain), size = Plain.Length, location = UpdateFileTag.InLocalPath };
+        list.dicResInfo["data/z"] = new UpdateFileInfo { name = "data/z", md5 = RecordCodec.GetMD5(ZlibCompress.CompressBytes(Packed)!), size = Packed.Length, location = UpdateFileTag.InLocalPath | UpdateFileTag.IsZip };
         list.dicResInfo["data/p"] = new UpdateFileInfo { name = "data/p", md5 = "0123456789abcdef0123456789abcdef", size = 10, location = UpdateFileTag.InStreamPath };
-        list.dicLuaInfo["luabytes/Main"] = new UpdateFileInfo { name = "luabytes/Main", md5 = UpdateUtils.GetMD5(Script), size = Script.Length, location = UpdateFileTag.IsLua };
+        list.dicLuaInfo["luabytes/Main"] = new UpdateFileInfo { name = "luabytes/Main", md5 = RecordCodec.GetMD5(Script), size = Script.Length, location = UpdateFileTag.IsLua };
         change?.Invoke(list);
-        File.WriteAllBytes(Path.Combine(data, "assetlist"), UpdateUtils.SerializeToBytes(list));
+        File.WriteAllBytes(Path.Combine(data, "assetlist"), RecordCodec.SerializeToBytes(list));
         File.WriteAllText(Path.Combine(data, "version.txt"), Version);
         return data;
     }
 
     private static UpdateFileInfoDic Installed(string data)
     {
-        Assert.True(UpdateUtils.UnSerialzeToT<UpdateFileInfoDic>(File.ReadAllBytes(Path.Combine(data, "assetlist")), out var list));
+        Assert.True(RecordCodec.UnSerialzeToT<UpdateFileInfoDic>(File.ReadAllBytes(Path.Combine(data, "assetlist")), out var list));
         return list!;
     }
 
@@ -157,7 +157,7 @@ public sealed class InspectCommandTests : IDisposable
         Assert.True(output.ExitCode == 0, output.StdOut + output.StdErr);
         var lines = Lines(output);
         Assert.Contains("  installed version  1.0.0:2:2", lines);
-        Assert.Contains($"  matches            data/z ({Packed.Length} B, {UpdateUtils.GetMD5(ZlibCompress.CompressBytes(Packed)!)})", lines);
+        Assert.Contains($"  matches            data/z ({Packed.Length} B, {RecordCodec.GetMD5(ZlibCompress.CompressBytes(Packed)!)})", lines);
         Assert.Contains("  in the package     data/p (10 B)", lines);
         Assert.Contains("  entries            3 in the data folder: 3 match their size and MD5, 0 bad, 0 marked for download", lines);
         Assert.Contains(lines, l => l.StartsWith("  stray temporary    .assetlist.0123456789abcdef0123456789abcdef.tmp", StringComparison.Ordinal));
@@ -179,7 +179,7 @@ public sealed class InspectCommandTests : IDisposable
     public void A_bad_entry_is_shown_and_repair_marks_it_for_download_as_the_start_up_check_would(string fault, string name, bool isLua)
     {
         var data = DataFolder(fault == "name leaving the folder"
-            ? list => list.dicResInfo[name] = new UpdateFileInfo { name = name, md5 = UpdateUtils.GetMD5(Plain), size = Plain.Length, location = UpdateFileTag.InLocalPath }
+            ? list => list.dicResInfo[name] = new UpdateFileInfo { name = name, md5 = RecordCodec.GetMD5(Plain), size = Plain.Length, location = UpdateFileTag.InLocalPath }
             : null);
         switch (fault)
         {

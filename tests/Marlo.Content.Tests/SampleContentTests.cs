@@ -153,7 +153,7 @@ public sealed class SampleContentTests : IClassFixture<SampleBuild>
             bundle.Unload(true);
         }
         Assert.Equal(expected.BackgroundBundles, SampleBuild.ReadBundleRecord<UpdateFileInfoList>(Path.Combine(android, "assetlistdown")).listResDown.Select(f => f.name));
-        Assert.True(UpdateUtils.UnSerialzeToT<ResDependeceConfig>(File.ReadAllBytes(Path.Combine(android, "manifestconfig")), out var dependencies));
+        Assert.True(RecordCodec.UnSerialzeToT<ResDependeceConfig>(File.ReadAllBytes(Path.Combine(android, "manifestconfig")), out var dependencies));
         var all = expected.AllDependencies();
         Assert.Equal(all.Count, dependencies!.dicResDependece.Count);
         Assert.Equal(4, all["uipb/shop"].Count);
@@ -166,7 +166,7 @@ public sealed class SampleContentTests : IClassFixture<SampleBuild>
         Assert.Equal(("uipb/update", "UIUpdateView"), (merge.dicMerge["UIPb/Update/UIUpdateView"].strBundle, merge.dicMerge["UIPb/Update/UIUpdateView"].strAssetName));
         Assert.Equal("icon/itemicon", merge.dicMerge["Icon/itemicon"].strBundle);
 
-        Assert.True(UpdateUtils.UnSerialzeToT<ResDependeceConfig>(File.ReadAllBytes(Path.Combine(_build.CdnAndroid, "manifestconfig")), out var dependencies));
+        Assert.True(RecordCodec.UnSerialzeToT<ResDependeceConfig>(File.ReadAllBytes(Path.Combine(_build.CdnAndroid, "manifestconfig")), out var dependencies));
         ClientSettings.Current = _build.Settings;
         Assert.Equal(["font/fontsimhei", "shader/shaderobj", "uiatlasb/atlaslogin"], dependencies!.GetAllDependence("uipb/update"));
         Assert.Equal(["uiatlasb/atlaslogin"], dependencies.GetAllDependence("module/activity"));
@@ -208,7 +208,7 @@ public sealed class SampleContentTests : IClassFixture<SampleBuild>
         {
             bundle.Unload(true);
         }
-        Assert.True(UpdateUtils.UnSerialzeToT<KeyWordTreeB>(words, out var root));
+        Assert.True(RecordCodec.UnSerialzeToT<KeyWordTreeB>(words, out var root));
         static KeyWordTreeB? Walk(KeyWordTreeB node, string word) =>
             word.Aggregate<char, KeyWordTreeB?>(node, (n, c) => n == null ? null : KeyWordTreeB.GetDataByKey(n, c));
         Assert.True(Walk(root!, "ab")!.isTheEnd);
@@ -221,7 +221,7 @@ public sealed class SampleContentTests : IClassFixture<SampleBuild>
         Assert.True(decoded.ExitCode == 0, decoded.StdErr);
         Assert.Contains("charKey: 22806", decoded.StdOut); // 外
 
-        Assert.True(UpdateUtils.UnSerialzeToT<DynLoadConfigData>(modules, out var table));
+        Assert.True(RecordCodec.UnSerialzeToT<DynLoadConfigData>(modules, out var table));
         var listed = SampleBuild.ReadBundleRecord<UpdateFileInfoDic>(Path.Combine(_build.CdnAndroid, "assetlist")).dicResInfo["module/activity"];
         var member = Assert.Single(table!.dicResModules["activity"]);
         Assert.Equal((listed.name, listed.md5, listed.size, listed.location), (member.name, member.md5, member.size, member.location));

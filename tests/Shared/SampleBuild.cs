@@ -49,7 +49,7 @@ public sealed class SampleBuild : IDisposable
         try
         {
             var text = (TextAsset)bundle.MainAsset!;
-            Assert.True(UpdateUtils.UnSerialzeToT<T>(text.Bytes, out var record));
+            Assert.True(RecordCodec.UnSerialzeToT<T>(text.Bytes, out var record));
             return record!;
         }
         finally

@@ -128,7 +128,7 @@ public sealed class DevServices : IAsyncDisposable
         string? plain;
         try
         {
-            plain = EngineUtils.AesDecrypt(body, _options.PostKey);
+            plain = AesEnvelope.AesDecrypt(body, _options.PostKey);
         }
         catch (Exception e) when (e is FormatException or System.Security.Cryptography.CryptographicException)
         {
@@ -142,7 +142,7 @@ public sealed class DevServices : IAsyncDisposable
         var answer = new JsonArray(
             DirectoryUrl, _options.GameServer ?? string.Empty, string.Empty, string.Empty, WhiteListUrl,
             string.Empty, string.Empty, string.Empty, string.Empty, _options.NextListServerUrl);
-        return Results.Text(EngineUtils.AesEncrypt(answer.ToJsonString(), _options.PostKey)!, "text/plain");
+        return Results.Text(AesEnvelope.AesEncrypt(answer.ToJsonString(), _options.PostKey)!, "text/plain");
     }
 
     private string WhiteListJson() => new JsonArray(_options.WhiteList.Select(id => (JsonNode?)id).ToArray()).ToJsonString();

@@ -1,4 +1,3 @@
-using System.Security.Cryptography;
 using System.Text;
 using Marlo.Engine;
 
@@ -32,40 +31,13 @@ public static class EngineUtils
     public static string EncryptString(string str) => EncryptString(str, m_bytesStrKey);
 
     /// <summary>The string scrambler under the given settings' key rather than the ones in force (the content builder's case).</summary>
-    public static string EncryptString(string str, ClientSettings settings) => EncryptString(str, settings.bytesStrKey);
+    public static string EncryptString(string str, ClientSettings settings) => Scramblers.EncryptString(str, settings);
 
-    private static string EncryptString(string str, byte[] key)
-    {
-        // XOR of UTF-16LE byte i with key[i % 44] is, unit by unit, XOR of code unit j with key unit j % 22.
-        // Working on the units keeps even an unpaired surrogate intact and skips two encodings.
-        return string.Create(str.Length, (str, key), static (span, state) =>
-        {
-            var (source, keyBytes) = state;
-            var units = keyBytes.Length / 2;
-            for (var j = 0; j < span.Length; j++)
-            {
-                var k = j % units;
-                var keyUnit = (char)(keyBytes[2 * k] | (keyBytes[(2 * k) + 1] << 8));
-                span[j] = (char)(source[j] ^ keyUnit);
-            }
-        });
-    }
+    private static string EncryptString(string str, byte[] key) => Scramblers.EncryptString(str, key);
 
     public static string DecryptString(string str) => EncryptString(str);
 
-    public static byte[] EncryptResBytes(byte[] bytes)
-    {
-        if (bytes.Length <= 9)
-        {
-            return bytes;
-        }
-        var key = m_bytesResKey;
-        for (var i = 14; i < bytes.Length; i++)
-        {
-            bytes[i] ^= key[i % key.Length];
-        }
-        return bytes;
-    }
+    public static byte[] EncryptResBytes(byte[] bytes) => Scramblers.EncryptResBytes(bytes, m_bytesResKey);
 
     public static byte[] DecryptResBytes(byte[] bytes) => EncryptResBytes(bytes);
 
@@ -76,13 +48,7 @@ public static class EngineUtils
     }
 
     /// <summary>In-place XOR of every byte with the key, repeating from index 0; the script-bytes scrambler uses it too.</summary>
-    public static void XorFromStart(byte[] bytes, byte[] key)
-    {
-        for (var i = 0; i < bytes.Length; i++)
-        {
-            bytes[i] ^= key[i % key.Length];
-        }
-    }
+    public static void XorFromStart(byte[] bytes, byte[] key) => Scramblers.XorFromStart(bytes, key);
 
     /// <summary>UTF-8 of Base64 of the AES cipher text: the body of a list-server request. Null for null or empty text.</summary>
     public static byte[]? EncryptPostStringToArray(string? str)
@@ -105,31 +71,17 @@ public static class EngineUtils
         return Encoding.UTF8.GetString(AesDecryptBytes(Convert.FromBase64String(str), strHttpPostKey));
     }
 
-    public static byte[] AesEncryptBytes(byte[] toEncryptArray, string key)
-    {
-        using var aes = Aes.Create();
-        aes.Key = Encoding.UTF8.GetBytes(key);
-        return aes.EncryptEcb(toEncryptArray, PaddingMode.PKCS7);
-    }
+    public static byte[] AesEncryptBytes(byte[] toEncryptArray, string key) => AesEnvelope.AesEncryptBytes(toEncryptArray, key);
 
-    public static byte[] AesDecryptBytes(byte[] toEncryptArray, string key)
-    {
-        using var aes = Aes.Create();
-        aes.Key = Encoding.UTF8.GetBytes(key);
-        return aes.DecryptEcb(toEncryptArray, PaddingMode.PKCS7);
-    }
+    public static byte[] AesDecryptBytes(byte[] toEncryptArray, string key) => AesEnvelope.AesDecryptBytes(toEncryptArray, key);
 
-    public static string? AesEncrypt(string? str, string key) =>
-        string.IsNullOrEmpty(str) ? null : Convert.ToBase64String(AesEncryptBytes(Encoding.UTF8.GetBytes(str), key));
+    public static string? AesEncrypt(string? str, string key) => AesEnvelope.AesEncrypt(str, key);
 
-    public static byte[]? AesEncryptB(string? str, string key) =>
-        string.IsNullOrEmpty(str) ? null : Encoding.UTF8.GetBytes(AesEncrypt(str, key)!);
+    public static byte[]? AesEncryptB(string? str, string key) => AesEnvelope.AesEncryptB(str, key);
 
-    public static string? AesDecrypt(string? str, string key) =>
-        string.IsNullOrEmpty(str) ? null : Encoding.UTF8.GetString(AesDecryptBytes(Convert.FromBase64String(str), key));
+    public static string? AesDecrypt(string? str, string key) => AesEnvelope.AesDecrypt(str, key);
 
-    public static byte[]? AesDecryptB(string? str, string key) =>
-        string.IsNullOrEmpty(str) ? null : AesDecryptBytes(Convert.FromBase64String(str), key);
+    public static byte[]? AesDecryptB(string? str, string key) => AesEnvelope.AesDecryptB(str, key);
 
     public static int secondsOfUTCNow => GetSecondsOfUTCDate(DateTime.UtcNow);
 

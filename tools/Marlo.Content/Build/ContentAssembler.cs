@@ -38,8 +38,8 @@ public static class ContentAssembler
         var packageList = AssetList(version, publishTime, files.Where(f => f.Shipped));
         var down = new UpdateFileInfoList { listResDown = files.Where(f => (f.Location & UpdateFileTag.IsDownBackground) != 0).Select(f => f.ToEntry()).ToList() };
         var versionText = Encoding.UTF8.GetBytes(version.Text);
-        var cdnAssetList = TextBundle(AssetListName, UpdateUtils.SerializeToBytes(cdnList));
-        var cdnDownList = TextBundle(AssetListDownName, UpdateUtils.SerializeToBytes(down));
+        var cdnAssetList = TextBundle(AssetListName, RecordCodec.SerializeToBytes(cdnList));
+        var cdnDownList = TextBundle(AssetListDownName, RecordCodec.SerializeToBytes(down));
         var cdnOnly = new Dictionary<string, byte[]>(StringComparer.Ordinal)
         {
             [VersionFileName] = versionText,
@@ -51,7 +51,7 @@ public static class ContentAssembler
         var packageOnly = new Dictionary<string, byte[]>(StringComparer.Ordinal)
         {
             [VersionFileName] = versionText,
-            [AssetListName] = TextBundle(AssetListName, UpdateUtils.SerializeToBytes(packageList)),
+            [AssetListName] = TextBundle(AssetListName, RecordCodec.SerializeToBytes(packageList)),
             [LuaBundleName] = LuaBundle(manifest, scripts),
         };
         progress?.Report(new BuildProgress("tables", 4, 4));
@@ -143,8 +143,8 @@ public static class ContentAssembler
             list.Add(file.ToEntry());
         }
         return new BundleBuilder(ProxyBundleName)
-            .AddText(WordTreeAsset, UpdateUtils.SerializeToBytes(tree))
-            .AddText(ModuleTableAsset, UpdateUtils.SerializeToBytes(modules))
+            .AddText(WordTreeAsset, RecordCodec.SerializeToBytes(tree))
+            .AddText(ModuleTableAsset, RecordCodec.SerializeToBytes(modules))
             .Build();
     }
 
@@ -158,7 +158,7 @@ public static class ContentAssembler
                 table.dicMerge[asset.LogicalPath!] = new MergeBundleConfigBVo { strBundle = bundle.Name, strAssetName = asset.Name };
             }
         }
-        return TextBundle(MergeConfigName, UpdateUtils.SerializeToBytes(table));
+        return TextBundle(MergeConfigName, RecordCodec.SerializeToBytes(table));
     }
 
     private static byte[] ManifestConfig(ContentManifest manifest, ClientSettings settings)
@@ -166,9 +166,9 @@ public static class ContentAssembler
         var table = new ResDependeceConfig();
         foreach (var (bundle, all) in DependencyOrder.AllDependencies(manifest.Bundles))
         {
-            table.dicResDependece[EngineUtils.EncryptString(bundle, settings)] = all.Select(d => EngineUtils.EncryptString(d, settings)).ToList();
+            table.dicResDependece[Scramblers.EncryptString(bundle, settings)] = all.Select(d => Scramblers.EncryptString(d, settings)).ToList();
         }
-        return UpdateUtils.SerializeToBytes(table);
+        return RecordCodec.SerializeToBytes(table);
     }
 
     private static byte[] LuaBundle(ContentManifest manifest, List<PublishedFile> scripts)

@@ -44,7 +44,7 @@ public static class PublishTime
         }
         try
         {
-            return bundle.MainAsset is TextAsset text && UpdateUtils.UnSerialzeToT<UpdateFileInfoDic>(text.Bytes, out var list)
+            return bundle.MainAsset is TextAsset text && RecordCodec.UnSerialzeToT<UpdateFileInfoDic>(text.Bytes, out var list)
                 ? list!.lgPublishTime
                 : null;
         }

@@ -14,7 +14,7 @@ public sealed record PublishedFile(string Name, byte[] Plain, byte[] Served, int
     public UpdateFileInfo ToEntry() => new()
     {
         name = Name,
-        md5 = UpdateUtils.GetMD5(Served),
+        md5 = RecordCodec.GetMD5(Served),
         size = Plain.LongLength,
         location = Location,
     };

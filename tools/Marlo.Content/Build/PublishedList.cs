@@ -19,7 +19,7 @@ public static class PublishedList
         {
             return new T();
         }
-        return UpdateUtils.UnSerialzeToT<T>(text, out var record) ? record : null;
+        return RecordCodec.UnSerialzeToT<T>(text, out var record) ? record : null;
     }
 
     /// <summary>The bytes of a bundle's main text asset, or null when the bytes are no bundle or its main asset no text.</summary>

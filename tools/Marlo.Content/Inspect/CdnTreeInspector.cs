@@ -157,11 +157,11 @@ public static class CdnTreeInspector
         }
         var bytes = File.ReadAllBytes(path);
         served += bytes.LongLength;
-        if (entry.wantCompareMd5 && UpdateUtils.GetMD5(bytes) != entry.md5)
+        if (entry.wantCompareMd5 && RecordCodec.GetMD5(bytes) != entry.md5)
         {
-            return $"served bytes have MD5 {UpdateUtils.GetMD5(bytes)}, listed {entry.md5}";
+            return $"served bytes have MD5 {RecordCodec.GetMD5(bytes)}, listed {entry.md5}";
         }
-        var plain = entry.isZip ? UpdateUtils.DeComPress(bytes) : bytes;
+        var plain = entry.isZip ? RecordCodec.DeComPress(bytes) : bytes;
         if (plain == null)
         {
             return "listed as compressed but does not unpack";

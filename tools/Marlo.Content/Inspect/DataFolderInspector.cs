@@ -55,7 +55,7 @@ public static partial class DataFolderInspector
             return new Result(problems, 0);
         }
         var listBytes = File.ReadAllBytes(listPath);
-        if (!UpdateUtils.UnSerialzeToT<UpdateFileInfoDic>(listBytes, out var list) || list == null)
+        if (!RecordCodec.UnSerialzeToT<UpdateFileInfoDic>(listBytes, out var list) || list == null)
         {
             output.WriteLine($"  asset list         cannot be decoded ({listBytes.Length} B): the next start replaces it with the package's list; not repaired here");
             return new Result(1, 0);
@@ -144,7 +144,7 @@ public static partial class DataFolderInspector
         string Part(int i) => i < old.Length ? old[i] : string.Empty;
         var newVersion = string.Format("{0}:{1}:{2}:", Part(0), resBad ? "1" : Part(1), luaBad ? "1" : Part(2));
         AtomicFile.WriteAllBytes(versionPath, Encoding.UTF8.GetBytes(newVersion));
-        AtomicFile.WriteAllBytes(listPath, UpdateUtils.SerializeToBytes(list));
+        AtomicFile.WriteAllBytes(listPath, RecordCodec.SerializeToBytes(list));
         output.WriteLine($"  repair             marked {bad.Count} entries for download; version.txt is now {newVersion}");
         return new Result(problems - bad.Count, bad.Count);
     }
@@ -174,11 +174,11 @@ public static partial class DataFolderInspector
             // damaged or was packed by another compressor; it counts as bad, since a needless download costs
             // less than a damaged script or bundle.
             var packed = ZlibCompress.CompressBytes(bytes);
-            return packed != null && UpdateUtils.GetMD5(packed) == entry.md5
+            return packed != null && RecordCodec.GetMD5(packed) == entry.md5
                 ? null
                 : "packed again it does not give the listed MD5 (stored compressed on the network): damaged, or packed by another compressor";
         }
-        var md5 = UpdateUtils.GetMD5(bytes);
+        var md5 = RecordCodec.GetMD5(bytes);
         return md5 == entry.md5 ? null : $"MD5 {md5} differs from the listed {entry.md5}";
     }
 

@@ -6,7 +6,7 @@ namespace Marlo.Resource;
 /// <summary>The in-app download of a new Android package and its hand-over to the package installer.</summary>
 public class DownApk
 {
-    public const string CacheFolder = "/DownCache";
+    public const string CacheFolder = UpdateFileDef.packageCacheFolder;
     public const string PackageMimeType = "application/vnd.android.package-archive";
     public const string InstallerPackage = "com.android.packageinstaller";
     public const string InstallerActivity = "com.android.packageinstaller.PackageInstallerActivity";

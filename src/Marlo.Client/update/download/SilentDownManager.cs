@@ -10,7 +10,7 @@ namespace Marlo.Resource;
 /// </summary>
 public class SilentDownManager : Component
 {
-    public const string assetDownListFileName = "assetlistdown";
+    public const string assetDownListFileName = UpdateFileDef.assetDownListName;
     public const float RetrySeconds = 2f;
 
     private static SilentDownManager? m_instance;

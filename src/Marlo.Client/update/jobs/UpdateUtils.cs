@@ -1,34 +1,21 @@
-using System.Security.Cryptography;
 using System.Text;
 using Marlo.Core;
 using Marlo.Engine;
 using ProtoBuf;
-using ProtoBuf.Meta;
 
 namespace Marlo.Resource;
 
-/// <summary>MD5 texts, file writes, decompression and record serialization for the update.</summary>
+/// <summary>File writes for the update, and the names scripts know for the record codec (<see cref="RecordCodec"/>).</summary>
 public static class UpdateUtils
 {
-    /// <summary>32 lower-case hex digits.</summary>
-    public static string GetMD5(byte[] bytes)
-    {
-        try
-        {
-            return Convert.ToHexStringLower(MD5.HashData(bytes));
-        }
-        catch (Exception e)
-        {
-            throw new InvalidOperationException("GetMD5 error:" + e.Message, e);
-        }
-    }
+    public static string GetMD5(byte[] bytes) => RecordCodec.GetMD5(bytes);
 
-    public static string GetMD5(string text) => GetMD5(Encoding.UTF8.GetBytes(text));
+    public static string GetMD5(string text) => RecordCodec.GetMD5(text);
 
-    public static byte[]? DeComPress(byte[] data) => ZlibCompress.DecompressBytes(data, 0);
+    public static byte[]? DeComPress(byte[] data) => RecordCodec.DeComPress(data);
 
     /// <summary>Inflates the first <paramref name="length"/> bytes; null when they are not zlib or inflate past <paramref name="maxLength"/>.</summary>
-    public static byte[]? DeComPress(byte[] data, int length, int maxLength) => ZlibCompress.DecompressBytes(data, length, maxLength);
+    public static byte[]? DeComPress(byte[] data, int length, int maxLength) => RecordCodec.DeComPress(data, length, maxLength);
 
     public static bool CreateFile(string path, string content) => CreateFile(path, Encoding.UTF8.GetBytes(content));
 
@@ -67,25 +54,7 @@ public static class UpdateUtils
         }
     }
 
-    public static bool UnSerialzeToT<T>(byte[]? buffer, out T? tObj) where T : class
-    {
-        tObj = null;
-        if (buffer == null || buffer.Length == 0)
-        {
-            return false;
-        }
-        try
-        {
-            tObj = Serializer.Deserialize<T>((ReadOnlySpan<byte>)buffer);
-            return true;
-        }
-        catch (Exception)
-        {
-            Log.Error("UnSerialzeToT error!");
-            tObj = null;
-            return false;
-        }
-    }
+    public static bool UnSerialzeToT<T>(byte[]? buffer, out T? tObj) where T : class => RecordCodec.UnSerialzeToT(buffer, out tObj);
 
     /// <summary>
     /// Builds the readers and writers of the update's records on a worker: the serializer library builds
@@ -105,12 +74,7 @@ public static class UpdateUtils
     });
 
     /// <summary>The record's bytes, by its run-time type. Failures reach the caller.</summary>
-    public static byte[] SerializeToBytes(IExtensible extensible)
-    {
-        using var stream = new MemoryStream();
-        RuntimeTypeModel.Default.Serialize(stream, extensible);
-        return stream.ToArray();
-    }
+    public static byte[] SerializeToBytes(IExtensible extensible) => RecordCodec.SerializeToBytes(extensible);
 
     /// <summary>Deletes every file below <paramref name="path"/>; the folder itself too when <paramref name="deleRoot"/>.</summary>
     public static void DeleteAllFile(string path, bool deleRoot)

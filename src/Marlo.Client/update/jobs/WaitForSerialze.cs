@@ -24,7 +24,7 @@ public class WaitForSerialze<T> : BasicWaitfor where T : class
                 error = "bytes is null!";
                 return;
             }
-            m_tObj = ProtoBuf.Serializer.Deserialize<T>((ReadOnlySpan<byte>)buffer);
+            m_tObj = RecordCodec.Deserialize<T>(buffer);
         }
         catch (Exception e)
         {

@@ -7,7 +7,7 @@ namespace Marlo.Resource;
 /// <summary>First-run unpacking of the package's scripts and lists, and the check of installed files.</summary>
 public partial class UpdateManager
 {
-    public const string ScriptFolderName = "luabytes";
+    public const string ScriptFolderName = UpdateFileDef.scriptFolderName;
 
     // The unpack is committed ("VersionNumber") only when both the lists are copied and the scripts are
     // all written without error; whichever of the two ends last commits, on the main thread.

@@ -16,14 +16,14 @@ public class ResDependeceConfig : Extensible
     /// <summary>The plain names of every dependency of a plain bundle name; empty when the bundle is not listed.</summary>
     public List<string> GetAllDependence(string strAssetName)
     {
-        if (!dicResDependece.TryGetValue(EngineUtils.EncryptString(strAssetName), out var stored) || stored == null)
+        if (!dicResDependece.TryGetValue(Scramblers.EncryptString(strAssetName, ClientSettings.Current), out var stored) || stored == null)
         {
             return new List<string>();
         }
         var result = new List<string>(stored.Count);
         foreach (var name in stored)
         {
-            result.Add(EngineUtils.DecryptString(name));
+            result.Add(Scramblers.EncryptString(name, ClientSettings.Current));
         }
         return result;
     }

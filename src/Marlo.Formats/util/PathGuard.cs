@@ -22,8 +22,8 @@ public static class PathGuard
         UpdateFileDef.versionFileName,
         UpdateFileDef.resAssetListName,
         UpdateFileDef.resAssetListName + ContentSignature.Suffix,
-        SilentDownManager.assetDownListFileName,
-        SilentDownManager.assetDownListFileName + ContentSignature.Suffix,
+        UpdateFileDef.assetDownListName,
+        UpdateFileDef.assetDownListName + ContentSignature.Suffix,
     };
 
     // Names whose file decides what runs or how every later name is read: only the signed asset list,
@@ -35,7 +35,7 @@ public static class PathGuard
         UpdateFileDef.localrespathconfigName,
     };
 
-    private static readonly string s_packageCacheFolder = DownApk.CacheFolder.TrimStart('/');
+    private static readonly string s_packageCacheFolder = UpdateFileDef.packageCacheFolder.TrimStart('/');
 
     public static bool IsConfined(string? name)
     {
@@ -170,7 +170,7 @@ public static class PathGuard
     /// <summary>A name in (or of) the script folder, whatever its case.</summary>
     public static bool IsScriptName(string name)
     {
-        var folder = UpdateManager.ScriptFolderName;
+        var folder = UpdateFileDef.scriptFolderName;
         return name.StartsWith(folder, StringComparison.OrdinalIgnoreCase)
             && (name.Length == folder.Length || name[folder.Length] == '/');
     }

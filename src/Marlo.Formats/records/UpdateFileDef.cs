@@ -9,4 +9,8 @@ public static class UpdateFileDef
     public const string mergeConfigName = "mergeconfig";
     public const string localrespathconfigName = "localrespathconfig";
     public const bool isEncodeRes = false;
+    // Named here too because the name checks of the lists, shared with the tools, must know them.
+    public const string assetDownListName = "assetlistdown";
+    public const string scriptFolderName = "luabytes";
+    public const string packageCacheFolder = "/DownCache";
 }
