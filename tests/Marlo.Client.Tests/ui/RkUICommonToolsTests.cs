@@ -68,8 +68,16 @@ public sealed class RkUICommonToolsTests
         Assert.False(RkUICommonTools.InsertType("UiLabel", typeof(UiSprite)));
         Assert.Equal(typeof(UiLabel), RkUICommonTools.dicComponentType["UiLabel"]);
         var name = "TestKind" + Guid.NewGuid().ToString("N");
-        Assert.True(RkUICommonTools.InsertType(name, typeof(UiToggle)));
-        Assert.IsType<UiToggle>(RkUICommonTools.TryGetComponent(obj, name));
+        try
+        {
+            Assert.True(RkUICommonTools.InsertType(name, typeof(UiToggle)));
+            Assert.IsType<UiToggle>(RkUICommonTools.TryGetComponent(obj, name));
+        }
+        finally
+        {
+            // The table is the process's: a kind left in it would show in everything that lists the kinds.
+            RkUICommonTools.dicComponentType.Remove(name);
+        }
     }
 
     [Fact]
