@@ -73,7 +73,7 @@ public static class HttpPolicy
             await AnswerInMemoryAsync();
             await Task.WhenAll(resolve);
         }
-        catch (Exception e) when (e is HttpRequestException or IOException or System.Net.Sockets.SocketException or OperationCanceledException)
+        catch (Exception)
         {
             // Only a head start: the real request meets and reports whatever went wrong here.
         }
