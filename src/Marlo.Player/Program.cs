@@ -154,6 +154,16 @@ public static class Program
         return window;
     }
 
+    /// <summary>How long the start took, once the first frame is done: the figure a start-up benchmark reads.</summary>
+    private static void LogFirstFrame(int frame)
+    {
+        if (frame == 0)
+        {
+            var started = System.Diagnostics.Process.GetCurrentProcess().StartTime;
+            Log.Info($"player: first frame done {(DateTime.Now - started).TotalMilliseconds:F0} ms after the process started");
+        }
+    }
+
     /// <summary>A whole number of at least <paramref name="min"/>, or an error that says what was given.</summary>
     private static int? Count(System.CommandLine.Parsing.ArgumentResult result, string option, string unit, int min = 0)
     {
@@ -296,6 +306,7 @@ public static class Program
                 console?.TakeInput(world.Input);
                 loop.RunFrame();
                 window.EndFrame(world);
+                LogFirstFrame(frame);
                 if ((exitCode = session?.ExitCode()) != null)
                 {
                     break;
@@ -303,6 +314,7 @@ public static class Program
                 continue;
             }
             loop.RunFrame();
+            LogFirstFrame(frame);
             if ((exitCode = session?.ExitCode()) != null)
             {
                 break;

@@ -53,6 +53,8 @@ public sealed class CommandLineTests : IDisposable
             Assert.Single(Directory.GetFileSystemEntries(Path.Combine(_folder, folder)));
         }
         Assert.Contains(Path.Combine("out", "player", "package"), output);
+        // Said once, after the first of the two frames.
+        Assert.Single(output.Split('\n'), l => l.Contains("player: first frame done ", StringComparison.Ordinal));
     }
 
     public void Dispose()

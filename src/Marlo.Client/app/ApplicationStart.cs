@@ -37,6 +37,30 @@ public class ApplicationStart : Component
         _ = UpdateUtils.PrepareSerializers();
         ContentSignature.WarnIfNoKey();
         UpdateParmsData.InitAppInfo();
+        WarmFirstRequests();
+    }
+
+    /// <summary>
+    /// The list-server request is the first of the process: the HTTP code, the server's name and the cipher of
+    /// its body are readied on workers while the first frames draw, so that request leaves at once. Nothing is
+    /// sent; the stored list-server address is read later with the request, as before.
+    /// </summary>
+    private static void WarmFirstRequests()
+    {
+        var config = SceneObject.Find(AppDefConfig.HostObjectName)?.GetComponent<AppDefConfig>();
+        _ = HttpPolicy.Warm(config?.strRequestHttpLan, config?.strRequestHttpWan);
+        var key = EngineUtils.strHttpPostKey;
+        _ = Task.Run(() =>
+        {
+            try
+            {
+                EngineUtils.AesDecryptBytes(EngineUtils.AesEncryptBytes([0], key), key);
+            }
+            catch (Exception e) when (e is System.Security.Cryptography.CryptographicException or ArgumentException)
+            {
+                // A bad key is the request's to report, when it is made.
+            }
+        });
     }
 
     /// <summary>

@@ -45,6 +45,114 @@ public static class HttpPolicy
         Timeout = Timeout.InfiniteTimeSpan,
     };
 
+    /// <summary>
+    /// Readies the HTTP stack on a worker so the first real request does not pay for it: the clients and the
+    /// proxy settings, the name of each server given (resolved, not contacted), and the request and answer
+    /// code (a GET and a POST answered in memory by a connection of its own, never sent on any network). The
+    /// first request of a process otherwise spends tens of milliseconds there before it leaves. Never fails.
+    /// </summary>
+    public static Task Warm(params string?[] urls) => Task.Run(async () =>
+    {
+        try
+        {
+            _ = Client;
+            _ = Transfers;
+            var resolve = new List<Task>();
+            foreach (var url in urls)
+            {
+                if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+                {
+                    continue;
+                }
+                _ = new CurrentProxy().GetProxy(uri);
+                if (uri.HostNameType == UriHostNameType.Dns)
+                {
+                    resolve.Add(Dns.GetHostAddressesAsync(uri.DnsSafeHost));
+                }
+            }
+            await AnswerInMemoryAsync();
+            await Task.WhenAll(resolve);
+        }
+        catch (Exception)
+        {
+            // Only a head start: the real request meets and reports whatever went wrong here.
+        }
+    });
+
+    private static async Task AnswerInMemoryAsync()
+    {
+        using var local = new HttpClient(new SocketsHttpHandler
+        {
+            UseProxy = false,
+            AutomaticDecompression = DecompressionMethods.All,
+            ConnectCallback = (_, _) => ValueTask.FromResult<Stream>(new CannedAnswer()),
+        })
+        {
+            Timeout = TimeSpan.FromSeconds(30),
+        };
+        var target = new Uri("http://warm.invalid/");
+        foreach (var method in new[] { HttpMethod.Get, HttpMethod.Post })
+        {
+            using var message = new HttpRequestMessage(method, target);
+            if (method == HttpMethod.Post)
+            {
+                message.Content = new ByteArrayContent([1]);
+                message.Content.Headers.TryAddWithoutValidation("Content-Type", "application/octet-stream");
+            }
+            using var response = await local.SendAsync(message, HttpCompletionOption.ResponseHeadersRead);
+            await using var body = await response.Content.ReadAsStreamAsync();
+            var chunk = new byte[16];
+            while (await body.ReadAsync(chunk) > 0)
+            {
+            }
+        }
+    }
+
+    /// <summary>A connection that takes whatever is written and answers it with one short reply, then closes.</summary>
+    private sealed class CannedAnswer : Stream
+    {
+        private static readonly byte[] s_answer = "HTTP/1.1 200 OK\r\nContent-Length: 2\r\nContent-Type: text/plain\r\nConnection: close\r\n\r\nok"u8.ToArray();
+        private int m_read;
+
+        public override bool CanRead => true;
+        public override bool CanSeek => false;
+        public override bool CanWrite => true;
+        public override long Length => throw new NotSupportedException();
+        public override long Position { get => throw new NotSupportedException(); set => throw new NotSupportedException(); }
+
+        public override int Read(byte[] buffer, int offset, int count) => Read(buffer.AsSpan(offset, count));
+
+        public override int Read(Span<byte> buffer)
+        {
+            var n = Math.Min(buffer.Length, s_answer.Length - m_read);
+            s_answer.AsSpan(m_read, n).CopyTo(buffer);
+            m_read += n;
+            return n;
+        }
+
+        public override ValueTask<int> ReadAsync(Memory<byte> buffer, CancellationToken cancellationToken = default) => ValueTask.FromResult(Read(buffer.Span));
+
+        public override Task<int> ReadAsync(byte[] buffer, int offset, int count, CancellationToken cancellationToken) => Task.FromResult(Read(buffer, offset, count));
+
+        public override void Write(byte[] buffer, int offset, int count)
+        {
+        }
+
+        public override ValueTask WriteAsync(ReadOnlyMemory<byte> buffer, CancellationToken cancellationToken = default) => ValueTask.CompletedTask;
+
+        public override Task WriteAsync(byte[] buffer, int offset, int count, CancellationToken cancellationToken) => Task.CompletedTask;
+
+        public override void Flush()
+        {
+        }
+
+        public override Task FlushAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+
+        public override void SetLength(long value) => throw new NotSupportedException();
+    }
+
     /// <summary>Hands each request to the proxy in force when it is sent.</summary>
     private sealed class CurrentProxy : IWebProxy
     {
