@@ -56,6 +56,30 @@ public class FaultInjectionTests
         path.Contains("/cdn/", StringComparison.Ordinal) && (path.Contains("/ui/", StringComparison.Ordinal) || path.Contains("/luabytes/", StringComparison.Ordinal));
 
     [Fact]
+    public async Task BytesStillArrivingCountInTheFiguresUntilTheFileIsRecorded()
+    {
+        var package = UpdateContent.Sample(bundles: 2, scripts: 1);
+        await using var rig = await UpdateRig.StartAsync(package);
+        var next = package.Clone("1.0.0:2:2");
+        next.SetBundle("ui/panel1", "panel 1 v2 " + new string('x', 5000));
+        rig.Publish(next);
+        await using var proxy = await FaultServer.StartAsync(rig.Services.BaseUri.ToString());
+        rig.ListServerUrl = () => proxy.BaseUrl + "list.php";
+        // The file's first 16 bytes arrive, then nothing for a while: the figures hold those 16 meanwhile.
+        proxy.Choose = path => path.EndsWith("ui/panel1", StringComparison.Ordinal) ? Fault.Stall : Fault.None;
+        using var run = rig.Launch();
+        Assert.True(run.Host.RunUntil(() => SceneObject.Find(UpdateManager.ObjectName) != null && run.Record.m_receivingUpdateSize > 0,
+            maxFrames: 1_000_000, realTimeout: TimeSpan.FromSeconds(30)));
+        Assert.Equal(16, run.Record.m_receivingUpdateSize);
+        Assert.Equal(0, run.Record.m_currentUpdateSize);
+        // Cut short, the file counts for nothing; the retry without the fault records it whole.
+        proxy.Choose = null;
+        Assert.Equal(UpdateState.End, run.RunToRest());
+        Assert.Equal(0, run.Record.m_receivingUpdateSize);
+        Assert.Equal(next.Version, DataFolder.VersionText(rig.DataDir));
+    }
+
+    [Fact]
     public async Task AppPackageResumesFromThePartFileAfterTheTransferIsCut()
     {
         var package = UpdateContent.Sample(bundles: 1, scripts: 1);

@@ -142,6 +142,7 @@ public partial class UpdateManager
         m_updateStateMVo.m_currentUpdateSize = 0;
         m_updateStateMVo.m_currentUpdateCount = 0;
         m_updateStateMVo.m_failedUpdateCount = 0;
+        m_updateStateMVo.m_receivingUpdateSize = 0;
         var resJob = new WaitForGetDownList(local.strResVersion, server.strResVersion, local.dicResInfo, server.dicResInfo, m_dataFileVersion.dicResInfo);
         var luaJob = new WaitForGetDownList(local.strCodeVersion, server.strCodeVersion, local.dicLuaInfo, server.dicLuaInfo, m_dataFileVersion.dicLuaInfo);
         yield return resJob;

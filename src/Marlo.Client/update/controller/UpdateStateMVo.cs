@@ -12,6 +12,7 @@ public class UpdateStateMVo
     private int m_totalCount;
     private int m_currentCount;
     private int m_failedCount;
+    private long m_receivingSize;
     private int m_totalUncompress;
     private int m_currentUncompress;
 
@@ -63,6 +64,19 @@ public class UpdateStateMVo
         get => Volatile.Read(ref m_currentUncompress);
         set => Volatile.Write(ref m_currentUncompress, value);
     }
+
+    /// <summary>
+    /// Bytes of files still arriving, not yet in <see cref="m_currentUpdateSize"/>: the bar moves while one
+    /// large file downloads instead of jumping when it ends.
+    /// </summary>
+    public long m_receivingUpdateSize
+    {
+        get => Interlocked.Read(ref m_receivingSize);
+        set => Interlocked.Exchange(ref m_receivingSize, value);
+    }
+
+    /// <summary>Bytes arrived (or, negative, handed over to the recorded figures) on a transfer's worker.</summary>
+    public void AddReceiving(long bytes) => Interlocked.Add(ref m_receivingSize, bytes);
 
     /// <summary>One more script handled by the copy worker.</summary>
     public void AddUncompressed() => Interlocked.Increment(ref m_currentUncompress);

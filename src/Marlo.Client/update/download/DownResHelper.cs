@@ -29,6 +29,7 @@ public class DownResHelper : WaitCondition
     private readonly OnProcess? m_onProcess;
     private readonly UpdateFileInfoDic m_dataCacheFile;
     private readonly Component m_owner;
+    private readonly Action<long>? m_onReceived;
     private LockWaitforFileWrite? m_waitforWriteAssetlistFile;
     // The queue and the running set are shared with the fetch workers, which take the next queued file as
     // soon as theirs is written; every access to them holds this lock.
@@ -52,6 +53,8 @@ public class DownResHelper : WaitCondition
     public DownResHelper(Component owner, UpdateFileInfoDic dataCacheFile, OnProcess? onProcess)
     {
         m_owner = owner;
+        // The update's own downloads show their bytes as they arrive; a background download has no bar.
+        m_onReceived = owner is UpdateManager manager ? manager.updateStateMVo.AddReceiving : null;
         m_dataCacheFile = dataCacheFile;
         m_onProcess = onProcess;
     }
@@ -244,7 +247,7 @@ public class DownResHelper : WaitCondition
         var path = localRoot + name + ResourcePath.assetBundleSuffix;
         // Every fetch reports the end of its transfer, which frees its place under the limit.
         return new WaitForFileFetch(url, path, file.md5, mustMatch, file.isZip, () => TakeNext(slot, serverRoot, localRoot), file.size,
-            FileDurability.ForFolder(localRoot));
+            FileDurability.ForFolder(localRoot), m_onReceived);
     }
 
     /// <summary>What a fetch's state code means, for a person reading the log.</summary>
@@ -342,6 +345,11 @@ public class DownResHelper : WaitCondition
             else if (!m_listFail.Exists(f => f.name == name))
             {
                 m_listFail.Add(file);
+            }
+            // In the same frame as the recorded figures take the file over, so the bar never steps back.
+            if (fetch != null && fetch.lgReported != 0)
+            {
+                m_onReceived?.Invoke(-fetch.lgReported);
             }
             m_onProcess?.Invoke(1, m_intCurDownCount, file);
             bool moreQueued;

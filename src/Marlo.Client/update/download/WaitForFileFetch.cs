@@ -19,6 +19,11 @@ public class WaitForFileFetch : BasicWaitfor
     private readonly Func<(UpdateFileInfo, WaitForFileFetch?)?>? m_takeNext;
 
     private readonly FileDurability m_durability;
+    private readonly Action<long>? m_onReceived;
+    private long m_reported;
+
+    /// <summary>The bytes this transfer has told its progress callback of; the owner takes them back when it records the file.</summary>
+    public long lgReported => Interlocked.Read(ref m_reported);
 
     /// <summary>Stands in a mismatch state's MD5 for a body stopped when it passed its listed size.</summary>
     public const string OverSizePrefix = "over ";
@@ -33,9 +38,11 @@ public class WaitForFileFetch : BasicWaitfor
     /// </param>
     /// <param name="listedSize">The size the list gives: a zipped body must inflate to exactly this many bytes.</param>
     public WaitForFileFetch(string url, string path, string? listedMd5, bool mustMatch, bool isZip,
-        Func<(UpdateFileInfo, WaitForFileFetch?)?>? takeNext = null, long listedSize = 0, FileDurability? durability = null)
+        Func<(UpdateFileInfo, WaitForFileFetch?)?>? takeNext = null, long listedSize = 0, FileDurability? durability = null,
+        Action<long>? onReceived = null)
         : base(true)
     {
+        m_onReceived = onReceived;
         m_takeNext = takeNext;
         m_durability = durability ?? FileDurability.ForFolder(Path.GetDirectoryName(Path.GetFullPath(path))!);
         strUrl = url;
@@ -96,6 +103,11 @@ public class WaitForFileFetch : BasicWaitfor
                     {
                         hash.AppendData(buffer, 0, read);
                         received += read;
+                        if (m_onReceived != null)
+                        {
+                            Interlocked.Add(ref m_reported, read);
+                            m_onReceived(read);
+                        }
                         if (zipped != null)
                         {
                             zipped.Write(buffer, 0, read);

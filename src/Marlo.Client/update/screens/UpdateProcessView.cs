@@ -175,7 +175,7 @@ public class UpdateProcessView : Component
             case UpdateState.Updating:
                 ShowBar(true);
                 SetTips(string.Format(tips.strTipsDownRes, mvo.m_currentUpdateCount, mvo.m_totalUpdateCount));
-                SetFill(mvo.m_totalUpdateSize == 0 ? 1f : mvo.m_currentUpdateSize * 100 / mvo.m_totalUpdateSize / 100f);
+                SetFill(mvo.m_totalUpdateSize == 0 ? 1f : Math.Min(1f, (mvo.m_currentUpdateSize + mvo.m_receivingUpdateSize) * 100 / mvo.m_totalUpdateSize / 100f));
                 break;
             case UpdateState.End:
                 SetFill(1f);
