@@ -122,7 +122,7 @@ public class PlayerExitTests
     [InlineData("5", null, "the zipped body does not inflate")]
     [InlineData("5:it inflates to 3 bytes, not its listed 9", null, "it inflates to 3 bytes, not its listed 9")]
     public void AFailedFetchSaysWhyInWords(string state, string? error, string reason) =>
-        Assert.Equal(reason, Marlo.Resource.DownResHelper.FailureReason(state, error));
+        Assert.Equal(reason, Marlo.Resource.WaitForFileFetch.FailureReason(state, error));
 
     private const int Sigterm = 15;
 

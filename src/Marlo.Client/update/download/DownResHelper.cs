@@ -250,21 +250,6 @@ public class DownResHelper : WaitCondition
             FileDurability.ForFolder(localRoot), m_onReceived);
     }
 
-    /// <summary>What a fetch's state code means, for a person reading the log.</summary>
-    internal static string FailureReason(string state, string? error) => state switch
-    {
-        _ when state.StartsWith("1", StringComparison.Ordinal) => error is { Length: > 0 } ? error : "nothing received",
-        _ when state.StartsWith("2:" + WaitForFileFetch.OverSizePrefix, StringComparison.Ordinal) && state[(2 + WaitForFileFetch.OverSizePrefix.Length)..].Split(';') is [var size, var md5] =>
-            "the body passed its listed size of " + size + " bytes, so it cannot have the listed MD5 " + md5,
-        _ when state.StartsWith("2:", StringComparison.Ordinal) && state[2..].Split(';') is [var got, var listed] =>
-            "the bytes' MD5 " + got + " is not the listed " + listed,
-        _ when state.StartsWith("3", StringComparison.Ordinal) => "cannot write the file: " + state.TrimStart('3', ',', ' ').Split('\n')[0],
-        "4" => "its name is not allowed in the data folder",
-        _ when state.StartsWith("5:", StringComparison.Ordinal) => state[2..],
-        "5" => "the zipped body does not inflate",
-        _ => "state " + state,
-    };
-
     /// <summary>Downloads one file, checks, writes and records it.</summary>
     public IEnumerator Load(UpdateFileInfo file) => Run(file, null, counted: false);
 
@@ -323,7 +308,7 @@ public class DownResHelper : WaitCondition
                 {
                     Log.Error("down file faild! name:" + name + " state:" + state);
                 }
-                Log.Warning("download failed: " + name + " from " + (fetch?.strUrl ?? "(not fetched)") + ": " + FailureReason(state, fetch?.error));
+                Log.Warning("download failed: " + name + " from " + (fetch?.strUrl ?? "(not fetched)") + ": " + WaitForFileFetch.FailureReason(state, fetch?.error));
             }
             m_intCurDownCount++;
             if (file.md5 != "0")

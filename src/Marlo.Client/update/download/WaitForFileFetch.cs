@@ -28,6 +28,21 @@ public class WaitForFileFetch : BasicWaitfor
     /// <summary>Stands in a mismatch state's MD5 for a body stopped when it passed its listed size.</summary>
     public const string OverSizePrefix = "over ";
 
+    /// <summary>What a fetch's state code ("4": a name never fetched) means, for a person reading the log.</summary>
+    internal static string FailureReason(string state, string? error) => state switch
+    {
+        _ when state.StartsWith("1", StringComparison.Ordinal) => error is { Length: > 0 } ? error : "nothing received",
+        _ when state.StartsWith("2:" + OverSizePrefix, StringComparison.Ordinal) && state[(2 + OverSizePrefix.Length)..].Split(';') is [var size, var md5] =>
+            "the body passed its listed size of " + size + " bytes, so it cannot have the listed MD5 " + md5,
+        _ when state.StartsWith("2:", StringComparison.Ordinal) && state[2..].Split(';') is [var got, var listed] =>
+            "the bytes' MD5 " + got + " is not the listed " + listed,
+        _ when state.StartsWith("3", StringComparison.Ordinal) => "cannot write the file: " + state.TrimStart('3', ',', ' ').Split('\n')[0],
+        "4" => "its name is not allowed in the data folder",
+        _ when state.StartsWith("5:", StringComparison.Ordinal) => state[2..],
+        "5" => "the zipped body does not inflate",
+        _ => "state " + state,
+    };
+
     /// <summary>Where the file is fetched from.</summary>
     public string strUrl { get; }
     private bool m_tookNext;
