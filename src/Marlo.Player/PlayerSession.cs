@@ -181,7 +181,6 @@ public sealed class PlayerSession : IDisposable
 
     public void Dispose()
     {
-        m_watch.Dispose();
         m_services?.DisposeAsync().AsTask().GetAwaiter().GetResult();
     }
 

@@ -8,31 +8,20 @@ namespace Marlo.Player;
 /// Follows one update run for "--exit-after-update": how it ended, and whether it has stopped moving (no state change and no progress for the time-out), which is how servers that never
 /// answer look from here: the client itself retries them for ever, as a phone should.
 /// </summary>
-public sealed class UpdateWatch : IDisposable
+public sealed class UpdateWatch
 {
     private readonly TimeSpan m_timeout;
     private readonly Stopwatch m_sinceProgress = Stopwatch.StartNew();
-    private (UpdateState, int, long, int) m_lastProgress;
-    private UpdateState m_lastState;
+    private (UpdateState, int, long, long, int) m_lastProgress;
 
-    public UpdateWatch(TimeSpan timeout)
-    {
-        m_timeout = timeout;
-        UpdateManager.onStateChanged += OnState;
-    }
-
-    private void OnState(UpdateState state)
-    {
-        m_lastState = state;
-        m_sinceProgress.Restart();
-    }
+    public UpdateWatch(TimeSpan timeout) => m_timeout = timeout;
 
     /// <summary>True once the run has shown no progress for the whole time-out; says so in the log.</summary>
     public bool Stalled(UpdateStateMVo? record)
     {
         var progress = record == null
             ? default
-            : (record.m_updateState, record.m_currentUpdateCount, record.m_currentUpdateSize, record.m_currentUncompressSize);
+            : (record.m_updateState, record.m_currentUpdateCount, record.m_currentUpdateSize, record.m_receivingUpdateSize, record.m_currentUncompressSize);
         if (progress != m_lastProgress)
         {
             m_lastProgress = progress;
@@ -43,7 +32,7 @@ public sealed class UpdateWatch : IDisposable
         {
             return false;
         }
-        Log.Error($"player: no answer from the servers for {m_timeout.TotalSeconds:0} s (update state {m_lastState}); giving up (--update-timeout)");
+        Log.Error($"player: no answer from the servers for {m_timeout.TotalSeconds:0} s (update state {m_lastProgress.Item1}); giving up (--update-timeout)");
         return true;
     }
 
@@ -76,6 +65,4 @@ public sealed class UpdateWatch : IDisposable
             return "no installed version";
         }
     }
-
-    public void Dispose() => UpdateManager.onStateChanged -= OnState;
 }

@@ -63,17 +63,7 @@ public partial class UpdateManager : Component
 
     public virtual void OnLoad(UpdateFinishCallback? callback) => callback?.Invoke();
 
-    /// <summary>
-    /// Told of every state the run passes through, in order, on the main thread; a state can last less
-    /// than a frame (a failed attempt and its retry), so watching the record each frame would miss it.
-    /// </summary>
-    public static event Action<UpdateState>? onStateChanged;
-
-    protected void SetState(UpdateState state)
-    {
-        m_updateStateMVo.m_updateState = state;
-        onStateChanged?.Invoke(state);
-    }
+    protected void SetState(UpdateState state) => m_updateStateMVo.m_updateState = state;
 
     protected override void OnFrame() => AutoSaveAssetList(GameTime.SmoothDeltaTime);
 
