@@ -118,6 +118,9 @@ public sealed class ServeProcess : IDisposable
     public int WaitForExit(int seconds = 60)
     {
         Assert.True(_process.WaitForExit(TimeSpan.FromSeconds(seconds)), "the services did not stop");
+        // Only the wait without a limit also waits for the redirected streams to be read to their end:
+        // without it the last line on stderr may not have arrived yet.
+        _process.WaitForExit();
         // The last lines are read after the exit.
         _outputClosed.Task.Wait(TimeSpan.FromSeconds(seconds));
         return _process.ExitCode;
