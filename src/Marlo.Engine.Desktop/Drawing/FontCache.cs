@@ -12,6 +12,7 @@ internal sealed class FontCache : IDisposable
 {
     public const int BakeSize = 48;
     private readonly Dictionary<FontAsset, Baked> _fonts = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<int, int> _defaultGlyphs = new();
 
     public int BakeCount { get; private set; }
 
@@ -54,6 +55,48 @@ internal sealed class FontCache : IDisposable
 
     public static float Spacing(float size) => size / 20f;
 
+    /// <summary>The advance of each UTF-16 unit of the text at a size (in the size's units), as drawn.</summary>
+    public unsafe void ReadAdvances(FontAsset? font, string text, float size, Span<float> advances)
+    {
+        var f = Get(font, text);
+        var scale = size / Math.Max(1, f.BaseSize);
+        var spacing = Spacing(size);
+        for (var i = 0; i < text.Length; i++)
+        {
+            var c = text[i];
+            if (c == '\n' || char.IsLowSurrogate(c))
+            {
+                advances[i] = 0;
+                continue;
+            }
+            var codepoint = char.IsHighSurrogate(c) && i + 1 < text.Length ? char.ConvertToUtf32(c, text[i + 1]) : c;
+            var index = GlyphIndex(font, f, codepoint);
+            var advance = f.Glyphs[index].AdvanceX;
+            advances[i] = (advance == 0 ? f.Recs[index].Width : advance) * scale + spacing;
+        }
+    }
+
+    /// <summary>
+    /// Where a codepoint's glyph sits in a font <see cref="Get"/> returned (the fallback glyph when absent):
+    /// found through a table built once per bake, as the library's own lookup walks every glyph.
+    /// </summary>
+    public unsafe int GlyphIndex(FontAsset? font, Font baked, int codepoint)
+    {
+        var table = font != null && _fonts.TryGetValue(font, out var b) ? b.Index : _defaultGlyphs;
+        if (table.Count == 0 && baked.GlyphCount > 0)
+        {
+            for (var i = 0; i < baked.GlyphCount; i++)
+            {
+                table.TryAdd(baked.Glyphs[i].Value, i);
+            }
+        }
+        if (table.TryGetValue(codepoint, out var index))
+        {
+            return index;
+        }
+        return table.TryGetValue('?', out index) ? index : 0;
+    }
+
     public void Dispose()
     {
         foreach (var b in _fonts.Values)
@@ -76,6 +119,7 @@ internal sealed class FontCache : IDisposable
             Rlgl.DrawRenderBatchActive();
             Raylib.UnloadFont(baked.Font);
         }
+        baked.Index.Clear();
         var codepoints = baked.Codepoints.ToArray();
         baked.Font = Raylib.LoadFontFromMemory(UiFonts.FileType(font), font.Bytes, BakeSize, codepoints, codepoints.Length);
         if (baked.Font.Texture.Id == 0)
@@ -91,6 +135,8 @@ internal sealed class FontCache : IDisposable
     private sealed class Baked
     {
         public HashSet<int> Codepoints { get; } = new();
+
+        public Dictionary<int, int> Index { get; } = new();
 
         public Font Font { get; set; }
 

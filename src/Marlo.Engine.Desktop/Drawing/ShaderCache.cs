@@ -1,52 +1,94 @@
-using Marlo.Engine.Ui;
 using Raylib_cs;
 using RShader = Raylib_cs.Shader;
 
 namespace Marlo.Engine.Desktop;
 
-/// <summary>Fragment shaders of materials, compiled from their GLSL text once per material.</summary>
+/// <summary>
+/// Fragment programs of materials: a shader's own GLSL text when it has one, else the built-in program of
+/// its engine name. Compiled once per shader (not per material: clipped copies of materials come and go,
+/// and a material that changes its shader must draw with the new one).
+/// </summary>
 internal sealed class ShaderCache : IDisposable
 {
-    private readonly Dictionary<Material, RShader> _shaders = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Shader, ShaderProgram?> _own = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<BuiltInShader, ShaderProgram?> _builtIn = new(ReferenceEqualityComparer.Instance);
 
-    public bool TryGet(Material? material, out RShader shader)
+    public bool TryGet(Material? material, out ShaderProgram program)
     {
-        shader = default;
-        if (material?.Shader?.Source is not { Length: > 0 } source)
+        program = null!;
+        if (material == null)
         {
             return false;
         }
-        if (!_shaders.TryGetValue(material, out shader))
+        ShaderProgram? found;
+        if (material.Shader is { Source.Length: > 0 } shader)
         {
-            shader = Compile(source);
-            if (!Raylib.IsShaderValid(shader))
+            if (!_own.TryGetValue(shader, out found))
             {
-                Log.Error("window: shader of material " + material.Name + " does not compile");
+                found = Compile(shader.Source, false, shader.Name);
+                _own[shader] = found;
             }
-            _shaders[material] = shader;
         }
-        return Raylib.IsShaderValid(shader);
+        else if (BuiltInShaders.Find(material.ShaderName) is { } builtIn)
+        {
+            if (!_builtIn.TryGetValue(builtIn, out found))
+            {
+                found = Compile(builtIn.Source, builtIn.Additive, material.ShaderName);
+                _builtIn[builtIn] = found;
+            }
+        }
+        else
+        {
+            return false;
+        }
+        if (found == null)
+        {
+            return false;
+        }
+        program = found;
+        return true;
     }
 
-    private static unsafe RShader Compile(string fragment)
+    private static unsafe ShaderProgram? Compile(string fragment, bool additive, string name)
     {
         var bytes = System.Text.Encoding.UTF8.GetBytes(fragment + "\0");
+        RShader shader;
         fixed (byte* p = bytes)
         {
             // No vertex shader: the default one feeds texture coordinates and colours.
-            return Raylib.LoadShaderFromMemory((sbyte*)null, (sbyte*)p);
+            shader = Raylib.LoadShaderFromMemory((sbyte*)null, (sbyte*)p);
         }
+        if (!Raylib.IsShaderValid(shader))
+        {
+            Log.Error("window: shader " + name + " does not compile");
+            return null;
+        }
+        // The batch binds the drawn texture to the main sampler: "_MainTex" when the program names it so.
+        var main = Raylib.GetShaderLocation(shader, "_MainTex");
+        if (main >= 0)
+        {
+            shader.Locs[(int)ShaderLocationIndex.MapAlbedo] = main;
+        }
+        return new ShaderProgram(shader, additive)
+        {
+            Color = Raylib.GetShaderLocation(shader, "_Color"),
+            Area = Raylib.GetShaderLocation(shader, "_Area"),
+            AreaToScreen = Raylib.GetShaderLocation(shader, "_AreaToScreen"),
+            AlphaTex = Raylib.GetShaderLocation(shader, "_AlphaTex"),
+            HasAlphaTex = Raylib.GetShaderLocation(shader, "_HasAlphaTex"),
+        };
     }
 
     public void Dispose()
     {
-        foreach (var s in _shaders.Values)
+        foreach (var p in _own.Values.Concat(_builtIn.Values))
         {
-            if (Raylib.IsShaderValid(s))
+            if (p != null)
             {
-                Raylib.UnloadShader(s);
+                Raylib.UnloadShader(p.Shader);
             }
         }
-        _shaders.Clear();
+        _own.Clear();
+        _builtIn.Clear();
     }
 }

@@ -11,7 +11,7 @@ namespace Marlo.Engine.Desktop;
 public sealed class DesktopWindow : IFrameRenderer, IDisposable
 {
     private readonly WindowOptions _options;
-    private readonly UiDrawer _drawer = new();
+    private readonly SceneDrawer _drawer = new();
     private readonly RaylibOverlayCanvas _overlay;
     private readonly List<(Action<bool> Done, bool Saved)> _captured = new();
     private readonly RaylibInput _input = new();
@@ -66,6 +66,7 @@ public sealed class DesktopWindow : IFrameRenderer, IDisposable
         UiFonts.Default ??= SystemFonts.LoadDefault();
         var window = new DesktopWindow(options);
         UiTextMetrics.Measurer = window._drawer.Fonts.Measure;
+        UiTextMetrics.AdvanceReader = window._drawer.Fonts.ReadAdvances;
         return window;
     }
 
@@ -212,6 +213,7 @@ public sealed class DesktopWindow : IFrameRenderer, IDisposable
         }
         _closed = true;
         UiTextMetrics.Measurer = null;
+        UiTextMetrics.AdvanceReader = null;
         _drawer.Dispose();
         ButtonEventHook.Uninstall();
         Raylib.CloseWindow();

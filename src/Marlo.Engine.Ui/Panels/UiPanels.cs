@@ -63,6 +63,11 @@ public static class UiPanels
             {
                 w.UpdateAnchors();
             }
+            // After the anchors: a label's lines follow its width, and a resizing label its lines.
+            if (w is UiLabel label)
+            {
+                label.UpdateLayout();
+            }
         }
         if (rebuilt)
         {

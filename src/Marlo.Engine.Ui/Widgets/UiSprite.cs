@@ -49,6 +49,9 @@ public sealed class UiSprite : UiWidget
         }
     }
 
+    /// <summary>Sliced sprites draw their middle part; off, only the frame.</summary>
+    public bool FillCenter { get; set; } = true;
+
     public UiFillDirection FillDirection { get; set; } = UiFillDirection.Horizontal;
 
     /// <summary>Fill from the right (or top) instead of the left (or bottom).</summary>

@@ -1,0 +1,16 @@
+using Marlo.Engine.Ui;
+
+namespace Marlo.Engine.Desktop;
+
+/// <summary>One entry of a frame's draw list: a toolkit draw call or a renderer, at its render queue.</summary>
+internal struct DrawItem
+{
+    public int Queue;
+
+    /// <summary>Place in the order the items were gathered: it keeps equal queues in that order.</summary>
+    public int Sequence;
+
+    public UiDrawCall? Call;
+
+    public Component? Renderer;
+}

@@ -1,0 +1,49 @@
+using Marlo.Engine.Ui;
+
+namespace Marlo.Engine.Desktop;
+
+/// <summary>
+/// Everything one frame draws, ordered by render queue and, within a queue, by the order it was gathered
+/// in (toolkit draw calls in panel order, then renderers in scene order). The buffer is kept from frame to
+/// frame, so a steady frame allocates nothing.
+/// </summary>
+internal sealed class FrameDrawList
+{
+    private DrawItem[] _items = new DrawItem[256];
+
+    public int Count { get; private set; }
+
+    public ref DrawItem this[int index] => ref _items[index];
+
+    public void Add(UiDrawCall call) => Add(new DrawItem { Queue = call.RenderQueue, Call = call });
+
+    public void Add(Component renderer, int queue) => Add(new DrawItem { Queue = queue, Renderer = renderer });
+
+    public void Sort() => _items.AsSpan(0, Count).Sort(new ByQueue());
+
+    /// <summary>Empties the list and drops its references, so nothing drawn is kept alive by it.</summary>
+    public void Clear()
+    {
+        Array.Clear(_items, 0, Count);
+        Count = 0;
+    }
+
+    private void Add(DrawItem item)
+    {
+        if (Count == _items.Length)
+        {
+            Array.Resize(ref _items, _items.Length * 2);
+        }
+        item.Sequence = Count;
+        _items[Count++] = item;
+    }
+
+    private readonly struct ByQueue : IComparer<DrawItem>
+    {
+        public int Compare(DrawItem a, DrawItem b)
+        {
+            var c = a.Queue.CompareTo(b.Queue);
+            return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
+        }
+    }
+}

@@ -1,0 +1,78 @@
+using Marlo.Engine.Ui;
+using Raylib_cs;
+
+namespace Marlo.Engine.Desktop;
+
+/// <summary>
+/// Draws a frame: gathers the toolkit's draw calls and the scene's renderers into one list, orders it by
+/// render queue and draws it, all through the UI camera's view.
+/// </summary>
+internal sealed class SceneDrawer : IDisposable
+{
+    private readonly TextureCache _textures = new();
+    private readonly MaterialShading _shading;
+    private readonly FrameDrawList _list = new();
+
+    public SceneDrawer()
+    {
+        _shading = new MaterialShading(_textures);
+        Ui = new UiDrawer(_textures, _shading);
+    }
+
+    public UiDrawer Ui { get; }
+
+    public FontCache Fonts => Ui.Fonts;
+
+    public int WidgetsDrawn => Ui.WidgetsDrawn;
+
+    /// <summary>Items drawn in the last frame, toolkit draw calls and renderers together.</summary>
+    public int ItemsDrawn { get; private set; }
+
+    public void Draw(World world, int screenHeight)
+    {
+        Ui.WidgetsDrawn = 0;
+        UiPanels.UpdateAll();
+        Gather(world);
+        _list.Sort();
+        var camera = UiScreen.ActiveCamera;
+        // Mirrored widgets and meshes wound either way are drawn from both sides.
+        Rlgl.DisableBackfaceCulling();
+        for (var i = 0; i < _list.Count; i++)
+        {
+            ref var item = ref _list[i];
+            if (item.Call != null)
+            {
+                Ui.DrawCall(item.Call, camera, screenHeight);
+            }
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        ItemsDrawn = _list.Count;
+        _list.Clear();
+    }
+
+    public void Dispose()
+    {
+        Ui.Dispose();
+        _shading.Dispose();
+        _textures.Dispose();
+    }
+
+    private void Gather(World world)
+    {
+        var panels = UiPanels.Ordered;
+        // Index loops: enumerating the read-only lists would allocate every frame.
+        for (var p = 0; p < panels.Count; p++)
+        {
+            if (panels[p].World != world)
+            {
+                continue;
+            }
+            var calls = panels[p].DrawCalls;
+            for (var c = 0; c < calls.Count; c++)
+            {
+                _list.Add(calls[c]);
+            }
+        }
+    }
+}
