@@ -12,4 +12,7 @@ public sealed class Shader : Asset
     public override AssetKind Kind => AssetKind.Shader;
 
     public string Source { get; }
+
+    /// <summary>The engine's own shader of that name (see <see cref="BuiltinShaders"/>), or null.</summary>
+    public static Shader? Find(string name) => BuiltinShaders.Find(name);
 }

@@ -1,14 +1,22 @@
+using System.Numerics;
+
 namespace Marlo.Engine;
 
 /// <summary>
-/// A minimal particle system: emits at a rate for a duration (or forever when looping) and ages its
-/// particles by game time. Drawing belongs to the window backend; this keeps the state the game asks about.
+/// A minimal particle system: emits at a rate for a duration (or forever when looping) from a disc of
+/// <see cref="ShapeRadius"/>, into a cone of <see cref="ConeAngle"/> degrees around local +y, and moves and
+/// ages its particles by game time in its own local space. Size and colour go from their start to their end
+/// values over each particle's life. Its <see cref="ParticleRenderer"/> (added with it) draws them.
+/// The particle store is kept and reused, so a running effect allocates nothing.
 /// </summary>
 public sealed class ParticleEmitter : Component
 {
+    private static int s_nextSeed = 1;
     private float _elapsed;
     private float _emitDebt;
-    private readonly List<float> _ages = new();
+    private Particle[] _particles = Array.Empty<Particle>();
+    private int _count;
+    private uint _random;
 
     public float Duration { get; set; } = 1f;
     public bool Looping { get; set; }
@@ -17,12 +25,49 @@ public sealed class ParticleEmitter : Component
     public int MaxParticles { get; set; } = 100;
     public bool PlayOnCreate { get; set; } = true;
 
+    /// <summary>Local units per second at emission.</summary>
+    public float StartSpeed { get; set; } = 50f;
+
+    /// <summary>Width of the emission cone around local +y, in degrees (0: straight up, 360: every way).</summary>
+    public float ConeAngle { get; set; } = 30f;
+
+    /// <summary>Particles start at a random point of a disc of this radius around the origin.</summary>
+    public float ShapeRadius { get; set; }
+
+    /// <summary>Local units per second squared.</summary>
+    public Vector3 Gravity { get; set; }
+
+    public float StartSize { get; set; } = 10f;
+    public float EndSize { get; set; } = 10f;
+    public Color StartColor { get; set; } = Color.White;
+    public Color EndColor { get; set; } = Color.White.WithAlpha(0f);
+
+    /// <summary>Seeds the emitter's own random sequence; the same seed gives the same particles.</summary>
+    public int Seed
+    {
+        get => (int)_random;
+        set => _random = value == 0 ? 0x9E3779B9u : (uint)value;
+    }
+
     /// <summary>True while emitting or while emitted particles are still alive.</summary>
     public bool IsPlaying { get; private set; }
 
     public bool IsEmitting { get; private set; }
 
-    public int ParticleCount => _ages.Count;
+    public int ParticleCount => _count;
+
+    /// <summary>The live particles (a view of the kept store, valid until the next simulation step).</summary>
+    public ReadOnlySpan<Particle> Particles => _particles.AsSpan(0, _count);
+
+    public ParticleRenderer? Renderer => GetComponent<ParticleRenderer>();
+
+    /// <summary>Changes whenever the particles change (a step, an emission, a clear).</summary>
+    public int Version { get; private set; }
+
+    public ParticleEmitter()
+    {
+        Seed = Interlocked.Increment(ref s_nextSeed);
+    }
 
     public void Play()
     {
@@ -37,12 +82,25 @@ public sealed class ParticleEmitter : Component
     /// <summary>Removes every particle at once.</summary>
     public void Clear()
     {
-        _ages.Clear();
+        _count = 0;
         _emitDebt = 0f;
+        Version++;
         if (!IsEmitting)
         {
             IsPlaying = false;
         }
+    }
+
+    /// <summary>Size of a particle at its point of life.</summary>
+    public float SizeAt(in Particle p) => StartSize + (EndSize - StartSize) * p.Progress;
+
+    /// <summary>Colour of a particle at its point of life.</summary>
+    public Color ColorAt(in Particle p)
+    {
+        var t = p.Progress;
+        var a = StartColor;
+        var b = EndColor;
+        return new Color(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t, a.A + (b.A - a.A) * t);
     }
 
     /// <summary>Advances the simulation; the loop does it each frame, tests may call it directly.</summary>
@@ -52,21 +110,27 @@ public sealed class ParticleEmitter : Component
         {
             return;
         }
-        for (var i = _ages.Count - 1; i >= 0; i--)
+        Version++;
+        var gravity = Gravity * seconds;
+        for (var i = _count - 1; i >= 0; i--)
         {
-            _ages[i] += seconds;
-            if (_ages[i] >= StartLifetime)
+            ref var p = ref _particles[i];
+            p.Age += seconds;
+            if (p.Age >= p.Lifetime)
             {
-                _ages.RemoveAt(i);
+                _particles[i] = _particles[--_count];
+                continue;
             }
+            p.Velocity += gravity;
+            p.Position += p.Velocity * seconds;
         }
         if (IsEmitting)
         {
             _elapsed += seconds;
             _emitDebt += EmissionRate * seconds;
-            while (_emitDebt >= 1f && _ages.Count < MaxParticles)
+            while (_emitDebt >= 1f && _count < MaxParticles)
             {
-                _ages.Add(0f);
+                Emit();
                 _emitDebt -= 1f;
             }
             _emitDebt = Math.Min(_emitDebt, 1f);
@@ -75,11 +139,13 @@ public sealed class ParticleEmitter : Component
                 IsEmitting = false;
             }
         }
-        if (!IsEmitting && _ages.Count == 0)
+        if (!IsEmitting && _count == 0)
         {
             IsPlaying = false;
         }
     }
+
+    protected internal override void OnCreate() => SceneObject.GetOrAddComponent<ParticleRenderer>();
 
     protected internal override void OnStart()
     {
@@ -90,4 +156,35 @@ public sealed class ParticleEmitter : Component
     }
 
     protected internal override void OnFrame() => Simulate(GameTime.DeltaTime);
+
+    private void Emit()
+    {
+        if (_count == _particles.Length)
+        {
+            Array.Resize(ref _particles, Math.Max(Math.Max(8, MaxParticles), _particles.Length * 2));
+        }
+        var half = ConeAngle * 0.5f * MathF.PI / 180f;
+        var angle = (Next() * 2f - 1f) * half;
+        var direction = new Vector3(-MathF.Sin(angle), MathF.Cos(angle), 0f);
+        var r = ShapeRadius * MathF.Sqrt(Next());
+        var around = Next() * MathF.Tau;
+        _particles[_count++] = new Particle
+        {
+            Position = new Vector3(r * MathF.Cos(around), r * MathF.Sin(around), 0f),
+            Velocity = direction * StartSpeed,
+            Age = 0f,
+            Lifetime = StartLifetime,
+        };
+    }
+
+    // xorshift32: cheap, allocation-free and repeatable from the seed.
+    private float Next()
+    {
+        var x = _random;
+        x ^= x << 13;
+        x ^= x >> 17;
+        x ^= x << 5;
+        _random = x;
+        return (x >> 8) * (1f / 16777216f);
+    }
 }

@@ -2,7 +2,7 @@ namespace Marlo.Engine;
 
 /// <summary>
 /// Advances a world one frame at a time: the fixed steps due since the last frame, start hooks, per-frame
-/// hooks, frame tasks, after-frame hooks, drawing (with the overlay pass) and end-of-frame tasks.
+/// hooks, frame tasks, after-frame hooks, before-draw hooks, drawing (with the overlay pass) and end-of-frame tasks.
 /// </summary>
 public sealed class GameLoop
 {
@@ -61,6 +61,7 @@ public sealed class GameLoop
         _world.RunFrame();
         _world.Tasks.Tick();
         _world.RunAfter();
+        _world.RunBeforeDraw();
         if (Renderer != null)
         {
             Renderer.Render(_world);

@@ -5,8 +5,8 @@ namespace Marlo.Engine;
 /// <summary>
 /// Behaviour attached to a scene object. The loop calls the overridden hooks: <see cref="OnCreate"/> when it
 /// first becomes active, <see cref="OnEnabled"/>/<see cref="OnDisabled"/>, <see cref="OnStart"/> once before
-/// its first frame, then <see cref="OnFixedStep"/>, <see cref="OnFrame"/>, <see cref="OnAfterFrame"/> and
-/// <see cref="OnOverlay"/>, and <see cref="OnDestroyed"/> at the end. An exception thrown by a hook is logged
+/// its first frame, then <see cref="OnFixedStep"/>, <see cref="OnFrame"/>, <see cref="OnAfterFrame"/>,
+/// <see cref="OnBeforeDraw"/> and <see cref="OnOverlay"/>, and <see cref="OnDestroyed"/> at the end. An exception thrown by a hook is logged
 /// and ends only that call.
 /// </summary>
 public abstract class Component
@@ -98,6 +98,15 @@ public abstract class Component
     }
 
     protected internal virtual void OnAfterFrame()
+    {
+    }
+
+    /// <summary>
+    /// Runs after every component's <see cref="OnAfterFrame"/> of the frame, just before drawing (headless too):
+    /// for components that adjust what others produced in their after-frame pass, such as render queues
+    /// following the toolkit's panels or materials a renderer rebuilt.
+    /// </summary>
+    protected internal virtual void OnBeforeDraw()
     {
     }
 

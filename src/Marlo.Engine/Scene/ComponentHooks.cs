@@ -12,6 +12,7 @@ internal enum HookMask
     Frame = 2,
     After = 4,
     Overlay = 8,
+    BeforeDraw = 16,
 }
 
 internal static class ComponentHooks
@@ -34,6 +35,10 @@ internal static class ComponentHooks
         if (Overrides(type, nameof(Component.OnAfterFrame)))
         {
             mask |= HookMask.After;
+        }
+        if (Overrides(type, nameof(Component.OnBeforeDraw)))
+        {
+            mask |= HookMask.BeforeDraw;
         }
         if (Overrides(type, nameof(Component.OnOverlay)))
         {

@@ -13,6 +13,7 @@ public sealed class World
     private readonly ComponentList _fixed = new();
     private readonly ComponentList _frame = new();
     private readonly ComponentList _after = new();
+    private readonly ComponentList _beforeDraw = new();
     private readonly ComponentList _overlay = new();
     private readonly List<Component> _pendingStart = new();
     private readonly List<Component> _startBatch = new();
@@ -276,6 +277,14 @@ public sealed class World
         }
     });
 
+    internal void RunBeforeDraw() => _beforeDraw.ForEach(static c =>
+    {
+        if (c.IsStarted)
+        {
+            Guard.Run(c, static comp => comp.OnBeforeDraw());
+        }
+    });
+
     /// <summary>Runs every overlay hook; the renderer calls it after drawing the scene.</summary>
     public void RunOverlayPass(IOverlayCanvas canvas) => _overlay.ForEach(static (c, cv) =>
     {
@@ -301,6 +310,10 @@ public sealed class World
         if ((mask & HookMask.After) != 0)
         {
             action(_after, c);
+        }
+        if ((mask & HookMask.BeforeDraw) != 0)
+        {
+            action(_beforeDraw, c);
         }
         if ((mask & HookMask.Overlay) != 0)
         {
