@@ -66,7 +66,7 @@ internal static class BuiltInShaders
     public static BuiltInShader? Find(string? name) => name switch
     {
         "SkeletonClip" or "Spine/SkeletonClip" or "rk_clip" or "Custom/UI/rk_clip" => Clip,
-        "SkeletonSplit" or "Spine/SkeletonSplit" => Plain,
+        "SkeletonSplit" or "Spine/SkeletonSplit" or "Default" => Plain,
         "Custom/UI/rk_ui_front_additive" => Additive,
         _ => null,
     };

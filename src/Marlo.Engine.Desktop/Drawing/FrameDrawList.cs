@@ -3,8 +3,8 @@ using Marlo.Engine.Ui;
 namespace Marlo.Engine.Desktop;
 
 /// <summary>
-/// Everything one frame draws, ordered by render queue and, within a queue, by the order it was gathered
-/// in (toolkit draw calls in panel order, then renderers in scene order). The buffer is kept from frame to
+/// Everything one frame draws, ordered by render queue and, within a queue, by renderers' sorting order and then
+/// the order it was gathered in (toolkit draw calls in panel order, then renderers as the engine lists them). The buffer is kept from frame to
 /// frame, so a steady frame allocates nothing.
 /// </summary>
 internal sealed class FrameDrawList
@@ -17,7 +17,7 @@ internal sealed class FrameDrawList
 
     public void Add(UiDrawCall call) => Add(new DrawItem { Queue = call.RenderQueue, Call = call });
 
-    public void Add(Component renderer, int queue) => Add(new DrawItem { Queue = queue, Renderer = renderer });
+    public void Add(Renderer renderer, int queue) => Add(new DrawItem { Queue = queue, Sorting = renderer.SortingOrder, Renderer = renderer });
 
     public void Sort() => _items.AsSpan(0, Count).Sort(new ByQueue());
 
@@ -43,6 +43,10 @@ internal sealed class FrameDrawList
         public int Compare(DrawItem a, DrawItem b)
         {
             var c = a.Queue.CompareTo(b.Queue);
+            if (c == 0)
+            {
+                c = a.Sorting.CompareTo(b.Sorting);
+            }
             return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
         }
     }

@@ -11,11 +11,6 @@ namespace Marlo.Engine.Desktop;
 /// </summary>
 internal sealed class MaterialShading : IDisposable
 {
-    public const string MainTex = "_MainTex";
-    public const string AlphaTex = "_AlphaTex";
-    public const string Area = "_Area";
-    public const string ColorProperty = "_Color";
-
     private readonly ShaderCache _shaders = new();
     private readonly TextureCache _textures;
     private bool _additive;
@@ -40,18 +35,18 @@ internal sealed class MaterialShading : IDisposable
         var m = material!;
         if (program.Color >= 0)
         {
-            var c = m.HasProperty(ColorProperty) ? m.GetColor(ColorProperty) : Color.White;
+            var c = m.HasProperty(ShaderProperties.Color) ? m.GetColor(ShaderProperties.Color) : Color.White;
             Raylib.SetShaderValue(program.Shader, program.Color, new Vector4(c.R, c.G, c.B, c.A), ShaderUniformDataType.Vec4);
         }
         if (program.Area >= 0)
         {
-            Raylib.SetShaderValue(program.Shader, program.Area, m.GetVector(Area), ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(program.Shader, program.Area, m.GetVector(ShaderProperties.Area), ShaderUniformDataType.Vec4);
         }
         if (program.AreaToScreen >= 0)
         {
             Raylib.SetShaderValue(program.Shader, program.AreaToScreen, AreaToScreen(clipOrigin, camera), ShaderUniformDataType.Vec4);
         }
-        var hasAlpha = m.GetTexture(AlphaTex) is { } alpha && _textures.TryGet(alpha, out var alphaTexture) && program.AlphaTex >= 0
+        var hasAlpha = m.GetTexture(ShaderProperties.AlphaTex) is { } alpha && _textures.TryGet(alpha, out var alphaTexture) && program.AlphaTex >= 0
             && Bind(program, alphaTexture);
         if (program.HasAlphaTex >= 0)
         {
@@ -71,7 +66,7 @@ internal sealed class MaterialShading : IDisposable
     }
 
     /// <summary>The texture a material draws with: "_MainTex", else its main texture.</summary>
-    public static Texture? MainTextureOf(Material material) => material.GetTexture(MainTex) ?? material.MainTexture;
+    public static Texture? MainTextureOf(Material material) => material.GetTexture(ShaderProperties.MainTex) ?? material.MainTexture;
 
     public void Dispose() => _shaders.Dispose();
 

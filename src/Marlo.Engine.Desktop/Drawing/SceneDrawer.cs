@@ -17,7 +17,10 @@ internal sealed class SceneDrawer : IDisposable
     {
         _shading = new MaterialShading(_textures);
         Ui = new UiDrawer(_textures, _shading);
+        Renderers = new RendererDrawer(_textures, _shading);
     }
+
+    public RendererDrawer Renderers { get; }
 
     public UiDrawer Ui { get; }
 
@@ -31,10 +34,11 @@ internal sealed class SceneDrawer : IDisposable
     public void Draw(World world, int screenHeight)
     {
         Ui.WidgetsDrawn = 0;
+        Renderers.TrianglesDrawn = 0;
         UiPanels.UpdateAll();
-        Gather(world);
-        _list.Sort();
         var camera = UiScreen.ActiveCamera;
+        Gather(world, camera);
+        _list.Sort();
         // Mirrored widgets and meshes wound either way are drawn from both sides.
         Rlgl.DisableBackfaceCulling();
         for (var i = 0; i < _list.Count; i++)
@@ -43,6 +47,10 @@ internal sealed class SceneDrawer : IDisposable
             if (item.Call != null)
             {
                 Ui.DrawCall(item.Call, camera, screenHeight);
+            }
+            else if (item.Renderer != null)
+            {
+                Renderers.Draw(item.Renderer, CameraFor(item.Renderer, camera), screenHeight);
             }
         }
         Rlgl.DrawRenderBatchActive();
@@ -58,7 +66,26 @@ internal sealed class SceneDrawer : IDisposable
         _textures.Dispose();
     }
 
-    private void Gather(World world)
+    /// <summary>The UI camera when it shows the renderer's layer, else the first camera that does.</summary>
+    private static Camera? CameraFor(Renderer renderer, Camera? ui)
+    {
+        var layer = renderer.SceneObject.Layer;
+        if (ui == null || ui.SeesLayer(layer))
+        {
+            return ui;
+        }
+        var cameras = Camera.All;
+        for (var i = 0; i < cameras.Count; i++)
+        {
+            if (cameras[i].SeesLayer(layer) && cameras[i].World == renderer.World)
+            {
+                return cameras[i];
+            }
+        }
+        return null;
+    }
+
+    private void Gather(World world, Camera? camera)
     {
         var panels = UiPanels.Ordered;
         // Index loops: enumerating the read-only lists would allocate every frame.
@@ -73,6 +100,16 @@ internal sealed class SceneDrawer : IDisposable
             {
                 _list.Add(calls[c]);
             }
+        }
+        var renderers = Renderer.All;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (r.World != world || (camera != null && CameraFor(r, camera) == null))
+            {
+                continue;
+            }
+            _list.Add(r, r.GetSharedMaterial(0)?.RenderQueue ?? Material.DefaultRenderQueue);
         }
     }
 }

@@ -132,8 +132,12 @@ internal sealed class UiDrawer : IDisposable
                 {
                     continue;
                 }
+                // A stretched part samples half a texel inside its own pixels, so filtering does not
+                // smear the neighbouring border's colour across it.
+                var inU = col == 1 ? 0.5f : 0f;
+                var inV = row == 1 ? 0.5f : 0f;
                 QuadWriter.Quad(map, xs[col], ys[row], xs[col + 1], ys[row + 1],
-                    us[col] / tex.Width, vs[row + 1] / tex.Height, us[col + 1] / tex.Width, vs[row] / tex.Height, tint);
+                    (us[col] + inU) / tex.Width, (vs[row + 1] + inV) / tex.Height, (us[col + 1] - inU) / tex.Width, (vs[row] - inV) / tex.Height, tint);
             }
         }
     }

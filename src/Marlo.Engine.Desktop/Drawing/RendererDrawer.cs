@@ -1,0 +1,69 @@
+using System.Numerics;
+using Marlo.Engine.Ui;
+using Raylib_cs;
+
+namespace Marlo.Engine.Desktop;
+
+/// <summary>
+/// Draws a renderer's mesh (plain meshes, particles, skeletons) through the UI camera's view: every vertex
+/// placed by the renderer's matrix, each run of triangles with its material's program and values. Mesh
+/// texture coordinates count v up from the image's bottom, as the engine's meshes do.
+/// </summary>
+internal sealed class RendererDrawer
+{
+    private readonly TextureCache _textures;
+    private readonly MaterialShading _shading;
+
+    public RendererDrawer(TextureCache textures, MaterialShading shading)
+    {
+        _textures = textures;
+        _shading = shading;
+    }
+
+    public int TrianglesDrawn { get; set; }
+
+    public void Draw(Renderer renderer, Camera? camera, int screenHeight)
+    {
+        var mesh = renderer.GetDrawMesh();
+        if (mesh == null || mesh.IndexCount == 0)
+        {
+            return;
+        }
+        var map = ScreenAffine.For(renderer.DrawMatrix, camera, screenHeight);
+        var vertices = mesh.Vertices;
+        var uv = mesh.Uv;
+        var colors = mesh.Colors;
+        var triangles = mesh.Triangles;
+        var root = UiRoot.Of(renderer.SceneObject);
+        var clipOrigin = root?.Transform.Position ?? Vector3.Zero;
+        for (var s = 0; s < mesh.SubMeshCount; s++)
+        {
+            var run = mesh.GetSubMesh(s);
+            var material = renderer.GetSharedMaterial(s);
+            var image = material == null ? null : MaterialShading.MainTextureOf(material);
+            var textureId = image != null && _textures.TryGet(image, out var tex) ? tex.Id : 0u;
+            var shaded = _shading.Begin(material, clipOrigin, camera);
+            // Without a program of its own the library's plain one draws it: the colour goes on the vertices.
+            var tint = !shaded && material != null && material.HasProperty(ShaderProperties.Color) ? material.GetColor(ShaderProperties.Color) : Color.White;
+            QuadWriter.BeginTriangles(textureId);
+            var end = Math.Min(run.IndexStart + run.IndexCount, triangles.Length);
+            for (var i = run.IndexStart; i + 2 < end; i += 3)
+            {
+                for (var k = 0; k < 3; k++)
+                {
+                    var index = triangles[i + k];
+                    var v = vertices[index];
+                    var c = colors.IsEmpty ? Color.White : colors[index];
+                    var t = uv[index];
+                    QuadWriter.Vertex(map.Map(v.X, v.Y), new Vector2(t.X, 1f - t.Y), ColorConvert.ToRaylib(new Color(c.R * tint.R, c.G * tint.G, c.B * tint.B), c.A * tint.A));
+                }
+                TrianglesDrawn++;
+            }
+            QuadWriter.End();
+            if (shaded)
+            {
+                _shading.End();
+            }
+        }
+    }
+}
