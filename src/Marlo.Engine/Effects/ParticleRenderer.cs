@@ -4,7 +4,7 @@ namespace Marlo.Engine;
 
 /// <summary>
 /// Draws the particles of the <see cref="ParticleEmitter"/> on its object as squares facing the view (in the
-/// emitter's local x-y plane), each with its size and colour, texture coordinates (0, 0) to (1, 1). The mesh is
+/// emitter's local x-y plane), each with its size and colour, covering the whole texture. The mesh is
 /// rebuilt only after the particles changed, in the arrays it already has. Without materials of its own it gets a new one
 /// (the default shader, the white texture) on creation, so two effects never share a queue by accident.
 /// </summary>
@@ -71,10 +71,10 @@ public sealed class ParticleRenderer : Renderer
             v[k + 1] = p.Position + new Vector3(-h, h, 0f);
             v[k + 2] = p.Position + new Vector3(h, h, 0f);
             v[k + 3] = p.Position + new Vector3(h, -h, 0f);
-            uv[k] = new Vector2(0f, 0f);
-            uv[k + 1] = new Vector2(0f, 1f);
-            uv[k + 2] = new Vector2(1f, 1f);
-            uv[k + 3] = new Vector2(1f, 0f);
+            uv[k] = new Vector2(0f, 1f);
+            uv[k + 1] = new Vector2(0f, 0f);
+            uv[k + 2] = new Vector2(1f, 0f);
+            uv[k + 3] = new Vector2(1f, 1f);
             c[k] = c[k + 1] = c[k + 2] = c[k + 3] = color;
             var j = i * 6;
             t[j] = k;

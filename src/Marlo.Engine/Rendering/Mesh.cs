@@ -4,7 +4,8 @@ namespace Marlo.Engine;
 
 /// <summary>
 /// Triangles in the owner's local space: positions, texture coordinates, optional per-vertex colours (white
-/// when absent) and triangle indices, three per triangle. Arrays are kept and only grow, so geometry rebuilt
+/// when absent) and triangle indices, three per triangle. Texture coordinates run from the image's top-left
+/// corner (0, 0) to its bottom-right corner (1, 1), as atlas places are measured. Arrays are kept and only grow, so geometry rebuilt
 /// every frame (particles, skeletons) allocates nothing once it has reached its size.
 /// <para>
 /// How a backend reads it: <see cref="Vertices"/>, <see cref="Uv"/>, <see cref="Colors"/> and

@@ -106,6 +106,23 @@ public abstract class Renderer : Component
         Replace(index, material);
     }
 
+    /// <summary>Shortens or lengthens the material list (new slots empty); keeps the list when the count is unchanged.</summary>
+    public void SetMaterialCount(int count)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(count);
+        if (count == _materials.Length)
+        {
+            return;
+        }
+        for (var i = count; i < _own.Length; i++)
+        {
+            ReleaseOwnCopy(i);
+        }
+        Array.Resize(ref _materials, count);
+        Array.Resize(ref _own, count);
+        MaterialsChanged();
+    }
+
     /// <summary>The geometry to draw this frame in local space, or null. Building it must not allocate once warm.</summary>
     public abstract Mesh? GetDrawMesh();
 
