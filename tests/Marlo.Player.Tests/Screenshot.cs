@@ -57,4 +57,21 @@ internal sealed class Screenshot
         }
         return n;
     }
+
+    /// <summary>How many pixels in the rectangle (top-left origin, end exclusive) the test accepts.</summary>
+    public int Count(int x0, int y0, int x1, int y1, Func<Raylib_cs.Color, bool> test)
+    {
+        var n = 0;
+        for (var y = Math.Max(0, y0); y < Math.Min(Height, y1); y++)
+        {
+            for (var x = Math.Max(0, x0); x < Math.Min(Width, x1); x++)
+            {
+                if (test(At(x, y)))
+                {
+                    n++;
+                }
+            }
+        }
+        return n;
+    }
 }

@@ -27,30 +27,38 @@ internal static class QuadWriter
         Rlgl.Vertex2f(tr.X, tr.Y);
     }
 
-    /// <summary>One vertex of a triangle list, its point already in window pixels.</summary>
-    public static void Vertex(Vector2 at, Vector2 uv, Raylib_cs.Color tint)
+    /// <summary>
+    /// One triangle, its points already in window pixels, sent as a quad with its last corner twice: the
+    /// batch keeps one drawing mode per texture run, and every other thing here is drawn as quads.
+    /// </summary>
+    public static void Triangle(Vector2 a, Vector2 ua, Raylib_cs.Color ca, Vector2 b, Vector2 ub, Raylib_cs.Color cb, Vector2 c, Vector2 uc, Raylib_cs.Color cc)
     {
-        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
-        Rlgl.TexCoord2f(uv.X, uv.Y);
-        Rlgl.Vertex2f(at.X, at.Y);
+        Vertex(a, ua, ca);
+        Vertex(b, ub, cb);
+        Vertex(c, uc, cc);
+        Vertex(c, uc, cc);
     }
 
     /// <summary>Starts quads with a texture; id 0 draws flat colour through the library's white texture.</summary>
     public static void BeginQuads(uint textureId)
     {
-        Rlgl.SetTexture(textureId == 0 ? Rlgl.GetTextureIdDefault() : textureId);
+        var id = textureId == 0 ? Rlgl.GetTextureIdDefault() : textureId;
+        Rlgl.SetTexture(id);
         Rlgl.Begin(DrawMode.Quads);
-    }
-
-    public static void BeginTriangles(uint textureId)
-    {
-        Rlgl.SetTexture(textureId == 0 ? Rlgl.GetTextureIdDefault() : textureId);
-        Rlgl.Begin(DrawMode.Triangles);
+        // Starting a new mode resets the run's texture to the default one: name it again.
+        Rlgl.SetTexture(id);
     }
 
     public static void End()
     {
         Rlgl.End();
         Rlgl.SetTexture(0);
+    }
+
+    private static void Vertex(Vector2 at, Vector2 uv, Raylib_cs.Color tint)
+    {
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        Rlgl.TexCoord2f(uv.X, uv.Y);
+        Rlgl.Vertex2f(at.X, at.Y);
     }
 }

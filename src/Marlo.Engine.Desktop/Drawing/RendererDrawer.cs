@@ -6,8 +6,7 @@ namespace Marlo.Engine.Desktop;
 
 /// <summary>
 /// Draws a renderer's mesh (plain meshes, particles, skeletons) through the UI camera's view: every vertex
-/// placed by the renderer's matrix, each run of triangles with its material's program and values. Mesh
-/// texture coordinates count v up from the image's bottom, as the engine's meshes do.
+/// placed by the renderer's matrix, each run of triangles with its material's program and values.
 /// </summary>
 internal sealed class RendererDrawer
 {
@@ -45,18 +44,15 @@ internal sealed class RendererDrawer
             var shaded = _shading.Begin(material, clipOrigin, camera);
             // Without a program of its own the library's plain one draws it: the colour goes on the vertices.
             var tint = !shaded && material != null && material.HasProperty(ShaderProperties.Color) ? material.GetColor(ShaderProperties.Color) : Color.White;
-            QuadWriter.BeginTriangles(textureId);
+            QuadWriter.BeginQuads(textureId);
             var end = Math.Min(run.IndexStart + run.IndexCount, triangles.Length);
             for (var i = run.IndexStart; i + 2 < end; i += 3)
             {
-                for (var k = 0; k < 3; k++)
-                {
-                    var index = triangles[i + k];
-                    var v = vertices[index];
-                    var c = colors.IsEmpty ? Color.White : colors[index];
-                    var t = uv[index];
-                    QuadWriter.Vertex(map.Map(v.X, v.Y), new Vector2(t.X, 1f - t.Y), ColorConvert.ToRaylib(new Color(c.R * tint.R, c.G * tint.G, c.B * tint.B), c.A * tint.A));
-                }
+                int a = triangles[i], b = triangles[i + 1], c = triangles[i + 2];
+                QuadWriter.Triangle(
+                    Place(map, vertices[a]), uv[a], Tint(colors, a, tint),
+                    Place(map, vertices[b]), uv[b], Tint(colors, b, tint),
+                    Place(map, vertices[c]), uv[c], Tint(colors, c, tint));
                 TrianglesDrawn++;
             }
             QuadWriter.End();
@@ -65,5 +61,13 @@ internal sealed class RendererDrawer
                 _shading.End();
             }
         }
+    }
+
+    private static Vector2 Place(in ScreenAffine map, Vector3 v) => map.Map(v.X, v.Y);
+
+    private static Raylib_cs.Color Tint(ReadOnlySpan<Color> colors, int index, Color tint)
+    {
+        var c = colors.IsEmpty ? Color.White : colors[index];
+        return ColorConvert.ToRaylib(new Color(c.R * tint.R, c.G * tint.G, c.B * tint.B), c.A * tint.A);
     }
 }

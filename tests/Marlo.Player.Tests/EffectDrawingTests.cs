@@ -1,0 +1,136 @@
+using System.Numerics;
+using Marlo.Engine;
+using Marlo.Engine.Ui;
+using RColor = Raylib_cs.Color;
+
+namespace Marlo.Player.Tests;
+
+/// <summary>
+/// Particles, a skeleton and a polygon mesh drawn among the toolkit's widgets: in render-queue order, cut to
+/// their panel's clip area by the clip programs, in the UI camera's space.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class EffectDrawingTests
+{
+    private const string SpinningBar = """
+        {"formatVersion":1,"skeleton":"spinner","atlases":["parts"],
+         "bones":[{"name":"root"},{"name":"arm","parent":"root"}],
+         "slots":[{"name":"arm","bone":"arm","attachment":"bar","attachments":{"bar":{"region":"bar","width":40,"height":500}}}],
+         "animations":[{"name":"spin","duration":1,"timelines":[
+           {"bone":"arm","property":"rotate","keys":[{"time":0,"value":0},{"time":1,"value":90}]}]}]}
+        """;
+
+    private readonly WindowFixture _fixture;
+
+    public EffectDrawingTests(WindowFixture fixture) => _fixture = fixture;
+
+    private static bool IsRed(RColor p) => p.R > 200 && p.G < 80 && p.B < 80;
+
+    private static bool IsYellow(RColor p) => p.R > 200 && p.G > 200 && p.B < 80;
+
+    [XvfbFact]
+    public void Particles_and_a_skeleton_in_a_scrolled_clipped_panel_draw_inside_it_above_their_widget_below_the_next_panel()
+    {
+        using var scene = new DrawnScene(_fixture);
+        // Scrolled down by 40: the panel moved down, its clip window kept in place by the offset.
+        // The window: UI x -200..200, y 100..400.
+        var scroll = scene.Add<UiPanel>("Scroll", position: new Vector3(0, 210, 0));
+        scroll.Depth = 1;
+        scroll.Clipping = UiClipping.HardClip;
+        scroll.BaseClipRegion = new Vector4(0, 0, 400, 300);
+        scroll.ClipOffset = new Vector2(0, 40);
+        var back = scene.Add<UiSprite>("Back", scroll.Transform, new Vector3(0, 40, 0));
+        back.Width = 380;
+        back.Height = 280;
+        back.Color = new Color(0, 0, 1);
+        // Effects of the next panel up must stay below it: its queues start past theirs.
+        var coverPanel = scene.Add<UiPanel>("CoverPanel");
+        coverPanel.Depth = 2;
+        coverPanel.RenderQueueMode = UiRenderQueueMode.StartAt;
+        coverPanel.StartingRenderQueue = 3010;
+        var cover = scene.Add<UiSprite>("Cover", coverPanel.Transform, new Vector3(0, 370, 0));
+        cover.Width = 400;
+        cover.Height = 60;
+        cover.Color = new Color(0, 1, 0);
+
+        // 100 red sparks, standing still, spread over a disc reaching well past the window.
+        var sparks = scene.Add<ParticleEmitter>("Sparks", scroll.Transform, new Vector3(-100, 40, 0));
+        sparks.Seed = 5;
+        sparks.StartSpeed = 0;
+        sparks.ShapeRadius = 220;
+        sparks.EmissionRate = 100000;
+        sparks.MaxParticles = 100;
+        sparks.StartLifetime = 1000;
+        sparks.Looping = true;
+        sparks.StartSize = sparks.EndSize = 24;
+        sparks.StartColor = sparks.EndColor = new Color(1, 0, 0);
+
+        // A yellow bar 500 long, turning a quarter turn a second about its middle.
+        var atlas = scene.Atlas(16, 16, [(0, 0, 16, 16, new RColor(255, 255, 0, 255))], ("bar", new SpriteRect(0, 0, 16, 16)));
+        var imp = scene.Add<SkeletonAnimator>("Imp", scroll.Transform, new Vector3(100, 40, 0));
+        Assert.True(imp.SetSkeleton(SkeletonJson.Read(SpinningBar), [atlas]));
+        imp.controllerMaterialByOut = true;
+
+        scene.Step();
+        Assert.Equal(100, sparks.ParticleCount);
+        var queue = back.DrawCall!.RenderQueue;
+        var area = ClipArea(scroll, scene.RootObject);
+        var spark = sparks.Renderer!;
+        spark.SharedMaterial = ClipMaterial(BuiltinShaders.ParticleClip, queue + 1, area);
+        spark.SharedMaterial.SetTexture(ShaderProperties.MainTex, BuiltinTextures.White);
+        imp.needControllerRenderQueue = true;
+        imp.renderQueue = queue + 1;
+        imp.Play("spin", true);
+        scene.Step(0.25f);
+        foreach (var copy in imp.repMaterials)
+        {
+            copy.Shader = BuiltinShaders.Find(BuiltinShaders.SkeletonClip);
+            copy.SetVector(ShaderProperties.Area, area);
+        }
+
+        var shot = scene.Shot(0.25f);
+
+        // Sparks lie outside the window on every side and under the cover, yet none is drawn there.
+        var world = sparks.Transform.LocalToWorld;
+        var ui = scene.RootObject.Transform.LocalToWorld;
+        Matrix4x4.Invert(ui, out var toUi);
+        var placed = sparks.Particles.ToArray().Select(p => Vector3.Transform(Vector3.Transform(p.Position, world), toUi)).ToArray();
+        Assert.Contains(placed, p => p.X < -215);
+        Assert.Contains(placed, p => p.Y < 85);
+        Assert.Contains(placed, p => p.Y > 415);
+        Assert.Contains(placed, p => p.Y is > 345 and < 395 && p.X is > -190 and < 190);
+        Assert.Equal(0, shot.Count(0, 0, 750, 667 - 400, p => IsRed(p) || IsYellow(p)));
+        Assert.Equal(0, shot.Count(0, 667 - 100, 750, 1334, p => IsRed(p) || IsYellow(p)));
+        Assert.Equal(0, shot.Count(0, 0, 375 - 200, 1334, p => IsRed(p) || IsYellow(p)));
+        Assert.Equal(0, shot.Count(375 + 200, 0, 750, 1334, p => IsRed(p) || IsYellow(p)));
+        // Below the next panel: the cover (UI y 340..400) shows green only.
+        Assert.Equal(0, shot.Count(375 - 200, 667 - 400, 375 + 200, 667 - 340, p => IsRed(p) || IsYellow(p)));
+        Assert.True(shot.Count(375 - 200, 667 - 400, 375 + 200, 667 - 340, p => p.G > 200 && p.R < 80) > 20000);
+        // Above the widget they follow: sparks show on the blue back.
+        Assert.True(shot.Count(375 - 190, 667 - 330, 375 + 190, 667 - 110, IsRed) > 2000, "no sparks on the back");
+        // The bar turned 45 degrees in half a second: along its new axis it shows, where it stood it does not.
+        foreach (var d in new[] { -120f, -60f, 0f, 60f, 120f })
+        {
+            var (x, y) = DrawnScene.Pixel(100 - 0.7071f * d, 250 + 0.7071f * d);
+            Assert.True(IsYellow(shot.At(x, y)), $"bar missing {d} along its axis: {shot.At(x, y).R},{shot.At(x, y).G},{shot.At(x, y).B}");
+        }
+        var (sx, sy) = DrawnScene.Pixel(100, 330);
+        Assert.False(IsYellow(shot.At(sx, sy)), "the bar did not turn");
+    }
+
+    /// <summary>The panel's clip window in world units from the UI root: x min, y min, x max, y max.</summary>
+    private static Vector4 ClipArea(UiPanel panel, SceneObject root)
+    {
+        Span<Vector3> corners = stackalloc Vector3[4];
+        panel.GetWorldCorners(corners);
+        var o = root.Transform.Position;
+        return new Vector4(corners[0].X - o.X, corners[0].Y - o.Y, corners[2].X - o.X, corners[2].Y - o.Y);
+    }
+
+    private static Material ClipMaterial(string shader, int queue, Vector4 area)
+    {
+        var m = new Material(BuiltinShaders.Find(shader)!) { RenderQueue = queue };
+        m.SetVector(ShaderProperties.Area, area);
+        return m;
+    }
+}
