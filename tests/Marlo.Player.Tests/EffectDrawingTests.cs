@@ -118,6 +118,48 @@ public sealed class EffectDrawingTests
         Assert.False(IsYellow(shot.At(sx, sy)), "the bar did not turn");
     }
 
+    [XvfbFact]
+    public void A_radar_polygon_mesh_adds_its_colour_inside_its_outline_only()
+    {
+        using var scene = new DrawnScene(_fixture);
+        // Six weights round a circle of radius 200, the first straight up, then clockwise; the colour added.
+        var weights = new[] { 0.6f, 0.1f, 0.3f, 1.0f, 0.9f, 0.2f };
+        var corners = weights.Select((w, i) => (90f - 360f / weights.Length * i) * MathF.PI / 180f)
+            .Select((a, i) => new Vector3(weights[i] * MathF.Cos(a), weights[i] * MathF.Sin(a), 0) * 200f).ToList();
+        var centre = corners.Aggregate(Vector3.Zero, (a, b) => a + b) / corners.Count;
+        var vertices = corners.Append(centre).ToArray();
+        var uv = vertices.Select((_, i) => i == corners.Count ? Vector2.Zero : i % 2 == 0 ? new Vector2(1, 0) : new Vector2(0, 1)).ToArray();
+        var triangles = Enumerable.Range(0, corners.Count).SelectMany(k => new[] { corners.Count, k, (k + 1) % corners.Count }).ToArray();
+        var mesh = new Mesh("radar");
+        mesh.Set(vertices, uv, ReadOnlySpan<Color>.Empty, triangles);
+        var filter = scene.Add<MeshFilter>("Radar", position: new Vector3(0, -200, 0));
+        filter.Mesh = mesh;
+        var renderer = filter.SceneObject.AddComponent<MeshRenderer>();
+        var material = new Material(BuiltinShaders.Find(BuiltinShaders.FrontAdditive)!) { RenderQueue = 3000 };
+        material.SetTexture(ShaderProperties.MainTex, BuiltinTextures.White);
+        material.SetColor(ShaderProperties.Color, new Color(0.8f, 0.3f, 0.1f, 0.5f));
+        renderer.SharedMaterial = material;
+
+        var shot = scene.Shot();
+
+        // The background (20, 23, 28) plus half of (204, 77, 26).
+        var expected = (R: 20 + 102, G: 23 + 38, B: 28 + 13);
+        foreach (var (x, y) in new[] { (0f, -150f), (-100f, -60f), (0f, 80f), (30f, -30f) })
+        {
+            var (px, py) = DrawnScene.Pixel(x, -200 + y);
+            var p = shot.At(px, py);
+            Assert.True(Math.Abs(p.R - expected.R) < 12 && Math.Abs(p.G - expected.G) < 12 && Math.Abs(p.B - expected.B) < 12,
+                $"inside at ({x}, {y}): {p.R},{p.G},{p.B}");
+        }
+        // Between the short spokes the circle stays empty: towards the 0.1 and 0.2 weights, and past the top one.
+        foreach (var (x, y) in new[] { (86f, 50f), (-90f, 52f), (0f, 130f), (120f, -120f) })
+        {
+            var (px, py) = DrawnScene.Pixel(x, -200 + y);
+            var p = shot.At(px, py);
+            Assert.True(p.R < 40 && p.G < 40 && p.B < 40, $"outside at ({x}, {y}): {p.R},{p.G},{p.B}");
+        }
+    }
+
     /// <summary>The panel's clip window in world units from the UI root: x min, y min, x max, y max.</summary>
     private static Vector4 ClipArea(UiPanel panel, SceneObject root)
     {
