@@ -14,8 +14,10 @@ public static class BenchScene
     public const int Panels = 20;
     public const int WidgetsPerPanel = 50;
 
-    public static void Build(SpriteAtlas atlas)
+    /// <summary>Builds the scene in the current world; the panels, in order.</summary>
+    public static List<UiPanel> Build(SpriteAtlas atlas)
     {
+        var panels = new List<UiPanel>();
         var root = new SceneObject("UI Root");
         var uiRoot = root.AddComponent<UiRoot>();
         uiRoot.FitWidth = true;
@@ -32,6 +34,7 @@ public static class BenchScene
             obj.Transform.SetParent(root.Transform, false);
             obj.Transform.LocalPosition = new Vector3(-280 + (p % 4) * 186, 520 - (p / 4) * 260, 0);
             var panel = obj.AddComponent<UiPanel>();
+            panels.Add(panel);
             panel.Depth = p + 1;
             panel.Clipping = UiClipping.HardClip;
             panel.BaseClipRegion = new Vector4(0, 0, 180, 250);
@@ -68,6 +71,7 @@ public static class BenchScene
                 }
             }
         }
+        return panels;
     }
 
     /// <summary>A 64 × 32 two-colour atlas made in memory (picture encoding needs no window).</summary>

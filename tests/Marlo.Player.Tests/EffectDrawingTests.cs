@@ -160,6 +160,53 @@ public sealed class EffectDrawingTests
         }
     }
 
+    [XvfbFact]
+    public void A_steady_frame_of_widgets_labels_particles_and_skeletons_allocates_nothing()
+    {
+        using var scene = new DrawnScene(_fixture);
+        var atlas = scene.Atlas(16, 16, [(0, 0, 16, 16, new RColor(255, 255, 0, 255))], ("bar", new SpriteRect(0, 0, 16, 16, 4, 4, 4, 4)));
+        var panel = scene.Add<UiPanel>("Panel");
+        panel.Clipping = UiClipping.HardClip;
+        panel.BaseClipRegion = new Vector4(0, 0, 600, 600);
+        var sliced = scene.Add<UiSprite>("Sliced", panel.Transform);
+        sliced.Atlas = atlas;
+        sliced.SpriteName = "bar";
+        sliced.Type = UiSpriteType.Sliced;
+        sliced.Transform.LocalEulerAngles = new Vector3(0, 0, 20);
+        var label = scene.Add<UiLabel>("Label", panel.Transform);
+        label.Width = 200;
+        label.Text = "alpha beta gamma 你好世界你好世界";
+        var sparks = scene.Add<ParticleEmitter>("Sparks", panel.Transform);
+        sparks.Looping = true;
+        sparks.EmissionRate = 400;
+        sparks.StartLifetime = 0.5f;
+        var imp = scene.Add<SkeletonAnimator>("Imp", panel.Transform);
+        Assert.True(imp.SetSkeleton(SkeletonJson.Read(SpinningBar), [atlas]));
+        imp.controllerMaterialByOut = true;
+        imp.Play("spin", true);
+        for (var i = 0; i < 60; i++)
+        {
+            scene.Step();
+        }
+        sparks.Renderer!.SharedMaterial = ClipMaterial(BuiltinShaders.ParticleClip, 3001, ClipArea(panel, scene.RootObject));
+        foreach (var copy in imp.repMaterials)
+        {
+            copy.Shader = BuiltinShaders.Find(BuiltinShaders.SkeletonClip);
+            copy.SetVector(ShaderProperties.Area, ClipArea(panel, scene.RootObject));
+        }
+        scene.Step();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 30; i++)
+        {
+            scene.Step();
+        }
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(sparks.MaxParticles, sparks.ParticleCount);
+        Assert.Equal(0, allocated);
+    }
+
     /// <summary>The panel's clip window in world units from the UI root: x min, y min, x max, y max.</summary>
     private static Vector4 ClipArea(UiPanel panel, SceneObject root)
     {

@@ -9,6 +9,9 @@ namespace Marlo.Engine.Desktop;
 /// </summary>
 internal sealed class FrameDrawList
 {
+    // A comparison delegate made once: sorting with a comparer struct boxes it and wraps it in a new
+    // delegate on every call.
+    private static readonly Comparison<DrawItem> ByQueue = Compare;
     private DrawItem[] _items = new DrawItem[256];
 
     public int Count { get; private set; }
@@ -19,7 +22,7 @@ internal sealed class FrameDrawList
 
     public void Add(Renderer renderer, int queue) => Add(new DrawItem { Queue = queue, Sorting = renderer.SortingOrder, Renderer = renderer });
 
-    public void Sort() => _items.AsSpan(0, Count).Sort(new ByQueue());
+    public void Sort() => _items.AsSpan(0, Count).Sort(ByQueue);
 
     /// <summary>Empties the list and drops its references, so nothing drawn is kept alive by it.</summary>
     public void Clear()
@@ -38,16 +41,13 @@ internal sealed class FrameDrawList
         _items[Count++] = item;
     }
 
-    private readonly struct ByQueue : IComparer<DrawItem>
+    private static int Compare(DrawItem a, DrawItem b)
     {
-        public int Compare(DrawItem a, DrawItem b)
+        var c = a.Queue.CompareTo(b.Queue);
+        if (c == 0)
         {
-            var c = a.Queue.CompareTo(b.Queue);
-            if (c == 0)
-            {
-                c = a.Sorting.CompareTo(b.Sorting);
-            }
-            return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
+            c = a.Sorting.CompareTo(b.Sorting);
         }
+        return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
     }
 }
