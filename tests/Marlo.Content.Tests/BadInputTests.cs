@@ -27,6 +27,7 @@ public sealed class BadInputTests
         { "bundle named as the key-value store", "refused by the client (the name is a control file of the data folder)" },
         { "unknown kind", "unknown kind" },
         { "texture that is no picture", "is not a PNG or JPEG image" },
+        { "skeleton file that does not read", "skeleton 'a': skeleton: not JSON (line 1)" },
     };
 
     [Theory]
@@ -58,6 +59,7 @@ public sealed class BadInputTests
             case "bundle named as the key-value store": First()["name"] = "keyvalues.db"; break;
             case "unknown kind": Asset()["kind"] = "movie"; break;
             case "texture that is no picture": Asset()["kind"] = "texture"; break;
+            case "skeleton file that does not read": Asset()["kind"] = "skeleton"; break;
         }
         var source = TinySource.Write(temp["src"], manifest);
         if (fault == "duplicate script name")

@@ -195,6 +195,27 @@ public sealed class SampleContentTests : IClassFixture<SampleBuild>
     }
 
     [Fact]
+    public void The_sample_skeleton_is_what_the_art_command_makes_and_poses_on_its_atlas_from_the_bundle()
+    {
+        Assert.Equal(SkeletonJson.Write(SampleSkeleton.Data()) + "\n", File.ReadAllText(Path.Combine(Repo.Content, SampleSkeleton.SkeletonFile)));
+        var merge = SampleBuild.ReadBundleRecord<MergeResConfigB>(Path.Combine(_build.CdnAndroid, "mergeconfig"));
+        var entry = merge.dicMerge["Spine/lanternimp_skeleton"];
+        var bundle = Bundle.LoadFromFile(Path.Combine(_build.CdnAndroid, entry.strBundle!))!;
+        try
+        {
+            var data = SkeletonJson.Read(((TextAsset)bundle.LoadAsset(entry.strAssetName!, AssetKind.Text)!).Text);
+            var atlas = Assert.IsType<SpriteAtlas>(bundle.LoadAsset("lanternimp", AssetKind.SpriteAtlas));
+            var pages = SkeletonAtlasPages.For(data, [atlas]);
+            Assert.Same(atlas.Texture, pages.Materials[0].GetTexture(ShaderProperties.MainTex));
+            Assert.Equal(["idle", "wave"], data.Animations.Select(a => a.Name));
+        }
+        finally
+        {
+            bundle.Unload(true);
+        }
+    }
+
+    [Fact]
     public void Proxy_bundle_holds_the_word_tree_and_the_module_table()
     {
         var bundle = Bundle.LoadFromFile(Path.Combine(_build.CdnAndroid, "config/proxy"))!;

@@ -9,14 +9,18 @@
 ---| "HitBox2D"
 ---| "KeyframeAnimator"
 ---| "LineStrip"
+---| "PolygonalMesh"
 ---| "RkScrollPage"
 ---| "RkScrollPageEvent"
+---| "RkSortBehavior"
 ---| "RkTweenApha"
 ---| "RkTweenPhysics"
 ---| "RkTweenPosition"
 ---| "RkTweenScale"
 ---| "RkTweener"
 ---| "SceneScrollScript"
+---| "SkeletonAnimator"
+---| "SynchroEffect"
 ---| "TweenBezier"
 ---| "TweenLabelNum"
 ---| "TweenLabelShow"
@@ -653,6 +657,17 @@ Marlo.Core.OnLuaSocketMessage = {}
 ---@return Marlo.Core.OnLuaSocketMessage
 function Marlo.Core.OnLuaSocketMessage.New(fn) end
 
+---class (host type Marlo.Core.ParticleClip)
+---@class Marlo.Core.ParticleClip : Marlo.Engine.Component
+---@field UIPanelStatic boolean read/write
+Marlo.Core.ParticleClip = {}
+
+---@param obj Marlo.Engine.SceneObject
+---@param strShader string
+---@param strShader2 string
+---@return Marlo.Core.ParticleClip
+function Marlo.Core.ParticleClip.Set(obj, strShader, strShader2) end
+
 ---class (host type Marlo.Core.PoolTypeVo)
 ---@class Marlo.Core.PoolTypeVo
 ---@field bCharacter boolean read/write
@@ -840,6 +855,21 @@ function Marlo.Core.ShaderManager:GetShaderName(name) end
 ---@param isEnd boolean
 function Marlo.Core.ShaderManager:Init(call, isEnd) end
 
+---class (host type Marlo.Core.SortBehavior); component kind "RkSortBehavior"
+---@class Marlo.Core.SortBehavior : Marlo.Engine.Component
+---@field addNum integer read/write
+---@field isAlwayUpdate boolean read/write
+---@field panel Marlo.Engine.Ui.UiPanel read-only
+---@field widget Marlo.Engine.Ui.UiWidget read/write
+Marlo.Core.SortBehavior = {}
+
+function Marlo.Core.SortBehavior:Adjust() end
+
+---@param go Marlo.Engine.SceneObject
+---@param parentObj Marlo.Engine.SceneObject?
+---@return Marlo.Core.SortBehavior
+function Marlo.Core.SortBehavior.Get(go, parentObj) end
+
 ---class (host type Marlo.Core.SoundManager)
 ---@class Marlo.Core.SoundManager
 ---@field Instance Marlo.Core.SoundManager static, read-only
@@ -894,6 +924,45 @@ function Marlo.Core.SoundManager:StopSound(strSoundName) end
 ---@param curTime number
 ---@param tick number
 function Marlo.Core.SoundManager:Update(curTime, tick) end
+
+---class (host type Marlo.Core.SpineClip)
+---@class Marlo.Core.SpineClip : Marlo.Engine.Component
+---@field UIPanelStatic boolean read/write
+Marlo.Core.SpineClip = {}
+
+---@param obj Marlo.Engine.SceneObject?
+---@param spineFile? string?
+---@param spineName? string?
+function Marlo.Core.SpineClip.ResetNormalShader(obj, spineFile, spineName) end
+
+---@param spineFile string
+---@param spineName string
+---@param clipFile string
+---@param clipName string
+function Marlo.Core.SpineClip.ResetShader(spineFile, spineName, clipFile, clipName) end
+
+---@param obj Marlo.Engine.SceneObject
+---@param strShader string
+---@param strShader2 string
+---@return Marlo.Core.SpineClip
+function Marlo.Core.SpineClip.Set(obj, strShader, strShader2) end
+
+---class (host type Marlo.Core.SpineSortBehavior)
+---@class Marlo.Core.SpineSortBehavior : Marlo.Engine.Component
+---@field addNum integer read/write
+---@field controllerMaterialByOut boolean read/write
+---@field isAlwayUpdate boolean read/write
+---@field panel Marlo.Engine.Ui.UiPanel read-only
+---@field widget Marlo.Engine.Ui.UiWidget read/write
+Marlo.Core.SpineSortBehavior = {}
+
+function Marlo.Core.SpineSortBehavior:Adjust() end
+
+---@param go Marlo.Engine.SceneObject
+---@param parentObj Marlo.Engine.SceneObject?
+---@param controllerMaterialByOut boolean
+---@return Marlo.Core.SpineSortBehavior
+function Marlo.Core.SpineSortBehavior.Get(go, parentObj, controllerMaterialByOut) end
 
 ---callback (host type Marlo.Core.TextureLoadedCall)
 ---@class Marlo.Core.TextureLoadedCall
@@ -1073,6 +1142,19 @@ function Marlo.Engine.AudioSource:Play() end
 function Marlo.Engine.AudioSource:Stop() end
 
 function Marlo.Engine.AudioSource:UnPause() end
+
+---static class (host type Marlo.Engine.BuiltinShaders)
+---@class Marlo.Engine.BuiltinShaders
+Marlo.Engine.BuiltinShaders = {}
+
+---@param name string
+---@return Marlo.Engine.Shader?
+function Marlo.Engine.BuiltinShaders.Find(name) end
+
+---static class (host type Marlo.Engine.BuiltinTextures)
+---@class Marlo.Engine.BuiltinTextures
+---@field White Marlo.Engine.Texture static, read-only
+Marlo.Engine.BuiltinTextures = {}
 
 ---class (host type Marlo.Engine.Bundle)
 ---@class Marlo.Engine.Bundle
@@ -1527,6 +1609,26 @@ function Marlo.Engine.Material:SetTexture(name, texture) end
 ---@param vector System.Numerics.Vector4
 function Marlo.Engine.Material:SetVector(name, vector) end
 
+---class (host type Marlo.Engine.Mesh)
+---@class Marlo.Engine.Mesh
+---@field IndexCount integer read-only
+---@field VertexCount integer read-only
+---@overload fun(name?: string): Marlo.Engine.Mesh
+Marlo.Engine.Mesh = {}
+
+---@param name? string
+---@return Marlo.Engine.Mesh
+function Marlo.Engine.Mesh.New(name) end
+
+---class (host type Marlo.Engine.MeshFilter)
+---@class Marlo.Engine.MeshFilter : Marlo.Engine.Component
+---@field Mesh Marlo.Engine.Mesh read/write
+Marlo.Engine.MeshFilter = {}
+
+---class (host type Marlo.Engine.MeshRenderer)
+---@class Marlo.Engine.MeshRenderer : Marlo.Engine.Renderer
+Marlo.Engine.MeshRenderer = {}
+
 ---enum (host type Marlo.Engine.NetworkReachability)
 ---@class Marlo.Engine.NetworkReachability
 ---@field NotReachable integer 0
@@ -1550,15 +1652,21 @@ function Marlo.Engine.Operation:WaitForCompletion(timeout) end
 
 ---class (host type Marlo.Engine.ParticleEmitter)
 ---@class Marlo.Engine.ParticleEmitter : Marlo.Engine.Component
+---@field ConeAngle number read/write, number(float)
 ---@field Duration number read/write, number(float)
 ---@field EmissionRate number read/write, number(float)
+---@field EndColor Marlo.Engine.Color read/write
+---@field EndSize number read/write, number(float)
 ---@field IsEmitting boolean read-only
 ---@field IsPlaying boolean read-only
 ---@field Looping boolean read/write
 ---@field MaxParticles integer read/write
 ---@field ParticleCount integer read-only
 ---@field PlayOnCreate boolean read/write
+---@field StartColor Marlo.Engine.Color read/write
 ---@field StartLifetime number read/write, number(float)
+---@field StartSize number read/write, number(float)
+---@field StartSpeed number read/write, number(float)
 Marlo.Engine.ParticleEmitter = {}
 
 function Marlo.Engine.ParticleEmitter:Clear() end
@@ -1569,6 +1677,11 @@ function Marlo.Engine.ParticleEmitter:Play() end
 function Marlo.Engine.ParticleEmitter:Simulate(seconds) end
 
 function Marlo.Engine.ParticleEmitter:Stop() end
+
+---class (host type Marlo.Engine.ParticleRenderer)
+---@class Marlo.Engine.ParticleRenderer : Marlo.Engine.Renderer
+---@field Emitter Marlo.Engine.ParticleEmitter read-only
+Marlo.Engine.ParticleRenderer = {}
 
 ---class (host type Marlo.Engine.RealDelay)
 ---@class Marlo.Engine.RealDelay
@@ -1611,6 +1724,24 @@ function Marlo.Engine.RectF:GetHashCode() end
 
 ---@return string
 function Marlo.Engine.RectF:ToString() end
+
+---class (host type Marlo.Engine.Renderer)
+---@class Marlo.Engine.Renderer : Marlo.Engine.Component
+---@field Material Marlo.Engine.Material read/write
+---@field MaterialCount integer read-only
+---@field Materials Marlo.Engine.Material[]|System.Array read/write
+---@field SharedMaterial Marlo.Engine.Material read/write
+---@field SharedMaterials Marlo.Engine.Material[]|System.Array read/write
+---@field SortingOrder integer read/write
+Marlo.Engine.Renderer = {}
+
+---@param index integer
+---@return Marlo.Engine.Material?
+function Marlo.Engine.Renderer:GetSharedMaterial(index) end
+
+---@param index integer
+---@param material Marlo.Engine.Material?
+function Marlo.Engine.Renderer:SetSharedMaterial(index, material) end
 
 ---class (host type Marlo.Engine.SceneObject)
 ---@class Marlo.Engine.SceneObject
@@ -1680,6 +1811,39 @@ Marlo.Engine.ScreenInfo = {}
 ---@field Kind integer read-only, integer(Marlo.Engine.AssetKind)
 ---@field Source string read-only
 Marlo.Engine.Shader = {}
+
+---class (host type Marlo.Engine.SkeletonAnimation)
+---@class Marlo.Engine.SkeletonAnimation
+---@field Duration number read-only, number(float)
+---@field Name string read-only
+Marlo.Engine.SkeletonAnimation = {}
+
+---class (host type Marlo.Engine.SkeletonAnimator); component kind "SkeletonAnimator"
+---@class Marlo.Engine.SkeletonAnimator : Marlo.Engine.Renderer
+---@field AnimationName string read/write
+---@field Data Marlo.Engine.SkeletonData read-only
+---@field Loop boolean read/write
+---@field Time number read/write, number(float)
+---@field TimeScale number read/write, number(float)
+---@field controllerMaterialByOut boolean read/write
+---@field needControllerRenderQueue boolean read/write
+---@field renderQueue integer read/write
+---@field repMaterials System.Array read-only
+Marlo.Engine.SkeletonAnimator = {}
+
+---@param name string
+---@param loop boolean
+---@return boolean
+function Marlo.Engine.SkeletonAnimator:Play(name, loop) end
+
+---class (host type Marlo.Engine.SkeletonData)
+---@class Marlo.Engine.SkeletonData
+---@field Name string read-only
+Marlo.Engine.SkeletonData = {}
+
+---@param name string
+---@return Marlo.Engine.SkeletonAnimation?
+function Marlo.Engine.SkeletonData:FindAnimation(name) end
 
 ---class (host type Marlo.Engine.SpriteAtlas)
 ---@class Marlo.Engine.SpriteAtlas : Marlo.Engine.Asset
@@ -2772,6 +2936,26 @@ function Marlo.SDK.SDKInterface:SDKCall(method, strJson) end
 ---@return string
 function Marlo.SDK.SDKInterface:SDKCallWithReturn(method, strJson) end
 
+---class (host type PolygonalMesh); component kind "PolygonalMesh"
+---@class PolygonalMesh : Marlo.Engine.Component
+---@field mainTex Marlo.Engine.Texture read/write
+---@field radius number read/write, number(float)
+---@field vertexs System.Object read/write, System.Object(System.Collections.Generic.List<System.Numerics.Vector3>)
+PolygonalMesh = {}
+
+function PolygonalMesh:CreatePolygon() end
+
+---@param radius number
+---@param color Marlo.Engine.Color
+---@param singleMaterial boolean
+function PolygonalMesh:InitData(radius, color, singleMaterial) end
+
+---@overload fun(self: PolygonalMesh, weightArray: number[]|System.Array)
+---@param v3List System.Object
+function PolygonalMesh:SetData(v3List) end
+
+function PolygonalMesh:UseExample() end
+
 ---class (host type RkScrollPage); component kind "RkScrollPage"
 ---@class RkScrollPage : Marlo.Engine.Component
 ---@field cellParent Marlo.Engine.SceneObject read/write
@@ -2971,6 +3155,15 @@ Singleton_Marlo_Core_UIModelManager = {}
 
 ---@return boolean
 function Singleton_Marlo_Core_UIModelManager.ContainInstance() end
+
+---class (host type SynchroEffect); component kind "SynchroEffect"
+---@class SynchroEffect : Marlo.Engine.Component
+---@field spriteName string[]|System.Array read/write
+---@field v number read/write, number(float)
+SynchroEffect = {}
+
+---@param names string[]|System.Array
+function SynchroEffect:SetSprite(names) end
 
 ---callback (host type System.Action)
 ---@class System.Action

@@ -52,5 +52,5 @@ public static class LuaHostBindings
         SceneScrollScriptWrap.Binding,
         SceneScrollScriptWrap.OnMoved,
         ScreenshotWrap.Binding,
-    }.Concat(ResourceWraps.All).Concat(TweenWraps.All).Concat(ScrollPageWraps.All).Concat(ToolkitWraps.All).Concat(EngineKindWraps.All).Concat(BaseLibraryWraps.All).ToList();
+    }.Concat(ResourceWraps.All).Concat(TweenWraps.All).Concat(RenderOrderWraps.All).Concat(ScrollPageWraps.All).Concat(ToolkitWraps.All).Concat(EngineKindWraps.All).Concat(BaseLibraryWraps.All).ToList();
 }

@@ -13,27 +13,27 @@ public static class RkUICommonTools
     /// <summary>Where hidden UI is parked, far outside every screen.</summary>
     public static readonly Vector3 HidePosition = new(-10000f, 0f, 0f);
 
-    /// <summary>The app's kinds are found by these class names; the first entry of each pair is the key.</summary>
-    internal static readonly (string Key, string ClassName)[] AppKinds =
+    /// <summary>The app's kinds under the names scripts use for them, in table order.</summary>
+    internal static readonly (string Key, Type Kind)[] AppKinds =
     {
-        ("PolygonalMesh", "PolygonalMesh"),
-        ("RkScrollPage", "RkScrollPage"),
-        ("RkScrollPageEvent", "RkScrollPageEvent"),
-        ("RkTweener", "RkTweener"),
-        ("RkTweenPosition", "RkTweenPosition"),
-        ("RkTweenApha", "RkTweenApha"),
-        ("RkTweenScale", "RkTweenScale"),
-        ("RkTweenPhysics", "RkTweenPhysics"),
-        ("TweenLabelShow", "TweenLabelShow"),
-        ("TweenBezier", "TweenBezier"),
-        ("RkSortBehavior", "SortBehavior"),
-        ("SynchroEffect", "SynchroEffect"),
-        ("SceneScrollScript", "SceneScrollScript"),
-        ("TweenLabelNum", "TweenLabelNum"),
+        ("PolygonalMesh", typeof(PolygonalMesh)),
+        ("RkScrollPage", typeof(RkScrollPage)),
+        ("RkScrollPageEvent", typeof(RkScrollPageEvent)),
+        ("RkTweener", typeof(RkTweener)),
+        ("RkTweenPosition", typeof(RkTweenPosition)),
+        ("RkTweenApha", typeof(RkTweenApha)),
+        ("RkTweenScale", typeof(RkTweenScale)),
+        ("RkTweenPhysics", typeof(RkTweenPhysics)),
+        ("TweenLabelShow", typeof(TweenLabelShow)),
+        ("TweenBezier", typeof(TweenBezier)),
+        ("RkSortBehavior", typeof(SortBehavior)),
+        ("SynchroEffect", typeof(SynchroEffect)),
+        ("SceneScrollScript", typeof(SceneScrollScript)),
+        ("TweenLabelNum", typeof(TweenLabelNum)),
     };
 
     /// <summary>The skeletal animation runtime's animated skeleton component, keyed by its class name.</summary>
-    internal const string SkeletonKind = "SkeletonAnimator";
+    internal static readonly Type SkeletonKind = typeof(SkeletonAnimator);
 
     /// <summary>The toolkit's and engine's kinds, keyed by their class names, in table order.</summary>
     internal static readonly Type[] PlatformKinds =
@@ -200,34 +200,11 @@ public static class RkUICommonTools
         {
             table.Add(type.Name, type);
         }
-        var missing = new List<string>();
-        var here = typeof(RkUICommonTools).Assembly;
-        foreach (var (key, className) in AppKinds)
+        foreach (var (key, kind) in AppKinds)
         {
-            // The app's UI components live in the global namespace of this assembly.
-            var type = here.GetType(className) ?? ComponentTypes.Find(className);
-            if (type != null)
-            {
-                table.Add(key, type);
-            }
-            else
-            {
-                missing.Add(key);
-            }
+            table.Add(key, kind);
         }
-        var skeleton = ComponentTypes.Find(SkeletonKind);
-        if (skeleton != null)
-        {
-            table.Add(SkeletonKind, skeleton);
-        }
-        else
-        {
-            missing.Add(SkeletonKind);
-        }
-        if (missing.Count > 0)
-        {
-            Log.Warning("RkUICommonTools: component kinds not available in this build: " + string.Join(", ", missing));
-        }
+        table.Add(SkeletonKind.Name, SkeletonKind);
         return table;
     }
 }

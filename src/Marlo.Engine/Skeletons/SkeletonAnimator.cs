@@ -48,10 +48,32 @@ public sealed class SkeletonAnimator : Renderer
 
     public SkeletonAtlasPages? Pages => _pages;
 
-    /// <summary>When set, every material the renderer uses gets <see cref="renderQueue"/> at the end of each update.</summary>
-    public bool needControllerRenderQueue { get; set; }
+    private bool _needControllerRenderQueue;
+    private int _renderQueue;
 
-    public int renderQueue { get; set; }
+    /// <summary>
+    /// When set, every material the renderer uses gets <see cref="renderQueue"/> at the end of each update
+    /// (and at once, when either is set, so a queue given after this frame's update still draws this frame).
+    /// </summary>
+    public bool needControllerRenderQueue
+    {
+        get => _needControllerRenderQueue;
+        set
+        {
+            _needControllerRenderQueue = value;
+            ApplyRenderQueue();
+        }
+    }
+
+    public int renderQueue
+    {
+        get => _renderQueue;
+        set
+        {
+            _renderQueue = value;
+            ApplyRenderQueue();
+        }
+    }
 
     /// <summary>When set, the renderer draws with its own copies of its materials (<see cref="repMaterials"/>).</summary>
     public bool controllerMaterialByOut { get; set; }
@@ -282,15 +304,21 @@ public sealed class SkeletonAnimator : Renderer
                 SetSharedMaterial(i, _sources[i]);
             }
         }
-        if (needControllerRenderQueue)
+        ApplyRenderQueue();
+    }
+
+    private void ApplyRenderQueue()
+    {
+        if (!_needControllerRenderQueue)
         {
-            for (var i = 0; i < MaterialCount; i++)
+            return;
+        }
+        for (var i = 0; i < MaterialCount; i++)
+        {
+            var m = GetSharedMaterial(i);
+            if (m != null)
             {
-                var m = GetSharedMaterial(i);
-                if (m != null)
-                {
-                    m.RenderQueue = renderQueue;
-                }
+                m.RenderQueue = _renderQueue;
             }
         }
     }

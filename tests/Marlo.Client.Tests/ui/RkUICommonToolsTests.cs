@@ -23,11 +23,15 @@ public sealed class RkUICommonToolsTests
     };
 
     [Fact]
-    public void Kind_table_starts_with_the_platform_kinds_in_order_then_the_app_kinds_this_build_has()
+    public void Kind_table_holds_the_platform_kinds_in_order_then_every_app_kind_and_the_skeleton()
     {
         var keys = RkUICommonTools.dicComponentType.Keys.Where(k => PlatformKeys.Contains(k) || AppKeys.Contains(k)).ToArray();
         Assert.Equal(PlatformKeys, keys.Take(32));
-        Assert.Equal(AppKeys.Where(keys.Contains), keys.Skip(32));
+        Assert.Equal(AppKeys, keys.Skip(32));
+        Assert.Equal(typeof(SortBehavior), RkUICommonTools.dicComponentType["RkSortBehavior"]);
+        Assert.Equal(typeof(SynchroEffect), RkUICommonTools.dicComponentType["SynchroEffect"]);
+        Assert.Equal(typeof(PolygonalMesh), RkUICommonTools.dicComponentType["PolygonalMesh"]);
+        Assert.Equal(typeof(SkeletonAnimator), RkUICommonTools.dicComponentType["SkeletonAnimator"]);
         foreach (var key in PlatformKeys)
         {
             Assert.Equal(key, RkUICommonTools.dicComponentType[key].Name);

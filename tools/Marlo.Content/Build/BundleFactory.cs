@@ -55,6 +55,9 @@ public static class BundleFactory
             case "shader":
                 builder.AddShader(asset.Name, Encoding.UTF8.GetString(bytes));
                 break;
+            case "skeleton":
+                builder.AddText(asset.Name, CheckedSkeleton(bytes, asset));
+                break;
             default:
                 throw new ContentError($"asset '{asset.Name}': unknown kind '{asset.Kind}'");
         }
@@ -104,6 +107,19 @@ public static class BundleFactory
         catch (JsonException e)
         {
             throw new ContentError($"template '{asset.Name}': {e.Message}");
+        }
+    }
+
+    /// <summary>A skeleton file is read as the client will read it, so a broken one fails the build; stored compact.</summary>
+    private static byte[] CheckedSkeleton(byte[] bytes, AssetEntry asset)
+    {
+        try
+        {
+            return Encoding.UTF8.GetBytes(SkeletonJson.Write(SkeletonJson.Read(Encoding.UTF8.GetString(bytes))));
+        }
+        catch (SkeletonFormatException e)
+        {
+            throw new ContentError($"skeleton '{asset.Name}': {e.Message}");
         }
     }
 

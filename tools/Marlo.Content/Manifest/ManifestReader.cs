@@ -11,7 +11,7 @@ internal sealed class ManifestReader
 
     public static readonly IReadOnlyList<string> DefaultFontFolders = ["/usr/share/fonts/opentype/noto", "/usr/share/fonts"];
 
-    private static readonly HashSet<string> Kinds = ["text", "texture", "atlas", "font", "audio", "template", "shader"];
+    private static readonly HashSet<string> Kinds = ["text", "texture", "atlas", "font", "audio", "template", "shader", "skeleton"];
 
     private readonly string _root;
     private readonly IReadOnlyList<string> _fontFolders;
@@ -99,7 +99,13 @@ internal sealed class ManifestReader
         foreach (var asset in assets)
         {
             // Atlases add a texture of their own name; the pair must stay unique inside the bundle.
-            var kinds = asset.Kind == "atlas" ? new[] { "atlas", "texture" } : new[] { asset.Kind };
+            // An atlas is stored as an atlas and its texture, a skeleton file as a text.
+            var kinds = asset.Kind switch
+            {
+                "atlas" => new[] { "atlas", "texture" },
+                "skeleton" => new[] { "text" },
+                _ => new[] { asset.Kind },
+            };
             foreach (var kind in kinds)
             {
                 if (!seen.Add((kind, asset.Name.ToLowerInvariant())))

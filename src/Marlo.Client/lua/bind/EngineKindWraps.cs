@@ -12,7 +12,9 @@ internal static class EngineKindWraps
             typeof(SpriteAtlas), typeof(FontAsset), typeof(TextAsset), typeof(AudioClip), typeof(SceneTemplateAsset),
             typeof(Bundle), typeof(Operation), typeof(BundleOpenOperation), typeof(WebRequest), typeof(KeyValueStore),
             typeof(InputInfo), typeof(LayerNames), typeof(World), typeof(Color), typeof(RectF), typeof(Delay),
-            typeof(RealDelay), typeof(EndOfFrame))
+            typeof(RealDelay), typeof(EndOfFrame), typeof(Renderer), typeof(MeshRenderer), typeof(MeshFilter), typeof(Mesh),
+            typeof(ParticleRenderer), typeof(SkeletonAnimator), typeof(SkeletonData), typeof(SkeletonAnimation), typeof(BuiltinShaders),
+            typeof(BuiltinTextures))
         .Enums(
             typeof(AssetKind), typeof(CameraClear), typeof(Key), typeof(TouchPhase), typeof(NetworkReachability),
             typeof(AudioFormat), typeof(ImageFormat))
