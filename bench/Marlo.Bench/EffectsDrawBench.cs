@@ -1,5 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using Marlo.Core;
 using Marlo.Engine;
 using Marlo.Engine.Desktop;
 using Marlo.Engine.Ui;
@@ -8,9 +9,9 @@ namespace Marlo.Bench;
 
 /// <summary>
 /// One frame in the real window of the 1,000-widget scene with 20 clipped particle effects (100 particles
-/// each, one per panel, cut to the panel by the clip program) and 10 animated skeletons drawing with clipped
-/// copies of their materials, against the same scene without them, in the same window and run. Needs a
-/// display: run it under Xvfb (see bench/README.md).
+/// each, one per panel) and 10 animated skeletons drawing with their own copies of their materials, all
+/// ordered and clipped by the game's components, against the same scene without them, in the same window
+/// and run. Needs a display: run it under Xvfb (see bench/README.md).
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(launchCount: 1, warmupCount: 5, iterationCount: 20)]
@@ -70,31 +71,6 @@ public class EffectsDrawBench
                 skeletons.Add(AddWalker(panels[p], data, atlas));
             }
         }
-        EffectsFrame();
-        // As the ordering and clipping components would: just above the panel's last draw call, cut to it.
-        for (var p = 0; p < panels.Count; p++)
-        {
-            var queue = panels[p].LastDrawCall!.RenderQueue + 1;
-            var area = Area(panels[p]);
-            var m = new Material(BuiltinShaders.Find(BuiltinShaders.ParticleClip)!) { RenderQueue = queue };
-            m.SetTexture(ShaderProperties.MainTex, BuiltinTextures.White);
-            m.SetVector(ShaderProperties.Area, area);
-            emitters[p].Renderer!.SharedMaterial = m;
-            if (p < Skeletons)
-            {
-                skeletons[p].needControllerRenderQueue = true;
-                skeletons[p].renderQueue = queue;
-            }
-        }
-        EffectsFrame();
-        for (var p = 0; p < Skeletons; p++)
-        {
-            foreach (var copy in skeletons[p].repMaterials)
-            {
-                copy.Shader = BuiltinShaders.Find(BuiltinShaders.SkeletonClip);
-                copy.SetVector(ShaderProperties.Area, Area(panels[p]));
-            }
-        }
         for (var i = 0; i < 60; i++)
         {
             PlainFrame();
@@ -104,6 +80,11 @@ public class EffectsDrawBench
         if (live < Effects * ParticlesEach * 9 / 10)
         {
             throw new InvalidOperationException($"only {live} particles alive after warming up");
+        }
+        if (emitters.Any(e => e.Renderer!.SharedMaterial!.ShaderName != BuiltinShaders.ParticleClip)
+            || skeletons.Any(s => s.repMaterials.Length == 0 || s.repMaterials.Any(m => m.ShaderName != BuiltinShaders.SkeletonClip)))
+        {
+            throw new InvalidOperationException("the effects are not clipped");
         }
     }
 
@@ -138,10 +119,13 @@ public class EffectsDrawBench
         var obj = new SceneObject("Sparks");
         obj.Transform.SetParent(panel.Transform, false);
         var e = obj.AddComponent<ParticleEmitter>();
+        // Just above the panel's last draw call, cut to its window, as the game sets effects up.
+        SortBehavior.Get(obj, null);
+        ParticleClip.Set(obj, ParticleClip.m_stTempShader, ParticleClip.m_stTempShader2);
         e.Looping = true;
         e.MaxParticles = ParticlesEach;
-        // Twice the rate the lifetime needs: the store stays full.
-        e.EmissionRate = 2f * ParticlesEach / 1.5f;
+        // Far above the rate the lifetime needs: a particle that dies is replaced within a frame or two.
+        e.EmissionRate = 20f * ParticlesEach / 1.5f;
         e.StartLifetime = 1.5f;
         e.StartSpeed = 60;
         e.ConeAngle = 360;
@@ -159,16 +143,10 @@ public class EffectsDrawBench
         obj.Transform.LocalPosition = new Vector3(0, -40, 0);
         var s = obj.AddComponent<SkeletonAnimator>();
         s.SetSkeleton(data, [atlas]);
-        s.controllerMaterialByOut = true;
         s.Play("walk", true);
+        SpineSortBehavior.Get(obj, null, true);
+        SpineClip.Set(obj, SpineClip.m_strClipShader, SpineClip.m_strClipShader2);
         return s;
     }
 
-    private static Vector4 Area(UiPanel panel)
-    {
-        Span<Vector3> c = stackalloc Vector3[4];
-        panel.GetWorldCorners(c);
-        var root = UiRoot.Of(panel.SceneObject)!.Transform.Position;
-        return new Vector4(c[0].X - root.X, c[0].Y - root.Y, c[2].X - root.X, c[2].Y - root.Y);
-    }
 }

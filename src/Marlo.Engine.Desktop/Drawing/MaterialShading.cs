@@ -46,8 +46,13 @@ internal sealed class MaterialShading : IDisposable
         {
             Raylib.SetShaderValue(program.Shader, program.AreaToScreen, AreaToScreen(clipOrigin, camera), ShaderUniformDataType.Vec4);
         }
-        var hasAlpha = m.GetTexture(ShaderProperties.AlphaTex) is { } alpha && _textures.TryGet(alpha, out var alphaTexture) && program.AlphaTex >= 0
-            && Bind(program, alphaTexture);
+        var hasAlpha = false;
+        if (program.AlphaTex >= 0 && m.GetTexture(ShaderProperties.AlphaTex) is { } alpha && _textures.TryGet(alpha, out var alphaTexture))
+        {
+            // Bound to the next free unit beside the main texture until the batch is drawn.
+            Raylib.SetShaderValueTexture(program.Shader, program.AlphaTex, alphaTexture);
+            hasAlpha = true;
+        }
         if (program.HasAlphaTex >= 0)
         {
             Raylib.SetShaderValue(program.Shader, program.HasAlphaTex, hasAlpha ? 1f : 0f, ShaderUniformDataType.Float);
@@ -69,12 +74,6 @@ internal sealed class MaterialShading : IDisposable
     public static Texture? MainTextureOf(Material material) => material.GetTexture(ShaderProperties.MainTex) ?? material.MainTexture;
 
     public void Dispose() => _shaders.Dispose();
-
-    private static bool Bind(ShaderProgram program, Texture2D texture)
-    {
-        Raylib.SetShaderValueTexture(program.Shader, program.AlphaTex, texture);
-        return true;
-    }
 
     // gl_FragCoord counts pixels from the window's bottom-left, as the toolkit's screen points do.
     private static Vector4 AreaToScreen(Vector3 origin, Camera? camera)

@@ -19,8 +19,6 @@ internal sealed class RendererDrawer
         _shading = shading;
     }
 
-    public int TrianglesDrawn { get; set; }
-
     public void Draw(Renderer renderer, Camera? camera, int screenHeight)
     {
         var mesh = renderer.GetDrawMesh();
@@ -53,7 +51,6 @@ internal sealed class RendererDrawer
                     Place(map, vertices[a]), uv[a], Tint(colors, a, tint),
                     Place(map, vertices[b]), uv[b], Tint(colors, b, tint),
                     Place(map, vertices[c]), uv[c], Tint(colors, c, tint));
-                TrianglesDrawn++;
             }
             QuadWriter.End();
             if (shaded)

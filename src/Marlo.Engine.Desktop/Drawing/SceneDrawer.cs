@@ -28,13 +28,9 @@ internal sealed class SceneDrawer : IDisposable
 
     public int WidgetsDrawn => Ui.WidgetsDrawn;
 
-    /// <summary>Items drawn in the last frame, toolkit draw calls and renderers together.</summary>
-    public int ItemsDrawn { get; private set; }
-
     public void Draw(World world, int screenHeight)
     {
         Ui.WidgetsDrawn = 0;
-        Renderers.TrianglesDrawn = 0;
         UiPanels.UpdateAll();
         var camera = UiScreen.ActiveCamera;
         Gather(world, camera);
@@ -55,7 +51,6 @@ internal sealed class SceneDrawer : IDisposable
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
-        ItemsDrawn = _list.Count;
         _list.Clear();
     }
 

@@ -5,7 +5,7 @@ namespace Marlo.Engine.Desktop;
 
 /// <summary>
 /// The player's window: it feeds the world its screen size and input before each frame, draws the toolkit
-/// and the overlay pass, and saves screenshots. Open it only where a display exists (<see cref="Open"/>
+/// and the scene's renderers in one render-queue order, then the overlay pass, and saves screenshots. Open it only where a display exists (<see cref="Open"/>
 /// checks and says so).
 /// </summary>
 public sealed class DesktopWindow : IFrameRenderer, IDisposable
