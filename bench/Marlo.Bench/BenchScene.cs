@@ -14,8 +14,8 @@ public static class BenchScene
     public const int Panels = 20;
     public const int WidgetsPerPanel = 50;
 
-    /// <summary>Builds the scene in the current world; the panels, in order.</summary>
-    public static List<UiPanel> Build(SpriteAtlas atlas)
+    /// <summary>Builds the scene in the current world (fewer widgets a panel when asked); the panels, in order.</summary>
+    public static List<UiPanel> Build(SpriteAtlas atlas, int widgetsPerPanel = WidgetsPerPanel)
     {
         var panels = new List<UiPanel>();
         var root = new SceneObject("UI Root");
@@ -39,7 +39,7 @@ public static class BenchScene
             panel.Clipping = UiClipping.HardClip;
             panel.BaseClipRegion = new Vector4(0, 0, 180, 250);
             var labels = p < 10 ? 3 : 2;
-            for (var w = 0; w < WidgetsPerPanel; w++)
+            for (var w = 0; w < widgetsPerPanel; w++)
             {
                 var item = new SceneObject("W" + w);
                 item.Transform.SetParent(obj.Transform, false);

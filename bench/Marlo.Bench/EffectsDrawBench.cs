@@ -8,7 +8,7 @@ using Marlo.Engine.Ui;
 namespace Marlo.Bench;
 
 /// <summary>
-/// One frame in the real window of the 1,000-widget scene with 20 clipped particle effects (100 particles
+/// One frame in the real window of the 1,000-widget scene (and of its panels with one label each) with 20 clipped particle effects (100 particles
 /// each, one per panel) and 10 animated skeletons drawing with their own copies of their materials, all
 /// ordered and clipped by the game's components, against the same scene without them, in the same window
 /// and run. Needs a display: run it under Xvfb (see bench/README.md).
@@ -37,6 +37,10 @@ public class EffectsDrawBench
     public const int ParticlesEach = 100;
     public const int Skeletons = 10;
 
+    /// <summary>50: the whole 1,000-widget scene; 1: the same panels holding one label each.</summary>
+    [Params(50, 1)]
+    public int WidgetsPerPanel { get; set; }
+
     private DesktopWindow _window = null!;
     private World _plain = null!;
     private World _effects = null!;
@@ -54,12 +58,12 @@ public class EffectsDrawBench
         _plain.MakeCurrent();
         _window.Attach(_plain);
         _plainLoop = new GameLoop(_plain, new RealClock()) { Renderer = _window };
-        BenchScene.Build(atlas);
+        BenchScene.Build(atlas, WidgetsPerPanel);
         _effects = new World();
         _effects.MakeCurrent();
         _window.Attach(_effects);
         _effectsLoop = new GameLoop(_effects, new RealClock()) { Renderer = _window };
-        var panels = BenchScene.Build(atlas);
+        var panels = BenchScene.Build(atlas, WidgetsPerPanel);
         var emitters = new List<ParticleEmitter>();
         var skeletons = new List<SkeletonAnimator>();
         var data = SkeletonJson.Read(Skeleton);
