@@ -11,7 +11,7 @@ namespace Marlo.Engine.Desktop;
 internal sealed class ShaderCache : IDisposable
 {
     private readonly Dictionary<Shader, ShaderProgram?> _own = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<BuiltInShader, ShaderProgram?> _builtIn = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<BuiltinProgram, ShaderProgram?> _builtIn = new(ReferenceEqualityComparer.Instance);
 
     public bool TryGet(Material? material, out ShaderProgram program)
     {
@@ -29,7 +29,7 @@ internal sealed class ShaderCache : IDisposable
                 _own[shader] = found;
             }
         }
-        else if (BuiltInShaders.Find(material.ShaderName) is { } builtIn)
+        else if (BuiltinPrograms.Find(material.ShaderName) is { } builtIn)
         {
             if (!_builtIn.TryGetValue(builtIn, out found))
             {

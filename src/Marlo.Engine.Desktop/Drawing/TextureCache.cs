@@ -24,6 +24,8 @@ internal sealed class TextureCache : IDisposable
         {
             texture = Raylib.LoadTextureFromImage(decoded);
             Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+            // Filtering at a picture's edge would otherwise blend in the opposite edge.
+            Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
             Raylib.UnloadImage(decoded);
         }
         _textures[image] = texture;

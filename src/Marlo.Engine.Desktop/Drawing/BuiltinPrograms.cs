@@ -1,12 +1,12 @@
 namespace Marlo.Engine.Desktop;
 
 /// <summary>
-/// The fragment programs behind the engine's shader names that no bundle supplies: the clip shaders that
+/// The fragment programs behind the engine's shader names, which carry no program text of their own: the clip shaders that
 /// drop every fragment outside "_Area" (all zero: nothing dropped), their unclipped twins, and the
 /// additive front shader of flat polygons. Each reads "_MainTex", "_AlphaTex" (split alpha, when bound)
 /// and "_Color" as the materials set them.
 /// </summary>
-internal static class BuiltInShaders
+internal static class BuiltinPrograms
 {
     private const string Common = """
         #version 330
@@ -63,18 +63,17 @@ internal static class BuiltInShaders
         """;
 
     /// <summary>The program for an engine shader name, or null when the name is not one of these.</summary>
-    public static BuiltInShader? Find(string? name) => name switch
+    public static BuiltinProgram? Find(string? name) => name switch
     {
-        "SkeletonClip" or "Spine/SkeletonClip" or "rk_clip" or "Custom/UI/rk_clip" => Clip,
-        "SkeletonSplit" or "Spine/SkeletonSplit" or "Default" => Plain,
-        "Custom/UI/rk_ui_front_additive" => Additive,
+        // The short names are the keys the game's shader bundle uses for the same shaders.
+        "SkeletonClip" or BuiltinShaders.SkeletonClip or "rk_clip" or BuiltinShaders.ParticleClip => Clip,
+        "SkeletonSplit" or BuiltinShaders.SkeletonSplit or BuiltinShaders.Default => Plain,
+        BuiltinShaders.FrontAdditive => Additive,
         _ => null,
     };
 
-    private static readonly BuiltInShader Clip = new(ClipSource, Additive: false);
-    private static readonly BuiltInShader Plain = new(PlainSource, Additive: false);
-    private static readonly BuiltInShader Additive = new(PlainSource, Additive: true);
+    private static readonly BuiltinProgram Clip = new(ClipSource, Additive: false);
+    private static readonly BuiltinProgram Plain = new(PlainSource, Additive: false);
+    private static readonly BuiltinProgram Additive = new(PlainSource, Additive: true);
 }
 
-/// <summary>A built-in fragment program and whether it adds its colour to what is below.</summary>
-internal sealed record BuiltInShader(string Source, bool Additive);
