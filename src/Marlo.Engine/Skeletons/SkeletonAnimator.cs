@@ -23,10 +23,29 @@ public sealed class SkeletonAnimator : Renderer
     private SkeletonAnimation? _animation;
     private string _animationName = string.Empty;
 
-    /// <summary>The skeleton file (see <see cref="Marlo.Engine.SkeletonJson"/>), read when the object is made.</summary>
-    public TextAsset? SkeletonJson { get; set; }
+    private TextAsset? _skeletonJson;
+    private SpriteAtlas[] _atlases = Array.Empty<SpriteAtlas>();
 
-    public SpriteAtlas[] Atlases { get; set; } = Array.Empty<SpriteAtlas>();
+    /// <summary>The skeleton file (see <see cref="Marlo.Engine.SkeletonJson"/>), read when the object is made or, later, when set.</summary>
+    public TextAsset? SkeletonJson
+    {
+        get => _skeletonJson;
+        set
+        {
+            _skeletonJson = value;
+            ReloadIfCreated();
+        }
+    }
+
+    public SpriteAtlas[] Atlases
+    {
+        get => _atlases;
+        set
+        {
+            _atlases = value ?? Array.Empty<SpriteAtlas>();
+            ReloadIfCreated();
+        }
+    }
 
     /// <summary>The animation playing; setting a name plays it from its start.</summary>
     public string AnimationName
@@ -148,7 +167,24 @@ public sealed class SkeletonAnimator : Renderer
 
     protected internal override void OnCreate()
     {
-        if (Data != null || SkeletonJson == null)
+        if (Data == null)
+        {
+            LoadFromAssets();
+        }
+    }
+
+    // Set one after the other, the file and its atlases are read once both are there.
+    private void ReloadIfCreated()
+    {
+        if (IsCreated && !IsDestroyed && _skeletonJson != null && _atlases.Length > 0)
+        {
+            LoadFromAssets();
+        }
+    }
+
+    private void LoadFromAssets()
+    {
+        if (SkeletonJson == null)
         {
             return;
         }

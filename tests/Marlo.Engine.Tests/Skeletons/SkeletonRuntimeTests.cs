@@ -142,6 +142,20 @@ public class SkeletonRuntimeTests
     }
 
     [Fact]
+    public void AFileAndAtlasGivenToALiveAnimatorAreReadOnceBothAreThere()
+    {
+        using var host = new HeadlessHost();
+        var animator = new SceneObject("late").AddComponent<SkeletonAnimator>();
+        animator.SkeletonJson = new TextAsset("blinker", SkeletonSample.Json);
+        Assert.Null(animator.Data);
+        animator.Atlases = new[] { SkeletonSample.Atlas() };
+        animator.AnimationName = "turn";
+        animator.Advance(0.25f);
+        Assert.Equal(5f, animator.Skeleton!.LocalPose(1).Rotation, 4);
+        Assert.DoesNotContain(host.Logs, l => l.Type == LogType.Error);
+    }
+
+    [Fact]
     public void TheAnimatorIsFoundByItsKindName() =>
         Assert.Equal(typeof(SkeletonAnimator), ComponentTypes.Find("SkeletonAnimator"));
 }
