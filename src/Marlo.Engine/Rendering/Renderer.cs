@@ -8,11 +8,11 @@ namespace Marlo.Engine;
 /// <see cref="Material"/> or <see cref="Materials"/> gives this renderer its own copies first (made once,
 /// destroyed with the renderer); <see cref="SharedMaterial"/> and <see cref="SharedMaterials"/> never copy.
 /// <para>
-/// How a backend reads it: for each renderer in <see cref="All"/> of its world whose object's layer its camera
+/// How a backend reads it: for each renderer in its world's <see cref="World.Renderers"/> whose object's layer its camera
 /// shows, take <see cref="GetDrawMesh"/> (null: nothing to draw) placed by <see cref="Transform"/>'s
 /// LocalToWorld, and draw sub-mesh i with <see cref="GetSharedMaterial"/>(i) (the last material when there are
 /// fewer). The material's RenderQueue orders it among the toolkit's draw calls (lower first; equal queues by
-/// <see cref="SortingOrder"/>, then by the order in <see cref="All"/>); its "_MainTex", "_AlphaTex", "_Color"
+/// <see cref="SortingOrder"/>, then by the order in that list); its "_MainTex", "_AlphaTex", "_Color"
 /// and "_Area" values go to the shader. None of this allocates.
 /// </para>
 /// </summary>
@@ -22,7 +22,7 @@ public abstract class Renderer : Component
     private Material?[] _materials = Array.Empty<Material?>();
     private bool[] _own = Array.Empty<bool>();
 
-    /// <summary>Enabled renderers on active objects, of every world in the process.</summary>
+    /// <summary>Enabled renderers on active objects, of every world in the process (main thread only); a backend wants its world's <see cref="World.Renderers"/>.</summary>
     public static IReadOnlyList<Renderer> All => Live;
 
     /// <summary>Orders renderers whose materials have the same render queue (lower first).</summary>
@@ -134,9 +134,17 @@ public abstract class Renderer : Component
     {
     }
 
-    protected internal override void OnEnabled() => Live.Add(this);
+    protected internal override void OnEnabled()
+    {
+        Live.Add(this);
+        World.RendererList.Add(this);
+    }
 
-    protected internal override void OnDisabled() => Live.Remove(this);
+    protected internal override void OnDisabled()
+    {
+        Live.Remove(this);
+        World.RendererList.Remove(this);
+    }
 
     protected internal override void OnDestroyed() => ReleaseOwnCopies();
 
