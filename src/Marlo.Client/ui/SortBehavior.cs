@@ -83,11 +83,7 @@ public class SortBehavior : Component
     private UiDrawCall? FindDrawCall()
     {
         var followed = UiSortLookup.Alive(widget) ? widget : RkUICommonTools.GetParentCom<UiWidget>(Transform);
-        if (followed?.DrawCall != null)
-        {
-            return followed.DrawCall;
-        }
         mPanel = UiSortLookup.PanelOf(mPanel, followed, Transform);
-        return mPanel?.LastDrawCall;
+        return followed?.DrawCall ?? mPanel?.LastDrawCall;
     }
 }

@@ -90,11 +90,8 @@ public class SpineSortBehavior : Component
 
     private UiDrawCall? FindDrawCall()
     {
-        if (UiSortLookup.Alive(widget))
-        {
-            return widget!.DrawCall;
-        }
-        mPanel = UiSortLookup.PanelOf(mPanel, null, Transform);
-        return mPanel?.LastDrawCall;
+        var followed = UiSortLookup.Alive(widget) ? widget : null;
+        mPanel = UiSortLookup.PanelOf(mPanel, followed, Transform);
+        return followed != null ? followed.DrawCall : mPanel?.LastDrawCall;
     }
 }
