@@ -40,4 +40,33 @@ public sealed class RenderOrderBindingTests : LuaStateFixture
         Assert.Contains(sprite.SpriteName, new[] { "x", "y" });
         Assert.DoesNotContain("nil", (string)Eval("kinds")!);
     }
+
+    [Fact]
+    public void A_script_sets_up_a_skeleton_from_its_file_and_atlas_and_orders_it_with_its_own_materials()
+    {
+        var root = new SceneObject("UI Root");
+        root.AddComponent<UiRoot>();
+        root.AddComponent<UiPanel>();
+        var icon = new SceneObject("Icon");
+        icon.Transform.SetParent(root.Transform, false);
+        var sprite = icon.AddComponent<UiSprite>();
+        var imp = new SceneObject("Imp");
+        imp.Transform.SetParent(icon.Transform, false);
+        _lua.SetGlobal("imp", imp);
+        _lua.SetGlobal("file", new TextAsset("dot", Marlo.Client.Tests.Ui.SkeletonFixture.Json));
+        _lua.SetGlobal("atlas", Marlo.Client.Tests.Ui.SkeletonFixture.Atlas);
+        _lua.DoString("""
+            anim = Marlo.Core.ObjComTools.AddComponent(imp, "SkeletonAnimator")
+            anim.SkeletonJson = file
+            anim.Atlases = { atlas }
+            anim:Play("spin", true)
+            local sort = Marlo.Core.SpineSortBehavior.Get(imp, nil, true)
+            sort.widget = Marlo.Core.ObjComTools.GetComponent(imp.Transform.Parent.SceneObject, "UiSprite")
+            """);
+        _host.RunFrames(2);
+        var anim = imp.GetComponent<SkeletonAnimator>()!;
+        Assert.Equal("dot", anim.Data!.Name);
+        Assert.Equal("dots(Clone)", (string)Eval("anim.repMaterials:GetValue(0).Name")!);
+        Assert.Equal(sprite.DrawCall!.RenderQueue + 1, anim.SharedMaterial!.RenderQueue);
+    }
 }
