@@ -16,8 +16,11 @@ public class SortBehavior : Component
     public int addNum = 1;
     public bool isAlwayUpdate;
 
+    [NotCopied]
     public UiPanel? mPanel;
+    [NotCopied]
     public UiDrawCall? m_drawCall;
+    [NotCopied]
     public int m_lastRq;
     public Renderer[]? m_renderer;
 

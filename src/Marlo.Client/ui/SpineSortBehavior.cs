@@ -15,7 +15,9 @@ public class SpineSortBehavior : Component
     public int addNum = 1;
     public bool isAlwayUpdate;
 
+    [NotCopied]
     public UiPanel? mPanel;
+    [NotCopied]
     public UiDrawCall? m_drawCall;
     public SkeletonAnimator? m_renderer;
 

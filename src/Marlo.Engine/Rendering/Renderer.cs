@@ -20,6 +20,9 @@ public abstract class Renderer : Component
 {
     private static readonly List<Renderer> Live = new();
     private Material?[] _materials = Array.Empty<Material?>();
+
+    // Which slots hold copies this renderer made. A copy of the object shares them as plain materials.
+    [NotCopied]
     private bool[] _own = Array.Empty<bool>();
 
     /// <summary>Enabled renderers on active objects, of every world in the process (main thread only); a backend wants its world's <see cref="World.Renderers"/>.</summary>
@@ -47,7 +50,7 @@ public abstract class Renderer : Component
             var own = new bool[next.Length];
             for (var i = 0; i < _materials.Length; i++)
             {
-                if (!_own[i])
+                if (!IsOwn(i))
                 {
                     continue;
                 }
@@ -101,7 +104,6 @@ public abstract class Renderer : Component
         if (index >= _materials.Length)
         {
             Array.Resize(ref _materials, index + 1);
-            Array.Resize(ref _own, index + 1);
         }
         Replace(index, material);
     }
@@ -114,12 +116,15 @@ public abstract class Renderer : Component
         {
             return;
         }
-        for (var i = count; i < _own.Length; i++)
+        for (var i = count; i < _materials.Length; i++)
         {
             ReleaseOwnCopy(i);
         }
         Array.Resize(ref _materials, count);
-        Array.Resize(ref _own, count);
+        if (_own.Length > count)
+        {
+            Array.Resize(ref _own, count);
+        }
         MaterialsChanged();
     }
 
@@ -151,12 +156,16 @@ public abstract class Renderer : Component
     private Material? OwnCopy(int index)
     {
         var source = _materials[index];
-        if (source == null || _own[index])
+        if (source == null || IsOwn(index))
         {
             return source;
         }
         var copy = new Material(source) { Name = source.Name + " (Instance)" };
         _materials[index] = copy;
+        if (_own.Length < _materials.Length)
+        {
+            Array.Resize(ref _own, _materials.Length);
+        }
         _own[index] = true;
         MaterialsChanged();
         return copy;
@@ -171,7 +180,6 @@ public abstract class Renderer : Component
                 return;
             }
             _materials = new Material?[1];
-            _own = new bool[1];
         }
         Replace(0, material);
     }
@@ -187,9 +195,11 @@ public abstract class Renderer : Component
         MaterialsChanged();
     }
 
+    private bool IsOwn(int index) => index < _own.Length && _own[index];
+
     private void ReleaseOwnCopy(int index)
     {
-        if (_own[index])
+        if (IsOwn(index))
         {
             _own[index] = false;
             _materials[index]?.Destroy();
@@ -198,7 +208,7 @@ public abstract class Renderer : Component
 
     private void ReleaseOwnCopies()
     {
-        for (var i = 0; i < _own.Length; i++)
+        for (var i = 0; i < _materials.Length && i < _own.Length; i++)
         {
             ReleaseOwnCopy(i);
         }

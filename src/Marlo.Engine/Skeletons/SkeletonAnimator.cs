@@ -16,6 +16,7 @@ namespace Marlo.Engine;
 public sealed class SkeletonAnimator : Renderer
 {
     private static readonly ConditionalWeakTable<TextAsset, SkeletonData> Parsed = new();
+    [NotCopied]
     private readonly Mesh _mesh = new("skeleton");
     private Material?[] _sources = new Material?[1];
     private int _sourceCount;
@@ -63,6 +64,8 @@ public sealed class SkeletonAnimator : Renderer
 
     public SkeletonData? Data { get; private set; }
 
+    /// <summary>This animator's pose (a copy of the object poses its own).</summary>
+    [field: NotCopied]
     public Skeleton? Skeleton { get; private set; }
 
     public SkeletonAtlasPages? Pages => _pages;
@@ -102,6 +105,7 @@ public sealed class SkeletonAnimator : Renderer
     /// destroyed, each new one named after its source with "(Clone)"); their "_MainTex" (and "_AlphaTex" when
     /// the source has it) follow the sources at every update.
     /// </summary>
+    [field: NotCopied]
     public Material[] repMaterials { get; private set; } = Array.Empty<Material>();
 
     /// <summary>The atlas material behind renderer material <paramref name="index"/> this update, copies or not.</summary>
@@ -170,6 +174,12 @@ public sealed class SkeletonAnimator : Renderer
         if (Data == null)
         {
             LoadFromAssets();
+        }
+        else if (Skeleton == null)
+        {
+            // A copy of an animated object: same data and animation, a pose of its own.
+            Skeleton = new Skeleton(Data);
+            Rebuild();
         }
     }
 
