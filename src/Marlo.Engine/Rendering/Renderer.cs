@@ -18,15 +18,14 @@ namespace Marlo.Engine;
 /// </summary>
 public abstract class Renderer : Component
 {
-    private static readonly List<Renderer> Live = new();
     private Material?[] _materials = Array.Empty<Material?>();
 
     // Which slots hold copies this renderer made. A copy of the object shares them as plain materials.
     [NotCopied]
     private bool[] _own = Array.Empty<bool>();
 
-    /// <summary>Enabled renderers on active objects, of every world in the process (main thread only); a backend wants its world's <see cref="World.Renderers"/>.</summary>
-    public static IReadOnlyList<Renderer> All => Live;
+    /// <summary>The current world's <see cref="World.Renderers"/> (none without a world); a backend drawing a given world reads that world's list.</summary>
+    public static IReadOnlyList<Renderer> All => World.Current?.Renderers ?? Array.Empty<Renderer>();
 
     /// <summary>Orders renderers whose materials have the same render queue (lower first).</summary>
     public int SortingOrder { get; set; }
@@ -139,17 +138,10 @@ public abstract class Renderer : Component
     {
     }
 
-    protected internal override void OnEnabled()
-    {
-        Live.Add(this);
-        World.RendererList.Add(this);
-    }
+    // Per world, so worlds running side by side (tests, benchmarks) never see each other's renderers.
+    protected internal override void OnEnabled() => World.RendererList.Add(this);
 
-    protected internal override void OnDisabled()
-    {
-        Live.Remove(this);
-        World.RendererList.Remove(this);
-    }
+    protected internal override void OnDisabled() => World.RendererList.Remove(this);
 
     protected internal override void OnDestroyed() => ReleaseOwnCopies();
 
