@@ -199,7 +199,7 @@ public sealed class SampleContentTests : IClassFixture<SampleBuild>
     {
         Assert.Equal(SkeletonJson.Write(SampleSkeleton.Data()) + "\n", File.ReadAllText(Path.Combine(Repo.Content, SampleSkeleton.SkeletonFile)));
         var merge = SampleBuild.ReadBundleRecord<MergeResConfigB>(Path.Combine(_build.CdnAndroid, "mergeconfig"));
-        var entry = merge.dicMerge["Spine/lanternimp_skeleton"];
+        var entry = merge.dicMerge["Skeleton/lanternimp_skeleton"];
         var bundle = Bundle.LoadFromFile(Path.Combine(_build.CdnAndroid, entry.strBundle!))!;
         try
         {

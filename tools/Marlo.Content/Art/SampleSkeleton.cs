@@ -10,9 +10,9 @@ namespace Marlo.Content;
 public static class SampleSkeleton
 {
     public const string AtlasName = "lanternimp";
-    public const string Picture = "spine/lanternimp.png";
-    public const string Sprites = "spine/lanternimp.sprites.json";
-    public const string SkeletonFile = "spine/lanternimp.skeleton.json";
+    public const string Picture = "skeletons/lanternimp.png";
+    public const string Sprites = "skeletons/lanternimp.sprites.json";
+    public const string SkeletonFile = "skeletons/lanternimp.skeleton.json";
 
     private static readonly (string Name, int X, int Y, int W, int H)[] Regions =
     {
