@@ -71,7 +71,15 @@ public class SortBehavior : Component
         }
     }
 
-    protected override void OnCreate() => m_renderer = SceneObject.GetComponentsInChildren<Renderer>(true).ToArray();
+    protected override void OnCreate()
+    {
+        // An emitter below that has not been made yet still gets its renderer now, so it is among those followed.
+        foreach (var emitter in SceneObject.GetComponentsInChildren<ParticleEmitter>(true))
+        {
+            emitter.SceneObject.GetOrAddComponent<ParticleRenderer>();
+        }
+        m_renderer = SceneObject.GetComponentsInChildren<Renderer>(true).ToArray();
+    }
 
     protected override void OnEnabled()
     {

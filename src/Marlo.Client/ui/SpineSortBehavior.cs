@@ -80,6 +80,11 @@ public class SpineSortBehavior : Component
         {
             Log.Error("SpineSortBehavior: no skeleton renderer on " + Name);
         }
+        else
+        {
+            // At once, not only once a draw call is found: a clip applied meanwhile must meet the copies.
+            m_renderer.controllerMaterialByOut = m_controllerMaterialByOut;
+        }
         Adjust();
     }
 
