@@ -8,13 +8,13 @@ namespace Marlo.Engine;
 /// <see cref="Material"/> or <see cref="Materials"/> gives this renderer its own copies first (made once,
 /// destroyed with the renderer); <see cref="SharedMaterial"/> and <see cref="SharedMaterials"/> never copy.
 /// <para>
-/// How a backend reads it: for each renderer in its world's <see cref="World.Renderers"/> whose object's layer its camera
-/// shows, take <see cref="GetDrawMesh"/> (null: nothing to draw) placed by <see cref="Transform"/>'s
-/// LocalToWorld, and draw sub-mesh i with <see cref="GetSharedMaterial"/>(i) (the last material when there are
-/// fewer). The material's RenderQueue orders it among the toolkit's draw calls (lower first; at an equal queue
-/// renderers go before the toolkit's draw call, so an effect one above its widget stays below whatever the
-/// toolkit draws next, and among themselves by <see cref="SortingOrder"/>, then by the order in that list); its "_MainTex", "_AlphaTex", "_Color"
-/// and "_Area" values go to the shader. None of this allocates.
+/// How a backend reads it: for each renderer in its world's <see cref="World.Renderers"/> whose object's layer
+/// its camera shows, take <see cref="GetDrawMesh"/> (null: nothing to draw) placed by <see cref="DrawMatrix"/>,
+/// and draw sub-mesh i with <see cref="GetSharedMaterial"/>(i) (the last material when there are fewer). The
+/// material's RenderQueue orders it among the toolkit's draw calls, lower first. At an equal queue renderers
+/// go before the toolkit's draw call, so an effect one above its widget stays below whatever the toolkit draws
+/// next; among themselves by <see cref="SortingOrder"/>, then by their order in the list. The material's
+/// "_MainTex", "_AlphaTex", "_Color" and "_Area" values go to the shader. None of this allocates.
 /// </para>
 /// </summary>
 public abstract class Renderer : Component
