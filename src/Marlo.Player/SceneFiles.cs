@@ -3,7 +3,7 @@ using Marlo.Engine.Ui;
 
 namespace Marlo.Player;
 
-/// <summary>Loads a scene template file; texts naming atlases, pictures, fonts and shaders are files beside it.</summary>
+/// <summary>Loads a scene template file; texts naming atlases, pictures, fonts, shaders and text files are files beside it.</summary>
 public static class SceneFiles
 {
     public static SceneObject? Load(string path)
@@ -58,6 +58,11 @@ public static class SceneFiles
             {
                 // A material named by its GLSL fragment shader file.
                 return new Material(new Shader(Path.GetFileNameWithoutExtension(name), File.ReadAllText(file)));
+            }
+            if (type == typeof(TextAsset))
+            {
+                // A skeleton file, say.
+                return new TextAsset(Path.GetFileNameWithoutExtension(name), File.ReadAllBytes(file));
             }
             if (type == typeof(FontAsset))
             {

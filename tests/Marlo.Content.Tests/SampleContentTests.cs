@@ -198,8 +198,9 @@ public sealed class SampleContentTests : IClassFixture<SampleBuild>
     public void The_sample_skeleton_is_what_the_art_command_makes_and_poses_on_its_atlas_from_the_bundle()
     {
         Assert.Equal(SkeletonJson.Write(SampleSkeleton.Data()) + "\n", File.ReadAllText(Path.Combine(Repo.Content, SampleSkeleton.SkeletonFile)));
+        Assert.Equal(SampleSkeleton.SceneAtlasBytes(), File.ReadAllBytes(Path.Combine(Repo.Content, SampleSkeleton.SceneAtlas)));
         var merge = SampleBuild.ReadBundleRecord<MergeResConfigB>(Path.Combine(_build.CdnAndroid, "mergeconfig"));
-        var entry = merge.dicMerge["Spine/lanternimp_skeleton"];
+        var entry = merge.dicMerge["Skeleton/lanternimp_skeleton"];
         var bundle = Bundle.LoadFromFile(Path.Combine(_build.CdnAndroid, entry.strBundle!))!;
         try
         {

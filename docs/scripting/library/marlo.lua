@@ -1663,6 +1663,7 @@ function Marlo.Engine.Operation:WaitForCompletion(timeout) end
 ---@field MaxParticles integer read/write
 ---@field ParticleCount integer read-only
 ---@field PlayOnCreate boolean read/write
+---@field Renderer Marlo.Engine.ParticleRenderer read-only
 ---@field StartColor Marlo.Engine.Color read/write
 ---@field StartLifetime number read/write, number(float)
 ---@field StartSize number read/write, number(float)
@@ -1821,8 +1822,10 @@ Marlo.Engine.SkeletonAnimation = {}
 ---class (host type Marlo.Engine.SkeletonAnimator); component kind "SkeletonAnimator"
 ---@class Marlo.Engine.SkeletonAnimator : Marlo.Engine.Renderer
 ---@field AnimationName string read/write
+---@field Atlases Marlo.Engine.SpriteAtlas[]|System.Array read/write
 ---@field Data Marlo.Engine.SkeletonData read-only
 ---@field Loop boolean read/write
+---@field SkeletonJson Marlo.Engine.TextAsset read/write
 ---@field Time number read/write, number(float)
 ---@field TimeScale number read/write, number(float)
 ---@field controllerMaterialByOut boolean read/write

@@ -102,6 +102,11 @@ internal static class LuaValues
         {
             return !typeof(T).IsValueType;
         }
+        // A table reads as an array (see Read), so an overload taking one accepts it.
+        if (type == LuaType.Table && typeof(T).IsArray && typeof(T) != typeof(byte[]))
+        {
+            return true;
+        }
         return ReadObject(state, runtime, index) is T;
     }
 

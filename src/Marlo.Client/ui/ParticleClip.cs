@@ -15,8 +15,10 @@ public class ParticleClip : Component
 
     public bool UIPanelStatic;
 
+    [NotCopied]
     public UiPanel? m_panel;
 
+    [NotCopied]
     private UiPanel? m_subscribed;
 
     public static ParticleClip Set(SceneObject obj, string strShader, string strShader2)

@@ -33,6 +33,7 @@ public class PolygonalMesh : Component
         {
             mat.SetTexture(ShaderProperties.MainTex, mainTex);
         }
+        FetchParts();
         m_meshRenderer!.SharedMaterial = mat;
     }
 
@@ -59,10 +60,11 @@ public class PolygonalMesh : Component
     public void CreatePolygon()
     {
         var corners = vertexs;
-        if (corners == null || corners.Count < 3 || m_meshFilter == null)
+        if (corners == null || corners.Count < 3)
         {
             return;
         }
+        FetchParts();
         var n = corners.Count;
         var vertices = new Vector3[n + 1];
         var uv = new Vector2[n + 1];
@@ -84,7 +86,7 @@ public class PolygonalMesh : Component
         }
         var mesh = new Mesh("polygon");
         mesh.Set(vertices, uv, ReadOnlySpan<Color>.Empty, triangles);
-        m_meshFilter.Mesh = mesh;
+        m_meshFilter!.Mesh = mesh;
     }
 
     public void UseExample()
@@ -96,9 +98,15 @@ public class PolygonalMesh : Component
     protected override void OnCreate()
     {
         Common();
-        m_meshRenderer = SceneObject.GetOrAddComponent<MeshRenderer>();
-        m_meshFilter = SceneObject.GetOrAddComponent<MeshFilter>();
+        FetchParts();
         vertexs = new List<Vector3>();
+    }
+
+    // Also on first use: a script may configure a polygon on an object that is not active yet.
+    private void FetchParts()
+    {
+        m_meshRenderer ??= SceneObject.GetOrAddComponent<MeshRenderer>();
+        m_meshFilter ??= SceneObject.GetOrAddComponent<MeshFilter>();
     }
 
     protected override void OnDestroyed()

@@ -16,8 +16,11 @@ public class SortBehavior : Component
     public int addNum = 1;
     public bool isAlwayUpdate;
 
+    [NotCopied]
     public UiPanel? mPanel;
+    [NotCopied]
     public UiDrawCall? m_drawCall;
+    [NotCopied]
     public int m_lastRq;
     public Renderer[]? m_renderer;
 
@@ -68,7 +71,15 @@ public class SortBehavior : Component
         }
     }
 
-    protected override void OnCreate() => m_renderer = SceneObject.GetComponentsInChildren<Renderer>(true).ToArray();
+    protected override void OnCreate()
+    {
+        // An emitter below that has not been made yet still gets its renderer now, so it is among those followed.
+        foreach (var emitter in SceneObject.GetComponentsInChildren<ParticleEmitter>(true))
+        {
+            emitter.SceneObject.GetOrAddComponent<ParticleRenderer>();
+        }
+        m_renderer = SceneObject.GetComponentsInChildren<Renderer>(true).ToArray();
+    }
 
     protected override void OnEnabled()
     {
@@ -83,11 +94,7 @@ public class SortBehavior : Component
     private UiDrawCall? FindDrawCall()
     {
         var followed = UiSortLookup.Alive(widget) ? widget : RkUICommonTools.GetParentCom<UiWidget>(Transform);
-        if (followed?.DrawCall != null)
-        {
-            return followed.DrawCall;
-        }
         mPanel = UiSortLookup.PanelOf(mPanel, followed, Transform);
-        return mPanel?.LastDrawCall;
+        return followed?.DrawCall ?? mPanel?.LastDrawCall;
     }
 }

@@ -24,10 +24,13 @@ public class SpineClip : Component
     /// <summary>True while the applied rectangle is the panel's current one.</summary>
     public bool UIPanelStatic;
 
+    [NotCopied]
     public UiPanel? m_panel;
     public SkeletonAnimator? m_skeletonRenderer;
 
+    [NotCopied]
     private UiPanel? m_subscribed;
+    [NotCopied]
     private Material[]? m_appliedCopies;
 
     /// <summary>Sets the clipped shader's names and gets or adds the component on obj.</summary>

@@ -15,7 +15,9 @@ public class SpineSortBehavior : Component
     public int addNum = 1;
     public bool isAlwayUpdate;
 
+    [NotCopied]
     public UiPanel? mPanel;
+    [NotCopied]
     public UiDrawCall? m_drawCall;
     public SkeletonAnimator? m_renderer;
 
@@ -78,6 +80,11 @@ public class SpineSortBehavior : Component
         {
             Log.Error("SpineSortBehavior: no skeleton renderer on " + Name);
         }
+        else
+        {
+            // At once, not only once a draw call is found: a clip applied meanwhile must meet the copies.
+            m_renderer.controllerMaterialByOut = m_controllerMaterialByOut;
+        }
         Adjust();
     }
 
@@ -90,11 +97,8 @@ public class SpineSortBehavior : Component
 
     private UiDrawCall? FindDrawCall()
     {
-        if (UiSortLookup.Alive(widget))
-        {
-            return widget!.DrawCall;
-        }
-        mPanel = UiSortLookup.PanelOf(mPanel, null, Transform);
-        return mPanel?.LastDrawCall;
+        var followed = UiSortLookup.Alive(widget) ? widget : null;
+        mPanel = UiSortLookup.PanelOf(mPanel, followed, Transform);
+        return followed != null ? followed.DrawCall : mPanel?.LastDrawCall;
     }
 }

@@ -10,9 +10,13 @@ namespace Marlo.Engine;
 /// </summary>
 public sealed class ParticleRenderer : Renderer
 {
+    [NotCopied]
     private readonly Mesh _mesh = new("particles");
+    [NotCopied]
     private ParticleEmitter? _emitter;
+    [NotCopied]
     private ParticleEmitter? _builtFor;
+    [NotCopied]
     private int _builtVersion = -1;
 
     public ParticleEmitter? Emitter

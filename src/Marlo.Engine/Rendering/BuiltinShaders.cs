@@ -44,6 +44,15 @@ public static class BuiltinShaders
         return null;
     }
 
+    /// <summary>The shader of that name without a warning when there is none.</summary>
+    public static bool TryFind(string name, out Shader shader)
+    {
+        lock (Gate)
+        {
+            return Known.TryGetValue(name, out shader!);
+        }
+    }
+
     /// <summary>Makes a shader findable by its name.</summary>
     public static void Register(Shader shader)
     {

@@ -8,22 +8,25 @@ namespace Marlo.Engine;
 /// <see cref="Material"/> or <see cref="Materials"/> gives this renderer its own copies first (made once,
 /// destroyed with the renderer); <see cref="SharedMaterial"/> and <see cref="SharedMaterials"/> never copy.
 /// <para>
-/// How a backend reads it: for each renderer in <see cref="All"/> of its world whose object's layer its camera
-/// shows, take <see cref="GetDrawMesh"/> (null: nothing to draw) placed by <see cref="Transform"/>'s
-/// LocalToWorld, and draw sub-mesh i with <see cref="GetSharedMaterial"/>(i) (the last material when there are
-/// fewer). The material's RenderQueue orders it among the toolkit's draw calls (lower first; equal queues by
-/// <see cref="SortingOrder"/>, then by the order in <see cref="All"/>); its "_MainTex", "_AlphaTex", "_Color"
-/// and "_Area" values go to the shader. None of this allocates.
+/// How a backend reads it: for each renderer in its world's <see cref="World.Renderers"/> whose object's layer
+/// its camera shows, take <see cref="GetDrawMesh"/> (null: nothing to draw) placed by <see cref="DrawMatrix"/>,
+/// and draw sub-mesh i with <see cref="GetSharedMaterial"/>(i) (the last material when there are fewer). The
+/// material's RenderQueue orders it among the toolkit's draw calls, lower first. At an equal queue renderers
+/// go before the toolkit's draw call, so an effect one above its widget stays below whatever the toolkit draws
+/// next; among themselves by <see cref="SortingOrder"/>, then by their order in the list. The material's
+/// "_MainTex", "_AlphaTex", "_Color" and "_Area" values go to the shader. None of this allocates.
 /// </para>
 /// </summary>
 public abstract class Renderer : Component
 {
-    private static readonly List<Renderer> Live = new();
     private Material?[] _materials = Array.Empty<Material?>();
+
+    // Which slots hold copies this renderer made. A copy of the object shares them as plain materials.
+    [NotCopied]
     private bool[] _own = Array.Empty<bool>();
 
-    /// <summary>Enabled renderers on active objects, of every world in the process.</summary>
-    public static IReadOnlyList<Renderer> All => Live;
+    /// <summary>The current world's <see cref="World.Renderers"/> (none without a world); a backend drawing a given world reads that world's list.</summary>
+    public static IReadOnlyList<Renderer> All => World.Current?.Renderers ?? Array.Empty<Renderer>();
 
     /// <summary>Orders renderers whose materials have the same render queue (lower first).</summary>
     public int SortingOrder { get; set; }
@@ -47,7 +50,7 @@ public abstract class Renderer : Component
             var own = new bool[next.Length];
             for (var i = 0; i < _materials.Length; i++)
             {
-                if (!_own[i])
+                if (!IsOwn(i))
                 {
                     continue;
                 }
@@ -101,7 +104,6 @@ public abstract class Renderer : Component
         if (index >= _materials.Length)
         {
             Array.Resize(ref _materials, index + 1);
-            Array.Resize(ref _own, index + 1);
         }
         Replace(index, material);
     }
@@ -114,12 +116,15 @@ public abstract class Renderer : Component
         {
             return;
         }
-        for (var i = count; i < _own.Length; i++)
+        for (var i = count; i < _materials.Length; i++)
         {
             ReleaseOwnCopy(i);
         }
         Array.Resize(ref _materials, count);
-        Array.Resize(ref _own, count);
+        if (_own.Length > count)
+        {
+            Array.Resize(ref _own, count);
+        }
         MaterialsChanged();
     }
 
@@ -134,21 +139,26 @@ public abstract class Renderer : Component
     {
     }
 
-    protected internal override void OnEnabled() => Live.Add(this);
+    // Per world, so worlds running side by side (tests, benchmarks) never see each other's renderers.
+    protected internal override void OnEnabled() => World.RendererList.Add(this);
 
-    protected internal override void OnDisabled() => Live.Remove(this);
+    protected internal override void OnDisabled() => World.RendererList.Remove(this);
 
     protected internal override void OnDestroyed() => ReleaseOwnCopies();
 
     private Material? OwnCopy(int index)
     {
         var source = _materials[index];
-        if (source == null || _own[index])
+        if (source == null || IsOwn(index))
         {
             return source;
         }
         var copy = new Material(source) { Name = source.Name + " (Instance)" };
         _materials[index] = copy;
+        if (_own.Length < _materials.Length)
+        {
+            Array.Resize(ref _own, _materials.Length);
+        }
         _own[index] = true;
         MaterialsChanged();
         return copy;
@@ -163,7 +173,6 @@ public abstract class Renderer : Component
                 return;
             }
             _materials = new Material?[1];
-            _own = new bool[1];
         }
         Replace(0, material);
     }
@@ -179,9 +188,11 @@ public abstract class Renderer : Component
         MaterialsChanged();
     }
 
+    private bool IsOwn(int index) => index < _own.Length && _own[index];
+
     private void ReleaseOwnCopy(int index)
     {
-        if (_own[index])
+        if (IsOwn(index))
         {
             _own[index] = false;
             _materials[index]?.Destroy();
@@ -190,7 +201,7 @@ public abstract class Renderer : Component
 
     private void ReleaseOwnCopies()
     {
-        for (var i = 0; i < _own.Length; i++)
+        for (var i = 0; i < _materials.Length && i < _own.Length; i++)
         {
             ReleaseOwnCopy(i);
         }

@@ -16,6 +16,7 @@ public sealed class World
     private readonly ComponentList _beforeDraw = new();
     private readonly ComponentList _overlay = new();
     private readonly List<Component> _pendingStart = new();
+    private readonly List<Renderer> _renderers = new();
     private readonly List<Component> _startBatch = new();
 
     public World()
@@ -41,6 +42,12 @@ public sealed class World
     public string SceneName { get; private set; } = "Main";
 
     public IReadOnlyList<SceneObject> Roots => _roots;
+
+    /// <summary>This world's enabled renderers on active objects, in the order they were enabled.</summary>
+    public IReadOnlyList<Renderer> Renderers => _renderers;
+
+    // The concrete list, for passes that must not box an enumerator.
+    internal List<Renderer> RendererList => _renderers;
 
     /// <summary>Makes this the world that static lookups and new objects use.</summary>
     public void MakeCurrent() => _current = this;

@@ -16,6 +16,7 @@ namespace Marlo.Engine;
 public sealed class SkeletonAnimator : Renderer
 {
     private static readonly ConditionalWeakTable<TextAsset, SkeletonData> Parsed = new();
+    [NotCopied]
     private readonly Mesh _mesh = new("skeleton");
     private Material?[] _sources = new Material?[1];
     private int _sourceCount;
@@ -23,10 +24,29 @@ public sealed class SkeletonAnimator : Renderer
     private SkeletonAnimation? _animation;
     private string _animationName = string.Empty;
 
-    /// <summary>The skeleton file (see <see cref="Marlo.Engine.SkeletonJson"/>), read when the object is made.</summary>
-    public TextAsset? SkeletonJson { get; set; }
+    private TextAsset? _skeletonJson;
+    private SpriteAtlas[] _atlases = Array.Empty<SpriteAtlas>();
 
-    public SpriteAtlas[] Atlases { get; set; } = Array.Empty<SpriteAtlas>();
+    /// <summary>The skeleton file (see <see cref="Marlo.Engine.SkeletonJson"/>), read when the object is made or, later, when set.</summary>
+    public TextAsset? SkeletonJson
+    {
+        get => _skeletonJson;
+        set
+        {
+            _skeletonJson = value;
+            ReloadIfCreated();
+        }
+    }
+
+    public SpriteAtlas[] Atlases
+    {
+        get => _atlases;
+        set
+        {
+            _atlases = value ?? Array.Empty<SpriteAtlas>();
+            ReloadIfCreated();
+        }
+    }
 
     /// <summary>The animation playing; setting a name plays it from its start.</summary>
     public string AnimationName
@@ -44,6 +64,8 @@ public sealed class SkeletonAnimator : Renderer
 
     public SkeletonData? Data { get; private set; }
 
+    /// <summary>This animator's pose (a copy of the object poses its own).</summary>
+    [field: NotCopied]
     public Skeleton? Skeleton { get; private set; }
 
     public SkeletonAtlasPages? Pages => _pages;
@@ -83,6 +105,7 @@ public sealed class SkeletonAnimator : Renderer
     /// destroyed, each new one named after its source with "(Clone)"); their "_MainTex" (and "_AlphaTex" when
     /// the source has it) follow the sources at every update.
     /// </summary>
+    [field: NotCopied]
     public Material[] repMaterials { get; private set; } = Array.Empty<Material>();
 
     /// <summary>The atlas material behind renderer material <paramref name="index"/> this update, copies or not.</summary>
@@ -148,7 +171,30 @@ public sealed class SkeletonAnimator : Renderer
 
     protected internal override void OnCreate()
     {
-        if (Data != null || SkeletonJson == null)
+        if (Data == null)
+        {
+            LoadFromAssets();
+        }
+        else if (Skeleton == null)
+        {
+            // A copy of an animated object: same data and animation, a pose of its own.
+            Skeleton = new Skeleton(Data);
+            Rebuild();
+        }
+    }
+
+    // Set one after the other, the file and its atlases are read once both are there.
+    private void ReloadIfCreated()
+    {
+        if (IsCreated && !IsDestroyed && _skeletonJson != null && _atlases.Length > 0)
+        {
+            LoadFromAssets();
+        }
+    }
+
+    private void LoadFromAssets()
+    {
+        if (SkeletonJson == null)
         {
             return;
         }

@@ -39,7 +39,14 @@ public static class SkeletonJson
         }
         using (document)
         {
-            return ReadRoot(document.RootElement);
+            try
+            {
+                return ReadRoot(document.RootElement);
+            }
+            catch (Exception e) when (e is FormatException or InvalidOperationException or ArgumentException && e is not SkeletonFormatException)
+            {
+                throw new SkeletonFormatException("skeleton: " + e.Message, e);
+            }
         }
     }
 
@@ -265,6 +272,10 @@ public static class SkeletonJson
                 {
                     var at = path + ".attachments." + entry.Name;
                     Expect(entry.Value, JsonValueKind.Object, at);
+                    if (table.ContainsKey(entry.Name))
+                    {
+                        throw Fail(at, "is given twice");
+                    }
                     var atlasName = Text(entry.Value, "atlas", at, atlases.Count > 0 ? atlases[0] : null)!;
                     var atlas = atlases.IndexOf(atlasName);
                     if (atlas < 0)
@@ -474,8 +485,7 @@ public static class SkeletonJson
             return fallback ?? throw Fail(path + "." + name, "is missing");
         }
         Expect(value, JsonValueKind.Number, path + "." + name);
-        var f = value.GetSingle();
-        if (!float.IsFinite(f))
+        if (!value.TryGetSingle(out var f) || !float.IsFinite(f))
         {
             throw Fail(path + "." + name, "is not a finite number");
         }
@@ -498,8 +508,7 @@ public static class SkeletonJson
         foreach (var item in value.EnumerateArray())
         {
             Expect(item, JsonValueKind.Number, $"{path}.{name}[{i}]");
-            result[i] = item.GetSingle();
-            if (!float.IsFinite(result[i]))
+            if (!item.TryGetSingle(out result[i]) || !float.IsFinite(result[i]))
             {
                 throw Fail($"{path}.{name}[{i}]", "is not a finite number");
             }

@@ -101,6 +101,27 @@ public sealed class ClipTests
         Assert.False(source.HasProperty(ShaderProperties.Area));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ACopiedClipHearsItsOwnPanelMove(bool samePanel)
+    {
+        using var ui = new UiWorld();
+        var panel = ClipPanel(ui);
+        Clipped(ui, panel, "particles");
+        ui.Host.Step();
+        var other = ui.Child("Other").AddComponent<UiPanel>();
+        other.Clipping = UiClipping.HardClip;
+        var target = samePanel ? panel : other;
+        var copy = SceneObject.Instantiate(panel.Transform.Find("Holder")!.SceneObject, target.Transform).GetComponent<ParticleClip>()!;
+        ui.Host.Step();
+        Assert.Same(target, copy.m_panel);
+        Assert.True(copy.UIPanelStatic);
+
+        target.ClipOffset = new Vector2(5, 0);
+        Assert.False(copy.UIPanelStatic);
+    }
+
     [Fact]
     public void ResetNormalShaderUnclipsEveryRendererBelowAndSaysWhenThereIsNone()
     {

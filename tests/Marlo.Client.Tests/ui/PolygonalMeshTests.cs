@@ -28,6 +28,18 @@ public sealed class PolygonalMeshTests
     }
 
     [Fact]
+    public void APolygonCanBeBuiltBeforeItsObjectIsActive()
+    {
+        using var ui = new UiWorld();
+        var obj = ui.Child("Hidden");
+        obj.SetActive(false);
+        var polygon = obj.AddComponent<PolygonalMesh>();
+        polygon.InitData(10f, Color.White, true);
+        polygon.SetData(new[] { 1f, 0.5f, 1f });
+        Assert.Equal(4, obj.GetComponent<MeshFilter>()!.Mesh!.VertexCount);
+    }
+
+    [Fact]
     public void PolygonsShareTheCommonMaterialUnlessTheyAskForTheirOwn()
     {
         using var ui = new UiWorld();

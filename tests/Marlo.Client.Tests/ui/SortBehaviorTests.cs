@@ -45,6 +45,7 @@ public sealed class SortBehaviorTests
         Assert.Equal(3000, ui.A.DrawCall!.RenderQueue);
         Assert.Equal(queue, effect.SharedMaterial!.RenderQueue);
         Assert.Equal(queue, sort.m_lastRq);
+        Assert.Same(ui.A.Panel, sort.panel);
     }
 
     public static TheoryData<string, string?, int> Parents => new()

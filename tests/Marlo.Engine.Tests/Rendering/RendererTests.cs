@@ -36,6 +36,19 @@ public class RendererTests
     }
 
     [Fact]
+    public void EachWorldListsItsOwnEnabledRenderers()
+    {
+        using var first = new HeadlessHost();
+        var a = new SceneObject("a").AddComponent<MeshRenderer>();
+        using var second = new HeadlessHost();
+        var b = new SceneObject("b").AddComponent<MeshRenderer>();
+        Assert.Equal(new Renderer[] { a }, first.World.Renderers);
+        Assert.Equal(new Renderer[] { b }, second.World.Renderers);
+        b.SceneObject.SetActive(false);
+        Assert.Empty(second.World.Renderers);
+    }
+
+    [Fact]
     public void MaterialsForSubMeshesBeyondTheListUseTheLastOne()
     {
         using var host = new HeadlessHost();

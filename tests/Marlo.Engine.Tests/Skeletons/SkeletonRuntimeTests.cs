@@ -116,6 +116,8 @@ public class SkeletonRuntimeTests
     [InlineData("{\"formatVersion\":1,\"bones\":[{\"name\":\"a\"}],\"animations\":[{\"name\":\"m\",\"duration\":0.2,\"timelines\":[{\"bone\":\"a\",\"property\":\"rotate\",\"keys\":[{\"time\":0.5,\"value\":1}]}]}]}", "duration is 0.2, before the last key")]
     [InlineData("{\"formatVersion\":1,\"bones\":[{\"name\":\"a\"}],\"animations\":[{\"name\":\"m\",\"timelines\":[{\"bone\":\"a\",\"property\":\"spin\",\"keys\":[{\"time\":0,\"value\":1}]}]}]}", "\"spin\" is not rotate, translate or scale")]
     [InlineData("{\"formatVersion\":1,\"bones\":[{\"name\":\"a\"}],\"animations\":[{\"name\":\"m\",\"timelines\":[{\"bone\":\"a\",\"property\":\"translate\",\"keys\":[{\"time\":0,\"value\":[1]}]}]}]}", "value should hold 2 numbers, not 1")]
+    [InlineData("{\"formatVersion\":1,\"atlases\":[\"p\"],\"bones\":[{\"name\":\"a\"}],\"slots\":[{\"name\":\"s\",\"bone\":\"a\",\"attachments\":{\"x\":{\"width\":1,\"height\":1},\"x\":{\"width\":2,\"height\":2}}}]}", "skeleton.slots[0].attachments.x is given twice")]
+    [InlineData("{\"formatVersion\":1,\"bones\":[{\"name\":\"a\",\"x\":1e400}]}", "skeleton.bones[0].x is not a finite number")]
     public void MalformedSkeletonsAreRefusedNamingThePlaceAndTheFault(string json, string message)
     {
         var e = Assert.Throws<SkeletonFormatException>(() => SkeletonJson.Read(json));
@@ -139,6 +141,20 @@ public class SkeletonRuntimeTests
         var atlas = new SpriteAtlas("parts", SkeletonSample.Atlas().Texture, new Dictionary<string, SpriteRect> { ["body"] = new(0, 0, 1, 1) });
         Assert.False(other.SetSkeleton(Data, new[] { atlas }));
         Assert.True(host.HasLog("region \"eye_open\" of attachment \"open\" is not in atlas \"parts\"", LogType.Error));
+    }
+
+    [Fact]
+    public void AFileAndAtlasGivenToALiveAnimatorAreReadOnceBothAreThere()
+    {
+        using var host = new HeadlessHost();
+        var animator = new SceneObject("late").AddComponent<SkeletonAnimator>();
+        animator.SkeletonJson = new TextAsset("blinker", SkeletonSample.Json);
+        Assert.Null(animator.Data);
+        animator.Atlases = new[] { SkeletonSample.Atlas() };
+        animator.AnimationName = "turn";
+        animator.Advance(0.25f);
+        Assert.Equal(5f, animator.Skeleton!.LocalPose(1).Rotation, 4);
+        Assert.DoesNotContain(host.Logs, l => l.Type == LogType.Error);
     }
 
     [Fact]

@@ -10,9 +10,12 @@ namespace Marlo.Content;
 public static class SampleSkeleton
 {
     public const string AtlasName = "lanternimp";
-    public const string Picture = "spine/lanternimp.png";
-    public const string Sprites = "spine/lanternimp.sprites.json";
-    public const string SkeletonFile = "spine/lanternimp.skeleton.json";
+    public const string Picture = "skeletons/lanternimp.png";
+    public const string Sprites = "skeletons/lanternimp.sprites.json";
+    public const string SkeletonFile = "skeletons/lanternimp.skeleton.json";
+
+    /// <summary>The atlas as a scene file beside content/scenes names it (the player's --scene reads atlases in this form).</summary>
+    public const string SceneAtlas = "scenes/lanternimp.atlas";
 
     private static readonly (string Name, int X, int Y, int W, int H)[] Regions =
     {
@@ -36,7 +39,11 @@ public static class SampleSkeleton
         }
         write(Sprites, System.Text.Encoding.UTF8.GetBytes(new JsonObject { ["sprites"] = sprites }.ToJsonString(new() { WriteIndented = true }) + "\n"));
         write(SkeletonFile, System.Text.Encoding.UTF8.GetBytes(SkeletonJson.Write(Data()) + "\n"));
+        write(SceneAtlas, SceneAtlasBytes());
     }
+
+    public static byte[] SceneAtlasBytes() =>
+        SpriteAtlasJson.Write("../skeletons/lanternimp.png", Regions.Select(r => new KeyValuePair<string, SpriteRect>(r.Name, new SpriteRect(r.X, r.Y, r.W, r.H))));
 
     public static Canvas AtlasCanvas()
     {
