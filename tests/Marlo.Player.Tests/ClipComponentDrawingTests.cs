@@ -39,10 +39,9 @@ public sealed class ClipComponentDrawingTests
         back.Width = 380;
         back.Height = 280;
         back.Color = new Color(0, 0, 1);
+        // The next panel's draw call takes the queue the effects take, one above their widget.
         var coverPanel = scene.Add<UiPanel>("CoverPanel");
         coverPanel.Depth = 2;
-        coverPanel.RenderQueueMode = UiRenderQueueMode.StartAt;
-        coverPanel.StartingRenderQueue = 3010;
         var cover = scene.Add<UiSprite>("Cover", coverPanel.Transform, new Vector3(0, 370, 0));
         cover.Width = 400;
         cover.Height = 60;
@@ -74,6 +73,7 @@ public sealed class ClipComponentDrawingTests
         var shot = scene.Shot(0.25f);
 
         var queue = back.DrawCall!.RenderQueue;
+        Assert.Equal(queue + 1, cover.DrawCall!.RenderQueue);
         Assert.Equal(queue + 1, sparks.Renderer!.SharedMaterial!.RenderQueue);
         Assert.All(imp.repMaterials, m => Assert.Equal(queue + 1, m.RenderQueue));
         // The window: UI x -200..200, y 100..400; the cover takes its top 60.

@@ -8,7 +8,7 @@ namespace Marlo.Player.Tests;
 public sealed class FrameDrawListTests
 {
     [Fact]
-    public void Items_sort_by_queue_then_sorting_order_and_keep_their_gathered_order_within_both()
+    public void Items_sort_by_queue_renderers_first_then_by_sorting_order_and_keep_their_gathered_order()
     {
         Log.ConfigureConsole(false);
         using var host = new HeadlessHost();
@@ -41,7 +41,7 @@ public sealed class FrameDrawListTests
         list.Sort();
 
         var order = Enumerable.Range(0, 8).Select(i => list[i].Call != null ? "call" + list[i].Call!.RenderQueue : "mesh" + list[i].Renderer!.Name[4..]).ToArray();
-        Assert.Equal(["mesh1", "call3000", "mesh5", "mesh2", "call3001", "mesh0", "mesh3", "call3002"], order);
+        Assert.Equal(["mesh1", "mesh5", "call3000", "mesh2", "mesh0", "mesh3", "call3001", "call3002"], order);
         var sequences = Enumerable.Range(8, 300).Select(i => list[i].Sequence).ToArray();
         Assert.Equal(sequences.Order(), sequences);
         Assert.Equal("mesh4", "mesh" + list[308].Renderer!.Name[4..]);

@@ -10,7 +10,7 @@ internal struct DrawItem
     /// <summary>Place in the order the items were gathered: it keeps equal queues in that order.</summary>
     public int Sequence;
 
-    /// <summary>A renderer's sorting order among equal queues; 0 for toolkit draw calls.</summary>
+    /// <summary>A renderer's sorting order among renderers of equal queues.</summary>
     public int Sorting;
 
     public UiDrawCall? Call;

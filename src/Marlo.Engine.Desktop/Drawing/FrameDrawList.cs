@@ -3,9 +3,9 @@ using Marlo.Engine.Ui;
 namespace Marlo.Engine.Desktop;
 
 /// <summary>
-/// Everything one frame draws, ordered by render queue and, within a queue, by renderers' sorting order and then
-/// the order it was gathered in (toolkit draw calls in panel order, then renderers as the engine lists them). The buffer is kept from frame to
-/// frame, so a steady frame allocates nothing.
+/// Everything one frame draws, ordered by render queue; within a queue renderers come before toolkit draw
+/// calls, renderers by sorting order and then as the world lists them, draw calls in panel order. The buffer
+/// is kept from frame to frame, so a steady frame allocates nothing.
 /// </summary>
 internal sealed class FrameDrawList
 {
@@ -44,6 +44,12 @@ internal sealed class FrameDrawList
     private static int Compare(DrawItem a, DrawItem b)
     {
         var c = a.Queue.CompareTo(b.Queue);
+        if (c == 0)
+        {
+            // Renderers first: an effect one queue above its widget shares its queue with the toolkit's
+            // next draw call, and must stay below it.
+            c = (a.Call != null).CompareTo(b.Call != null);
+        }
         if (c == 0)
         {
             c = a.Sorting.CompareTo(b.Sorting);

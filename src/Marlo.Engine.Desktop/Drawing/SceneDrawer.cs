@@ -96,11 +96,11 @@ internal sealed class SceneDrawer : IDisposable
                 _list.Add(calls[c]);
             }
         }
-        var renderers = Renderer.All;
+        var renderers = world.Renderers;
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (r.World != world || (camera != null && CameraFor(r, camera) == null))
+            if (camera != null && CameraFor(r, camera) == null)
             {
                 continue;
             }
