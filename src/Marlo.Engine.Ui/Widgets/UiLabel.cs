@@ -8,6 +8,7 @@ namespace Marlo.Engine.Ui;
 /// </summary>
 public sealed class UiLabel : UiWidget
 {
+    // Scratch for glyph advances, shared by every label: layout runs on the main thread only.
     private static float[] _advances = new float[64];
     [NotCopied]
     private readonly List<UiTextLine> _lines = new();

@@ -7,6 +7,7 @@ namespace Marlo.Engine.Ui;
 /// </summary>
 public static class UiTextLayout
 {
+    // Scratch for the running widths; labels are laid out on the main thread only.
     private static float[] _prefix = new float[64];
 
     /// <summary>
