@@ -51,6 +51,7 @@ public class EffectsDrawBench
     public void Setup()
     {
         Log.ConfigureConsole(false);
+        // Frames as fast as they come: the window paces to its target rate, and 0 counts as one frame a second.
         _window = DesktopWindow.Open(new WindowOptions { TargetFps = 1_000_000, Title = "bench" })
             ?? throw new InvalidOperationException(DisplayCheck.NoDisplayMessage);
         var atlas = BenchScene.MakeAtlas();

@@ -23,7 +23,8 @@ public class WindowDrawBench
     public void Setup()
     {
         Log.ConfigureConsole(false);
-        _window = DesktopWindow.Open(new WindowOptions { TargetFps = 0, Title = "bench" })
+        // Frames as fast as they come: the window paces to its target rate, and 0 counts as one frame a second.
+        _window = DesktopWindow.Open(new WindowOptions { TargetFps = 1_000_000, Title = "bench" })
             ?? throw new InvalidOperationException(DisplayCheck.NoDisplayMessage);
         _empty = new World();
         _emptyLoop = new GameLoop(_empty, new RealClock()) { Renderer = _window };
