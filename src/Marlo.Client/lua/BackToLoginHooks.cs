@@ -1,4 +1,5 @@
 using Marlo.Resource;
+using Marlo.Engine;
 
 namespace Marlo.Core;
 
@@ -9,7 +10,8 @@ namespace Marlo.Core;
 public static class BackToLoginHooks
 {
     /// <summary>The silent background download stops.</summary>
-    public static Action? StopSilentDown = () => SilentDownManager.Instance.StopSilentDown();
+    private static readonly HostSlot<Action?> StopSilentDownSlot = new(() => () => SilentDownManager.Instance.StopSilentDown(), inherited: true);
+    public static Action? StopSilentDown { get => StopSilentDownSlot.Value; set => StopSilentDownSlot.Value = value; }
 
     /// <summary>Runs the update controller's load sequence again and calls back when it has finished.</summary>
     public static Action<UpdateFinishCallback>? RunContentUpdate = done =>

@@ -22,7 +22,8 @@ public class GameModelPool : Singleton<GameModelPool>
         [-1] = new PoolTypeVo { strPath = "{0}", bContain = true, bContainAnim = true, bCharacter = true },
     };
 
-    public static float fltAutoClearTime = 10.0f;
+    private static readonly HostSlot<float> fltAutoClearTimeSlot = new(() => 10.0f, inherited: true);
+    public static float fltAutoClearTime { get => fltAutoClearTimeSlot.Value; set => fltAutoClearTimeSlot.Value = value; }
 
     public Dictionary<int, List<string>> dicLiveAcross = new();
 

@@ -16,11 +16,15 @@ public class ResourceManager : Component
     private const string LoginBundle = "uipb/login";
     private const string LoginBackgroundIcon = "icon/login/bg/icon_loginbg";
 
-    private static ResourceManager? s_instance;
+    private static readonly HostSlot<ResourceManager?> s_instanceSlot = new();
+    private static ResourceManager? s_instance { get => s_instanceSlot.Value; set => s_instanceSlot.Value = value; }
 
-    public static int intLoaderLimit = 4;
-    public static bool isForceUnLoad;
-    public static bool isDebug = true;
+    private static readonly HostSlot<int> intLoaderLimitSlot = new(() => 4, inherited: true);
+    public static int intLoaderLimit { get => intLoaderLimitSlot.Value; set => intLoaderLimitSlot.Value = value; }
+    private static readonly HostSlot<bool> isForceUnLoadSlot = new(inherited: true);
+    public static bool isForceUnLoad { get => isForceUnLoadSlot.Value; set => isForceUnLoadSlot.Value = value; }
+    private static readonly HostSlot<bool> isDebugSlot = new(() => true, inherited: true);
+    public static bool isDebug { get => isDebugSlot.Value; set => isDebugSlot.Value = value; }
 
     private int m_intCurLoadCount;
     private readonly List<AssetBundleLoader> m_listRequestLoader = new();

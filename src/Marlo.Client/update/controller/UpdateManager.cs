@@ -15,7 +15,8 @@ public partial class UpdateManager : Component
     public const string ObjectName = "UpdateManager";
     public const string luaFileName = "lua/lua";
 
-    protected static UpdateManager? instance;
+    private static readonly HostSlot<UpdateManager?> instanceSlot = new();
+    protected static UpdateManager? instance { get => instanceSlot.Value; set => instanceSlot.Value = value; }
 
     protected readonly UpdateStateMVo m_updateStateMVo = new();
     protected NetworkState m_networkState = NetworkState.Disable;

@@ -11,7 +11,8 @@ public class DownApk
     public const string InstallerPackage = "com.android.packageinstaller";
     public const string InstallerActivity = "com.android.packageinstaller.PackageInstallerActivity";
 
-    private static DownApk? _instance;
+    private static readonly HostSlot<DownApk?> _instanceSlot = new();
+    private static DownApk? _instance { get => _instanceSlot.Value; set => _instanceSlot.Value = value; }
 
     public HttpDownload? http;
     public string fullPath = string.Empty;

@@ -1,0 +1,104 @@
+using System.Collections.Concurrent;
+
+namespace Marlo.Engine;
+
+/// <summary>
+/// The services one host owns, keyed by the slot that names them: managers, settings, pools. Each world
+/// has one; code that runs outside any world (tools, tests that start no host) shares
+/// <see cref="Process"/>. When the world shuts down, every value it owns that is disposable is disposed,
+/// last made first, so two hosts in one process neither share a manager nor outlive each other's.
+/// </summary>
+public sealed class HostServices
+{
+    private readonly ConcurrentDictionary<object, object?> _values = new(ReferenceEqualityComparer.Instance);
+    private readonly List<object> _made = new();
+    private readonly object _gate = new();
+    private bool _disposed;
+
+    /// <summary>The bag of code that runs outside any world.</summary>
+    public static HostServices Process { get; } = new();
+
+    /// <summary>The bag of the world current on this thread (or flow), else <see cref="Process"/>.</summary>
+    public static HostServices Current => World.Current?.Services ?? Process;
+
+    /// <summary>True once the owning world's teardown ran.</summary>
+    public bool IsDisposed
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _disposed;
+            }
+        }
+    }
+
+    public bool TryGet(object key, out object? value) => _values.TryGetValue(key, out value);
+
+    public void Set(object key, object? value)
+    {
+        lock (_gate)
+        {
+            _values[key] = value;
+            Own(value);
+        }
+    }
+
+    public void Remove(object key) => _values.TryRemove(key, out _);
+
+    /// <summary>The value under <paramref name="key"/>, made by <paramref name="create"/> once if absent.</summary>
+    public T GetOrCreate<T>(object key, Func<T> create)
+    {
+        if (_values.TryGetValue(key, out var found) && found is T existing)
+        {
+            return existing;
+        }
+        lock (_gate)
+        {
+            if (_values.TryGetValue(key, out found) && found is T again)
+            {
+                return again;
+            }
+            var made = create();
+            _values[key] = made;
+            Own(made);
+            return made;
+        }
+    }
+
+    /// <summary>Disposes every disposable value, last made first; values stay readable afterwards.</summary>
+    public void Dispose()
+    {
+        object[] owned;
+        lock (_gate)
+        {
+            if (_disposed)
+            {
+                return;
+            }
+            _disposed = true;
+            owned = _made.ToArray();
+            _made.Clear();
+        }
+        for (var i = owned.Length - 1; i >= 0; i--)
+        {
+            try
+            {
+                ((IDisposable)owned[i]).Dispose();
+            }
+            catch (Exception e)
+            {
+                // One failing service must not keep the others alive.
+                Log.Warning("host services: disposing " + owned[i].GetType().Name + " failed: " + e.Message);
+            }
+        }
+    }
+
+    private void Own(object? value)
+    {
+        if (value is IDisposable && !_disposed && !_made.Contains(value))
+        {
+            _made.Add(value);
+        }
+    }
+}
