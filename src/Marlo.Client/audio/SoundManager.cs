@@ -23,8 +23,6 @@ public class SoundManager
 
     public static SoundManager Instance => s_instance ??= new SoundManager();
 
-    public static void Reset() => s_instance = null;
-
     public float fltSoundVolume
     {
         get => m_soundConfig.m_soundVolume;

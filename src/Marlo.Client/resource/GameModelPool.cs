@@ -29,8 +29,6 @@ public class GameModelPool : Singleton<GameModelPool>
 
     private Dictionary<string, List<GameModelItem>> m_pooledObjects = new(StringComparer.Ordinal);
 
-    public static void Reset() => m_instance = null;
-
     /// <summary>The record of a pool type; a type not in the table is an error.</summary>
     public static PoolTypeVo GetPoolType(int itemPoolType) => s_poolTypes[itemPoolType];
 

@@ -22,14 +22,6 @@ public class LayerManager : Singleton<LayerManager>
     private static UiEventCamera? s_eventCamera { get => s_eventCameraSlot.Value; set => s_eventCameraSlot.Value = value; }
     private SceneObject? m_uiPool;
 
-    public static void Reset()
-    {
-        m_instance = null;
-        s_uiRoot = null;
-        s_modelRoot = null;
-        s_eventCamera = null;
-    }
-
     public SceneObject UIRoot2D
     {
         get

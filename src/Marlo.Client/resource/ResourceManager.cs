@@ -59,18 +59,6 @@ public class ResourceManager : Component
     /// <summary>The loader the table holds for a bundle name, or none.</summary>
     public AssetBundleLoader? FindLoader(string abName) => m_dicLoader.GetValueOrDefault(abName);
 
-    /// <summary>Forgets the manager (its object goes with it); the next use makes a fresh one.</summary>
-    public static void Reset()
-    {
-        if (s_instance != null && !s_instance.IsDestroyed)
-        {
-            SceneObject.Destroy(s_instance.SceneObject);
-        }
-        s_instance = null;
-        intLoaderLimit = 4;
-        isForceUnLoad = false;
-    }
-
     public static byte[] EncryptBytes(byte[] bytes)
     {
         EngineUtils.XorFromStart(bytes, Encoding.ASCII.GetBytes(ClientSettings.Current.strLuaBytesKey));

@@ -33,7 +33,6 @@ public class PoolAndSoundTests : IDisposable
 
     public void Dispose()
     {
-        ResourceFixture.Reset();
         _host.Dispose();
     }
 

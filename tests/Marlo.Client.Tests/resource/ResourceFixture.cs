@@ -7,7 +7,7 @@ namespace Marlo.Client.Tests.Resource;
 
 /// <summary>
 /// Bundles made by the content builder: the sample content once per test run, and small manifests of a
-/// test's own. Also forgets the process-wide managers between tests.
+/// test's own.
 /// </summary>
 internal static class ResourceFixture
 {
@@ -15,14 +15,11 @@ internal static class ResourceFixture
     private static readonly string s_root = Path.Combine(Path.GetTempPath(), "marlo-res-" + Environment.ProcessId);
 
     /// <summary>
-    /// A desktop host on <paramref name="package"/> with its settings, the process state of earlier runs
-    /// cleared and the update controller's tables read, as the resource manager expects them;
+    /// A desktop host on <paramref name="package"/> with its settings and the update controller's tables read, as the resource manager expects them;
     /// <paramref name="before"/> runs once the host exists, before the tables are read.
     /// </summary>
     public static HeadlessHost StartHost(string package, Action? before = null)
     {
-        Update.AppRun.ResetProcessState();
-        Bundle.UnloadAll(true);
         ClientSettings.Current = ClientSettings.Load(Path.Combine(package, ClientSettings.FileName))!;
         var host = new HeadlessHost(new HeadlessHostOptions { Platform = DevicePlatform.Desktop, PackagedDataFolder = package });
         before?.Invoke();
@@ -41,28 +38,12 @@ internal static class ResourceFixture
     /// <summary>The sample content's package folder.</summary>
     public static string SamplePackage => s_sample.Value;
 
-    public static void Reset()
-    {
-        UpdateManager.Reset();
-        ResourceManager.Reset();
-        ShaderManager.Reset();
-        UIModelManager.Reset();
-        GameModelPool.Reset();
-        IconModelPool.Reset();
-        GameSoundPool.Reset();
-        SoundManager.Reset();
-        LayerManager.Reset();
-        // Open bundles are process-wide; a name left open by an earlier test could not be opened again.
-        Marlo.Engine.Bundle.UnloadAll(true);
-    }
-
     /// <summary>
-    /// Fresh managers with the shader request already answered, so the script host is created as soon as
+    /// The host's managers with the shader request already answered, so the script host is created as soon as
     /// it is asked for (the shader bundle itself may be absent from the test's package).
     /// </summary>
     public static void PreloadShaders(Marlo.Engine.HeadlessHost host)
     {
-        Reset();
         TestKeys.Install();
         var done = false;
         ShaderManager.Instance.Init(() => done = true, true);

@@ -20,7 +20,6 @@ public class ChoiceScreenTests : IDisposable
 
     public void Dispose()
     {
-        ResourceFixture.Reset();
         _host.Dispose();
     }
 

@@ -165,16 +165,10 @@ internal sealed class AppRun : IDisposable
 
     public static void ResetProcessState()
     {
-        UpdateParmsData.Reset();
-        ResourcePath.Reset();
-        PlatformIterface.Reset();
-        UpdateManager.Reset();
-        DownApk.Reset();
         DownResHelper.intMultiCount = 8;
         ApplicationStart.isDebugApp = false;
         ApplicationStart.onUpdateFinished = null;
         EngineUtils.bQuitApp = false;
-        Marlo.Client.Tests.Resource.ResourceFixture.Reset();
     }
 
     public void Dispose()

@@ -28,7 +28,6 @@ public class UpdateScreenTests : IDisposable
 
     public void Dispose()
     {
-        ResourceFixture.Reset();
         _host.Dispose();
     }
 

@@ -251,7 +251,4 @@ public partial class UpdateManager : Component
         var index = urls.Count == 1 ? 0 : Random.Shared.Next(0, urls.Count - 1);
         return JsonText.TryOptionalString(urls[index], out url);
     }
-
-    /// <summary>Forgets the instance of an earlier run (tests start many runs in one process).</summary>
-    internal static void Reset() => instance = null;
 }

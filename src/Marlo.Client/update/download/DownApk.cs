@@ -3,8 +3,11 @@ using Marlo.Engine;
 
 namespace Marlo.Resource;
 
-/// <summary>The in-app download of a new Android package and its hand-over to the package installer.</summary>
-public class DownApk
+/// <summary>
+/// The in-app download of a new Android package and its hand-over to the package installer. One per host;
+/// the host's teardown ends a download still running.
+/// </summary>
+public class DownApk : IDisposable
 {
     public const string CacheFolder = UpdateFileDef.packageCacheFolder;
     public const string PackageMimeType = "application/vnd.android.package-archive";
@@ -79,10 +82,9 @@ public class DownApk
         }
     }
 
-    /// <summary>Forgets the instance; the player runs once, tests run many starts in one process.</summary>
-    internal static void Reset()
+    public void Dispose()
     {
-        _instance?.DestroyDown();
-        _instance = null;
+        DestroyDown();
+        GC.SuppressFinalize(this);
     }
 }

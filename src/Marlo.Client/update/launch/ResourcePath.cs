@@ -177,11 +177,4 @@ public static partial class ResourcePath
     }
 
     public static string GetLoadAppUrl() => UpdateParmsData.isPreServer ? loadAppUrlPre : loadAppUrlNormal;
-
-    /// <summary>Forgets what the servers said; the player runs once, tests run many starts in one process.</summary>
-    internal static void Reset()
-    {
-        resUrlNormal = resUrlPre = loadAppUrlNormal = loadAppUrlPre = string.Empty;
-        strCdnListUrl = strWiteListUrl = m_strRequestListInfo = string.Empty;
-    }
 }

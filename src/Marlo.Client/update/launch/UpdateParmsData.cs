@@ -178,15 +178,4 @@ public class UpdateParmsData
         }
         return node is JsonValue value && value.TryGetValue<string>(out var text) ? text : node.ToJsonString();
     }
-
-    /// <summary>Back to the values of a fresh process; the player runs once, tests run many starts in one process.</summary>
-    internal static void Reset()
-    {
-        isFirstEnterGame = isUpdate = isUseSDK = isInWhiteList = false;
-        buildTime = strAppVersion = strResVersion = strCodeVersion = string.Empty;
-        strChanneld = strGameChanneld = strGameId = strSdkName = strSdkId = strStreamVes = string.Empty;
-        intPackageVes = 2;
-        networkType = NetworkType.LAN;
-        versionType = VersionType.Debug;
-    }
 }
