@@ -9,7 +9,7 @@ namespace Marlo.Core;
 public class LuaFileUtils : IDisposable
 {
     private static readonly LuaFileUtils s_none = new();
-    private static readonly HostSlot<LuaFileUtils?> s_instanceSlot = new(inherited: true);
+    private static readonly HostSlot<LuaFileUtils?> s_instanceSlot = new();
     private static LuaFileUtils? s_instance { get => s_instanceSlot.Value; set => s_instanceSlot.Value = value; }
 
     public static LuaFileUtils Instance

@@ -9,9 +9,9 @@ namespace Marlo.Engine;
 /// The engine's log. Lines go to Serilog (console, and a file once <see cref="ConfigureFile"/> is called)
 /// and to two kinds of listener: any-thread listeners are called on the thread that logged; main-thread
 /// listeners are called on the main thread, at once for lines logged there and at the next frame for
-/// lines logged by workers. A listener added while a world is current hears only the lines of that world
-/// (and lines logged outside any world), and "the main thread" is the thread of the current world's loop,
-/// so hosts side by side in one process keep their logs apart.
+/// lines logged by workers. A listener added while a world is current hears only the lines of that world,
+/// one added outside any world hears every line, and "the main thread" is the thread of the current
+/// world's loop, so hosts side by side in one process keep their logs apart.
 /// </summary>
 public static class Log
 {
@@ -100,15 +100,14 @@ public static class Log
         {
             Listeners.Invoke(line.entry, line.world);
         }
-        // Lines of workers that belong to no world are handed to the loop that drains them first; on this
-        // thread only this world's listeners (and those of no world) may run.
-        var world = World.Current;
-        if (world != null)
+        // Lines of workers that belong to no world are for the listeners of no world; the loop that drains
+        // them first hands them over.
+        if (World.Current != null)
         {
             var orphans = HostServices.Process.GetOrCreate(FromWorkers, static () => new ConcurrentQueue<(LogEntry entry, World? world)>());
             while (orphans.TryDequeue(out var line))
             {
-                Listeners.Invoke(line.entry, world);
+                Listeners.Invoke(line.entry, null);
             }
         }
     }

@@ -2,8 +2,8 @@ namespace Marlo.Engine;
 
 /// <summary>
 /// The listeners of one log event, each with the world that was current when it was added: a line reaches
-/// a listener of its own world, a listener added outside any world, or every listener when it was logged
-/// outside any world.
+/// the listeners of the world it was logged in and those added outside any world; a line logged outside
+/// any world reaches only the latter, so no host's log holds another's lines or lines of no host.
 /// </summary>
 internal sealed class LogListeners
 {
@@ -50,7 +50,7 @@ internal sealed class LogListeners
     {
         foreach (var (handler, owner) in Volatile.Read(ref _all))
         {
-            if (owner == null || world == null || owner == world)
+            if (owner == null || owner == world)
             {
                 handler(entry.Message, entry.StackTrace, entry.Type);
             }

@@ -5,11 +5,16 @@ namespace Marlo.Engine;
 /// <summary>
 /// The services one host owns, keyed by the slot that names them: managers, settings, pools. Each world
 /// has one; code that runs outside any world (tools, tests that start no host) shares
-/// <see cref="Process"/>. When the world shuts down, every value it owns that is disposable is disposed,
-/// last made first, so two hosts in one process neither share a manager nor outlive each other's.
+/// <see cref="Process"/>. A new world starts with the settings set outside any host at that moment (see
+/// <see cref="HostSlot{T}"/>), and later changes on either side stay on that side. When the world shuts
+/// down, every value it owns that is disposable is disposed, last made first, so two hosts in one process
+/// neither share a manager nor outlive each other's.
 /// </summary>
 public sealed class HostServices
 {
+    // The slots whose process-wide value a new world starts from.
+    private static readonly ConcurrentDictionary<object, byte> s_inherited = new(ReferenceEqualityComparer.Instance);
+
     private readonly ConcurrentDictionary<object, object?> _values = new(ReferenceEqualityComparer.Instance);
     private readonly List<object> _made = new();
     private readonly object _gate = new();
@@ -32,6 +37,22 @@ public sealed class HostServices
             }
         }
     }
+
+    /// <summary>A bag for a new world: the settings in force outside any host, copied.</summary>
+    public static HostServices ForNewWorld()
+    {
+        var services = new HostServices();
+        foreach (var key in s_inherited.Keys)
+        {
+            if (Process.TryGet(key, out var value))
+            {
+                services._values[key] = value;
+            }
+        }
+        return services;
+    }
+
+    internal static void Inherit(object key) => s_inherited.TryAdd(key, 0);
 
     public bool TryGet(object key, out object? value) => _values.TryGetValue(key, out value);
 

@@ -6,27 +6,32 @@ namespace Marlo.Engine;
 /// a plain static would be.
 /// </summary>
 /// <remarks>
-/// A slot that <paramref name="inherited"/> is a setting rather than a service: a host that has not set its
-/// own value reads the one set outside any host (the player and tests install settings and hooks before
-/// the world exists). Services (instances, registries) never inherit, so no host uses another's.
+/// An inherited slot is a setting rather than a service: a new world starts with the value set outside any
+/// host when it is made (the player and tests install settings and hooks before the world exists); after
+/// that the two are apart. Services (instances, registries) never inherit, so no host uses another's.
 /// </remarks>
 public sealed class HostSlot<T>
 {
     private readonly Func<T>? _initial;
-    private readonly bool _inherited;
 
-    /// <param name="inherited">Whether a host without its own value reads the process-wide one.</param>
+    /// <param name="inherited">Whether a new world starts with the process-wide value.</param>
     public HostSlot(bool inherited = false)
     {
-        _inherited = inherited;
+        if (inherited)
+        {
+            HostServices.Inherit(this);
+        }
     }
 
     /// <param name="initial">Makes each host's first value (for fields that had an initializer).</param>
-    /// <param name="inherited">Whether a host without its own value reads the process-wide one.</param>
+    /// <param name="inherited">Whether a new world starts with the process-wide value.</param>
     public HostSlot(Func<T> initial, bool inherited = false)
     {
         _initial = initial;
-        _inherited = inherited;
+        if (inherited)
+        {
+            HostServices.Inherit(this);
+        }
     }
 
     public T Value
@@ -35,10 +40,6 @@ public sealed class HostSlot<T>
         {
             var services = HostServices.Current;
             if (services.TryGet(this, out var value))
-            {
-                return (T)value!;
-            }
-            if (_inherited && services != HostServices.Process && HostServices.Process.TryGet(this, out value))
             {
                 return (T)value!;
             }

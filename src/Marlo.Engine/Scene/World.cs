@@ -26,7 +26,7 @@ public sealed class World
     public static World? Current => _current.Value;
 
     /// <summary>What this world's host owns beyond the scene: managers, settings, pools; disposed at shutdown.</summary>
-    public HostServices Services { get; } = new();
+    public HostServices Services { get; } = HostServices.ForNewWorld();
 
     /// <summary>The thread that runs this world's loop (-1 until one starts).</summary>
     public int MainThreadId { get; internal set; } = -1;

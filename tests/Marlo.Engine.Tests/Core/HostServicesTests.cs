@@ -73,25 +73,30 @@ public class HostServicesTests
     }
 
     [Fact]
-    public void ASettingMadeOutsideAnyHostIsReadUntilAHostSetsItsOwnAndAServiceIsNot()
+    public void ANewWorldStartsWithTheSettingsSetOutsideAnyHostButWithoutItsServices()
     {
-        var (a, inA) = Start();
-        using (a)
+        var outside = (Setting.Value, Service.Value);
+        try
         {
-            var outside = (Setting.Value, Service.Value);
-            try
+            Setting.Value = "before";
+            Service.Value = "before";
+            var (a, inA) = Start();
+            using (a)
             {
-                Setting.Value = "process";
-                Service.Value = "process";
-                Assert.Equal(("process", (string?)null), In(inA, () => (Setting.Value, Service.Value)));
+                Assert.Equal(("before", (string?)null), In(inA, () => (Setting.Value, Service.Value)));
                 In(inA, () => Setting.Value = "own");
+                Setting.Value = "later";
                 Assert.Equal("own", In(inA, () => Setting.Value));
-                Assert.Equal("process", Setting.Value);
+                var (b, inB) = Start();
+                using (b)
+                {
+                    Assert.Equal("later", In(inB, () => Setting.Value));
+                }
             }
-            finally
-            {
-                (Setting.Value, Service.Value) = outside;
-            }
+        }
+        finally
+        {
+            (Setting.Value, Service.Value) = outside;
         }
     }
 
@@ -128,7 +133,7 @@ public class HostServicesTests
     }
 
     [Fact]
-    public void AHostsLogHoldsItsOwnLinesAndThoseOfNoWorld()
+    public void AHostsLogHoldsItsOwnLinesOnlyAndAListenerOfNoWorldHearsThemAll()
     {
         var (a, inA) = Start();
         var (b, inB) = Start();
@@ -136,19 +141,39 @@ public class HostServicesTests
         using (b)
         {
             Log.ConfigureConsole(false);
-            In(inA, () => Log.Warning("line of a"));
-            In(inB, () => Log.Warning("line of b"));
-            var outside = new Thread(() => Log.Warning("line of no world"));
-            using (ExecutionContext.SuppressFlow())
+            var heard = new List<string>();
+            void Listen(string m, string s, LogType t)
             {
-                outside.Start();
+                lock (heard)
+                {
+                    heard.Add(m);
+                }
             }
-            outside.Join();
+            Log.MessageReceivedThreaded += Listen;
+            try
+            {
+                In(inA, () => Log.Warning("line of a"));
+                In(inB, () => Log.Warning("line of b"));
+                var outside = new Thread(() => Log.Warning("line of no world"));
+                using (ExecutionContext.SuppressFlow())
+                {
+                    outside.Start();
+                }
+                outside.Join();
+            }
+            finally
+            {
+                Log.MessageReceivedThreaded -= Listen;
+            }
             Assert.True(a.HasLog("line of a"));
             Assert.False(a.HasLog("line of b"));
             Assert.True(b.HasLog("line of b"));
             Assert.False(b.HasLog("line of a"));
-            Assert.True(a.HasLog("line of no world") && b.HasLog("line of no world"));
+            Assert.False(a.HasLog("line of no world") || b.HasLog("line of no world"));
+            lock (heard)
+            {
+                Assert.Subset(heard.ToHashSet(), new HashSet<string> { "line of a", "line of b", "line of no world" });
+            }
         }
     }
 

@@ -1,0 +1,11 @@
+namespace Marlo.Client.Tests;
+
+/// <summary>
+/// Tests that change what every test in the process shares run alone, after the others: settings or log
+/// listeners installed outside any host, and the web proxy.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class ProcessWideCollection
+{
+    public const string Name = "process-wide";
+}
