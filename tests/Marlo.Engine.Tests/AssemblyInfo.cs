@@ -1,2 +1,3 @@
-// The engine keeps one current world and one log; tests that run worlds must not overlap.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Each test's host owns its world, registries and log listeners, so test classes run side by side; the
+// ones that change the log's sinks or listen to the whole process share the "engine-static" collection.
+[assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass)]

@@ -140,7 +140,6 @@ public class HostServicesTests
         using (a)
         using (b)
         {
-            Log.ConfigureConsole(false);
             var heard = new List<string>();
             void Listen(string m, string s, LogType t)
             {
@@ -185,7 +184,6 @@ public class HostServicesTests
         using (a)
         using (b)
         {
-            Log.ConfigureConsole(false);
             var heardByA = new List<string>();
             var heardByB = new List<string>();
             void OnA(string m, string s, LogType t) => heardByA.Add(m);
