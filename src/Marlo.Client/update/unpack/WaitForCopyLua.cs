@@ -42,7 +42,7 @@ public class WaitForCopyLua : BasicWaitfor
     }
 
     /// <summary>Test seam: told on the worker when a script was found missing, before it is written.</summary>
-    private static readonly HostSlot<Action<string>?> onFoundAbsentSlot = new(inherited: true);
+    private static readonly HostSlot<Action<string>?> onFoundAbsentSlot = new();
     internal static Action<string>? onFoundAbsent { get => onFoundAbsentSlot.Value; set => onFoundAbsentSlot.Value = value; }
 
     public static WaitForCopyLua? Instance => m_instance;
