@@ -106,4 +106,40 @@ public class TwoHostsTests
             Assert.DoesNotContain(b.Host.Logs, l => l.Type == LogType.Exception);
         }
     }
+
+    // Replaces a file of the host's data folder, which the folder's replacement thread does.
+    private static FileDurability ReplaceAFile()
+    {
+        var path = Path.Combine(AppInfo.PersistentDataPath, "replaced.bin");
+        File.WriteAllBytes(path, [1]);
+        var temp = AtomicFile.CreateTemp(path);
+        temp.Write([2, 2]);
+        var durability = FileDurability.ForFolder(AppInfo.PersistentDataPath);
+        Assert.True(durability.CommitDeferringFlushAsync(temp, path).Wait(TimeSpan.FromSeconds(30)));
+        Assert.Equal(new byte[] { 2, 2 }, File.ReadAllBytes(path));
+        return durability;
+    }
+
+    [Fact]
+    public void AHostThatQuitsStopsTheFileReplacementsOfItsOwnFolderOnly()
+    {
+        var a = Start("key-of-a", "1.0.1");
+        var b = Start("key-of-b", "2.0.2");
+        using (a.Host)
+        using (b.Host)
+        {
+            var ofA = a.Do(ReplaceAFile);
+            var ofB = b.Do(ReplaceAFile);
+            Assert.NotSame(ofA, ofB);
+
+            // The entry component's quit stops the replacements of its own host.
+            a.Do(FileDurability.StopAll);
+            Assert.False(ofA.isReplacerRunning);
+            Assert.True(ofB.isReplacerRunning);
+            Assert.Same(ofB, b.Do(ReplaceAFile));
+
+            b.Host.Dispose();
+            Assert.False(ofB.isReplacerRunning);
+        }
+    }
 }
