@@ -14,9 +14,10 @@ public static class BackToLoginHooks
     public static Action? StopSilentDown { get => StopSilentDownSlot.Value; set => StopSilentDownSlot.Value = value; }
 
     /// <summary>Runs the update controller's load sequence again and calls back when it has finished.</summary>
-    public static Action<UpdateFinishCallback>? RunContentUpdate = done =>
+    private static readonly HostSlot<Action<UpdateFinishCallback>?> RunContentUpdateSlot = new(() => done =>
     {
         var manager = UpdateManager.Instance;
         manager.StartTask(manager.Load(done));
-    };
+    }, inherited: true);
+    public static Action<UpdateFinishCallback>? RunContentUpdate { get => RunContentUpdateSlot.Value; set => RunContentUpdateSlot.Value = value; }
 }

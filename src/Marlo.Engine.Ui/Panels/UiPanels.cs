@@ -39,18 +39,20 @@ public static class UiPanels
         {
             return;
         }
+        var world = World.Current;
         _updatedFrame = frame;
-        _updatedWorld = World.Current;
+        _updatedWorld = world;
         SortIfNeeded();
         // Worlds live side by side in tests and benchmarks; each frame updates its own world's panels.
-        for (var i = 0; i < Live.Count; i++)
+        var live = Live;
+        for (var i = 0; i < live.Count; i++)
         {
-            if (Live[i].World == _updatedWorld)
+            if (live[i].World == world)
             {
-                UpdatePanel(Live[i]);
+                UpdatePanel(live[i]);
             }
         }
-        AssignRenderQueues(_updatedWorld);
+        AssignRenderQueues(world);
     }
 
     internal static void UpdatePanel(UiPanel panel)

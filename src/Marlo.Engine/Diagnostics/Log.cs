@@ -104,7 +104,7 @@ public static class Log
         // them first hands them over.
         if (World.Current != null)
         {
-            var orphans = HostServices.Process.GetOrCreate(FromWorkers, static () => new ConcurrentQueue<(LogEntry entry, World? world)>());
+            var orphans = FromWorkers.ValueOf(HostServices.Process);
             while (orphans.TryDequeue(out var line))
             {
                 Listeners.Invoke(line.entry, null);

@@ -46,7 +46,8 @@ public sealed class HostServices
         {
             if (Process.TryGet(key, out var value))
             {
-                services._values[key] = value;
+                // Not owned: what the process installed is not the new world's to dispose.
+                services._values[key] = value is IHostValue holder ? holder.Copy() : value;
             }
         }
         return services;
@@ -87,7 +88,10 @@ public sealed class HostServices
         }
     }
 
-    /// <summary>Disposes every disposable value, last made first; values stay readable afterwards.</summary>
+    /// <summary>
+    /// Disposes every disposable value (for a slot's holder: the value it holds then), last made first;
+    /// values stay readable afterwards.
+    /// </summary>
     public void Dispose()
     {
         object[] owned;
@@ -103,21 +107,26 @@ public sealed class HostServices
         }
         for (var i = owned.Length - 1; i >= 0; i--)
         {
+            var target = owned[i] is IHostValue holder ? holder.Current : owned[i];
+            if (target is not IDisposable disposable)
+            {
+                continue;
+            }
             try
             {
-                ((IDisposable)owned[i]).Dispose();
+                disposable.Dispose();
             }
             catch (Exception e)
             {
                 // One failing service must not keep the others alive.
-                Log.Warning("host services: disposing " + owned[i].GetType().Name + " failed: " + e.Message);
+                Log.Warning("host services: disposing " + target.GetType().Name + " failed: " + e.Message);
             }
         }
     }
 
     private void Own(object? value)
     {
-        if (value is IDisposable && !_disposed && !_made.Contains(value))
+        if ((value is IDisposable or IHostValue) && !_disposed && !_made.Contains(value))
         {
             _made.Add(value);
         }

@@ -36,30 +36,46 @@ public sealed class HostSlot<T>
 
     public T Value
     {
-        get
-        {
-            var services = HostServices.Current;
-            if (services.TryGet(this, out var value))
-            {
-                return (T)value!;
-            }
-            return _initial == null ? default! : services.GetOrCreate(this, _initial);
-        }
-        set => HostServices.Current.Set(this, value);
+        get => ValueOf(HostServices.Current);
+        set => HolderIn(HostServices.Current).Value = value;
     }
 
+    /// <summary>The value in <paramref name="services"/> rather than the current host's.</summary>
+    public T ValueOf(HostServices services)
+    {
+        if (services.TryGet(this, out var found))
+        {
+            return ((Holder)found!).Value;
+        }
+        return _initial == null ? default! : HolderIn(services).Value;
+    }
 
     /// <summary>The current host's value, made by <paramref name="create"/> on first use.</summary>
     public T GetOrCreate(Func<T> create)
     {
-        var services = HostServices.Current;
-        if (services.TryGet(this, out var value) && value != null)
+        var holder = HolderIn(HostServices.Current);
+        if (holder.Value != null)
         {
-            return (T)value;
+            return holder.Value;
         }
-        return services.GetOrCreate(this, create);
+        lock (holder)
+        {
+            return holder.Value ??= create();
+        }
     }
 
     /// <summary>Forgets the current host's value (a later read makes a fresh one).</summary>
     public void Clear() => HostServices.Current.Remove(this);
+
+    private Holder HolderIn(HostServices services) =>
+        services.GetOrCreate(this, () => new Holder { Value = _initial == null ? default! : _initial() });
+
+    private sealed class Holder : IHostValue
+    {
+        public T Value = default!;
+
+        public object? Current => Value;
+
+        public IHostValue Copy() => new Holder { Value = Value };
+    }
 }
