@@ -18,6 +18,8 @@ public static class Log
     private static readonly object Gate = new();
     private static readonly HostSlot<ConcurrentQueue<(LogEntry entry, World? world)>> FromWorkers = new(() => new());
     private static readonly LogListeners Listeners = new();
+    // Lines queued for main-thread listeners in any host: a frame with none to hand over looks no further.
+    private static int s_pending;
     private static readonly LogListeners ListenersThreaded = new();
     private static Serilog.Core.Logger? _logger;
     private static int _mainThreadId = -1;
@@ -89,15 +91,21 @@ public static class Log
         else if (Listeners.Any)
         {
             FromWorkers.Value.Enqueue((entry, world));
+            Interlocked.Increment(ref s_pending);
         }
     }
 
     /// <summary>Delivers lines logged by worker threads to the main-thread listeners; the loop calls it each frame.</summary>
     public static void DispatchPending()
     {
+        if (Volatile.Read(ref s_pending) == 0)
+        {
+            return;
+        }
         var pending = FromWorkers.Value;
         while (pending.TryDequeue(out var line))
         {
+            Interlocked.Decrement(ref s_pending);
             Listeners.Invoke(line.entry, line.world);
         }
         // Lines of workers that belong to no world are for the listeners of no world; the loop that drains
@@ -107,6 +115,7 @@ public static class Log
             var orphans = FromWorkers.ValueOf(HostServices.Process);
             while (orphans.TryDequeue(out var line))
             {
+                Interlocked.Decrement(ref s_pending);
                 Listeners.Invoke(line.entry, null);
             }
         }

@@ -66,8 +66,6 @@ public sealed class HostServices
         }
     }
 
-    public void Remove(object key) => _values.TryRemove(key, out _);
-
     /// <summary>The value under <paramref name="key"/>, made by <paramref name="create"/> once if absent.</summary>
     public T GetOrCreate<T>(object key, Func<T> create)
     {

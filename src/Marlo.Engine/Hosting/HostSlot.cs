@@ -50,23 +50,6 @@ public sealed class HostSlot<T>
         return _initial == null ? default! : HolderIn(services).Value;
     }
 
-    /// <summary>The current host's value, made by <paramref name="create"/> on first use.</summary>
-    public T GetOrCreate(Func<T> create)
-    {
-        var holder = HolderIn(HostServices.Current);
-        if (holder.Value != null)
-        {
-            return holder.Value;
-        }
-        lock (holder)
-        {
-            return holder.Value ??= create();
-        }
-    }
-
-    /// <summary>Forgets the current host's value (a later read makes a fresh one).</summary>
-    public void Clear() => HostServices.Current.Remove(this);
-
     private Holder HolderIn(HostServices services) =>
         services.GetOrCreate(this, () => new Holder { Value = _initial == null ? default! : _initial() });
 

@@ -10,6 +10,10 @@ namespace Marlo.Engine;
 public sealed class World
 {
     private static readonly AsyncLocal<World?> _current = new();
+    // The world whose frame (or shutdown) this thread runs: components read it through the static facades
+    // many times a frame, and a thread-static read is cheaper than the flow's.
+    [ThreadStatic]
+    private static World? t_running;
     private readonly List<SceneObject> _roots = new();
     private readonly ComponentList _fixed = new();
     private readonly ComponentList _frame = new();
@@ -23,7 +27,7 @@ public sealed class World
         Tasks = new FrameScheduler(this);
     }
 
-    public static World? Current => _current.Value;
+    public static World? Current => t_running ?? _current.Value;
 
     /// <summary>What this world's host owns beyond the scene: managers, settings, pools; disposed at shutdown.</summary>
     public HostServices Services { get; } = HostServices.ForNewWorld();
@@ -145,6 +149,7 @@ public sealed class World
         // What quits and what is disposed must see this world's services, whichever flow ends it.
         var previous = _current.Value;
         _current.Value = this;
+        var previousRunning = EnterRun(this);
         try
         {
             foreach (var c in LiveComponents())
@@ -160,9 +165,20 @@ public sealed class World
         }
         finally
         {
+            LeaveRun(previousRunning);
             _current.Value = previous;
         }
     }
+
+    /// <summary>Makes this thread run <paramref name="world"/> until <see cref="LeaveRun"/>; returns the one it ran before.</summary>
+    internal static World? EnterRun(World world)
+    {
+        var previous = t_running;
+        t_running = world;
+        return previous;
+    }
+
+    internal static void LeaveRun(World? previous) => t_running = previous;
 
     internal void AddRoot(SceneObject obj) => _roots.Add(obj);
 
