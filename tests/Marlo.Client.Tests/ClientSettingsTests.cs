@@ -3,6 +3,7 @@ using Marlo.Engine;
 
 namespace Marlo.Client.Tests;
 
+[Collection(ProcessWideCollection.Name)]
 public sealed class ClientSettingsTests : IDisposable
 {
     private readonly List<string> m_lines = new();

@@ -4,6 +4,7 @@ using Marlo.Engine;
 
 namespace Marlo.Client.Tests;
 
+[Collection(ProcessWideCollection.Name)]
 public class EngineUtilsTests
 {
     public EngineUtilsTests() => TestKeys.Install();

@@ -1,2 +1,3 @@
-// Builds share the client settings in force and the system temp folder; they must not overlap.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Every build writes into a folder of its own and reads the settings it is given, so test classes run
+// side by side.
+[assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass)]

@@ -1,3 +1,3 @@
-// Builds share the client settings in force and the system temp folder, and the client side keeps
-// process-wide singletons and one current world: these tests must not overlap.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Each test starts its services on ports the system chooses, over folders of its own, and no test keeps a
+// host's settings outside its host, so test classes run side by side.
+[assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass)]

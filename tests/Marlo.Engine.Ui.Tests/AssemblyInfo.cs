@@ -1,2 +1,2 @@
-// The engine keeps one current world and the toolkit keeps class-wide registries; tests must not overlap.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Each test's host owns its world and the toolkit's registries, so test classes run side by side.
+[assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass)]

@@ -1,2 +1,3 @@
-// The engine keeps one current world; tests that run worlds or start displays must not overlap.
+// The players these tests start share the sample build in the player's own folder and pick virtual
+// display numbers by what is free at the moment; such tests must not overlap.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]

@@ -8,7 +8,8 @@ namespace Marlo.Core;
 /// </summary>
 public class ActionMono : Component
 {
-    private static volatile ActionMono? m_instance;
+    private static readonly HostSlot<ActionMono?> m_instanceSlot = new();
+    private static ActionMono? m_instance { get => m_instanceSlot.Value; set => m_instanceSlot.Value = value; }
     private readonly object m_lock = new();
     private List<Action> m_listAction = new();
     private List<Action> m_running = new();

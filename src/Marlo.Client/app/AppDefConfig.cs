@@ -10,9 +10,11 @@ public class AppDefConfig : Component
 {
     public const string HostObjectName = "Main Camera";
 
-    private static AppDefConfig? m_instance;
+    private static readonly HostSlot<AppDefConfig?> m_instanceSlot = new();
+    private static AppDefConfig? m_instance { get => m_instanceSlot.Value; set => m_instanceSlot.Value = value; }
 
-    public static UpdateAppType updateAppType = UpdateAppType.DownApp;
+    private static readonly HostSlot<UpdateAppType> updateAppTypeSlot = new(() => UpdateAppType.DownApp, inherited: true);
+    public static UpdateAppType updateAppType { get => updateAppTypeSlot.Value; set => updateAppTypeSlot.Value = value; }
 
     public string strRequestHttpLan = string.Empty;
     public string strRequestHttpWan = string.Empty;

@@ -14,11 +14,13 @@ public class ApplicationStart : Component
     public const string GameStateName = "GameState";
 
     /// <summary>Development switch: the choice screen decides the launch parameters.</summary>
-    public static bool isDebugApp;
+    private static readonly HostSlot<bool> isDebugAppSlot = new(inherited: true);
+    public static bool isDebugApp { get => isDebugAppSlot.Value; set => isDebugAppSlot.Value = value; }
 
 
     /// <summary>Told after the modules have started (the headless player exits on it).</summary>
-    public static Action? onUpdateFinished;
+    private static readonly HostSlot<Action?> onUpdateFinishedSlot = new(inherited: true);
+    public static Action? onUpdateFinished { get => onUpdateFinishedSlot.Value; set => onUpdateFinishedSlot.Value = value; }
 
     public bool isDebugLoad = true;
 

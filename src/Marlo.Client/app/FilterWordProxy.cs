@@ -13,7 +13,8 @@ public class FilterWordProxy : BasicProxy
     public const string KeyWordAsset = "data_chat_key_word";
     public const string ModuleTableAsset = "dynmoduleres";
 
-    public static bool isLoadKeyWord;
+    private static readonly HostSlot<bool> isLoadKeyWordSlot = new(inherited: true);
+    public static bool isLoadKeyWord { get => isLoadKeyWordSlot.Value; set => isLoadKeyWordSlot.Value = value; }
 
     public FilterWordProxy()
         : base(AppFacde.KeyWord)

@@ -1,12 +1,15 @@
+using Marlo.Engine;
+
 namespace Marlo.Core;
 
 /// <summary>
-/// Lazily created single instance of a manager. Main thread only, so there is no lock; the instance
-/// lives until the process ends.
+/// Lazily created single instance of a manager, one per host. Main thread only, so there is no lock; the
+/// instance lives as long as the host's world.
 /// </summary>
 public class Singleton<T> where T : class, new()
 {
-    protected static T? m_instance;
+    private static readonly HostSlot<T?> m_instanceSlot = new();
+    protected static T? m_instance { get => m_instanceSlot.Value; set => m_instanceSlot.Value = value; }
 
     public static T Instance => m_instance ??= new T();
 

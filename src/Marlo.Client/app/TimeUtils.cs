@@ -1,3 +1,5 @@
+using Marlo.Engine;
+
 namespace Marlo.Core;
 
 /// <summary>
@@ -6,8 +8,10 @@ namespace Marlo.Core;
 /// </summary>
 public static class TimeUtils
 {
-    private static volatile float s_realtimeSinceStartup;
-    private static volatile float s_time;
+    private static readonly HostSlot<float> s_realtimeSinceStartupSlot = new();
+    private static float s_realtimeSinceStartup { get => s_realtimeSinceStartupSlot.Value; set => s_realtimeSinceStartupSlot.Value = value; }
+    private static readonly HostSlot<float> s_timeSlot = new();
+    private static float s_time { get => s_timeSlot.Value; set => s_timeSlot.Value = value; }
 
     public static float realtimeSinceStartup
     {

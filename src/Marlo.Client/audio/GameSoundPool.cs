@@ -6,8 +6,6 @@ namespace Marlo.Core;
 /// <summary>Makes sound items, keeps freed ones that asked for reuse, and destroys the others.</summary>
 public class GameSoundPool : Singleton<GameSoundPool>
 {
-    public static void Reset() => m_instance = null;
-
     private readonly Dictionary<string, List<SoundResItem>> m_pooledObjects = new(StringComparer.Ordinal);
 
     public readonly Dictionary<int, List<string>> dicLiveAcross = new();

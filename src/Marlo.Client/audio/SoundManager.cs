@@ -1,3 +1,5 @@
+using Marlo.Engine;
+
 namespace Marlo.Core;
 
 /// <summary>
@@ -9,7 +11,8 @@ public class SoundManager
     private const string EffectPrefix = "Effect";
     private const string MusicPrefix = "Bgm";
 
-    private static SoundManager? s_instance;
+    private static readonly HostSlot<SoundManager?> s_instanceSlot = new();
+    private static SoundManager? s_instance { get => s_instanceSlot.Value; set => s_instanceSlot.Value = value; }
 
     private readonly SoundSerialConfig m_soundConfig = new();
     public readonly List<SoundResItem> listSound = new();
@@ -19,8 +22,6 @@ public class SoundManager
     private bool m_hasMusicAdd;
 
     public static SoundManager Instance => s_instance ??= new SoundManager();
-
-    public static void Reset() => s_instance = null;
 
     public float fltSoundVolume
     {

@@ -1,4 +1,5 @@
 using Marlo.Resource;
+using Marlo.Engine;
 
 namespace Marlo.Core;
 
@@ -9,12 +10,14 @@ namespace Marlo.Core;
 public static class BackToLoginHooks
 {
     /// <summary>The silent background download stops.</summary>
-    public static Action? StopSilentDown = () => SilentDownManager.Instance.StopSilentDown();
+    private static readonly HostSlot<Action?> StopSilentDownSlot = new(() => () => SilentDownManager.Instance.StopSilentDown(), inherited: true);
+    public static Action? StopSilentDown { get => StopSilentDownSlot.Value; set => StopSilentDownSlot.Value = value; }
 
     /// <summary>Runs the update controller's load sequence again and calls back when it has finished.</summary>
-    public static Action<UpdateFinishCallback>? RunContentUpdate = done =>
+    private static readonly HostSlot<Action<UpdateFinishCallback>?> RunContentUpdateSlot = new(() => done =>
     {
         var manager = UpdateManager.Instance;
         manager.StartTask(manager.Load(done));
-    };
+    }, inherited: true);
+    public static Action<UpdateFinishCallback>? RunContentUpdate { get => RunContentUpdateSlot.Value; set => RunContentUpdateSlot.Value = value; }
 }

@@ -15,7 +15,8 @@ public class LuaFileLoader : LuaFileUtils
     /// The script bytes the first-run unpacker holds for a stored name while it still writes them, or
     /// null when no unpacker runs (replaceable in tests).
     /// </summary>
-    public static Func<string, byte[]?>? UnpackerScripts = name => WaitForCopyLua.Instance?.GetLuaBytes(name);
+    private static readonly HostSlot<Func<string, byte[]?>?> UnpackerScriptsSlot = new(() => name => WaitForCopyLua.Instance?.GetLuaBytes(name), inherited: true);
+    public static Func<string, byte[]?>? UnpackerScripts { get => UnpackerScriptsSlot.Value; set => UnpackerScriptsSlot.Value = value; }
 
     public LuaFileLoader() => Instance = this;
 

@@ -1,3 +1,5 @@
+using Marlo.Engine;
+
 namespace Marlo.Core;
 
 /// <summary>
@@ -7,7 +9,8 @@ namespace Marlo.Core;
 public class LuaFileUtils : IDisposable
 {
     private static readonly LuaFileUtils s_none = new();
-    private static LuaFileUtils? s_instance;
+    private static readonly HostSlot<LuaFileUtils?> s_instanceSlot = new();
+    private static LuaFileUtils? s_instance { get => s_instanceSlot.Value; set => s_instanceSlot.Value = value; }
 
     public static LuaFileUtils Instance
     {

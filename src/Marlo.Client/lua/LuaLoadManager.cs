@@ -18,7 +18,8 @@ public class LuaLoadManager : Component
 
     private static readonly JsonSerializerOptions s_json = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
-    private static LuaLoadManager? m_intStance;
+    private static readonly HostSlot<LuaLoadManager?> m_intStanceSlot = new();
+    private static LuaLoadManager? m_intStance { get => m_intStanceSlot.Value; set => m_intStanceSlot.Value = value; }
 
     public LuaRuntime? m_luaState;
     public LuaFileLoader? m_loader;

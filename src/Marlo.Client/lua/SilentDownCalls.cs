@@ -1,4 +1,5 @@
 using Marlo.Resource;
+using Marlo.Engine;
 
 namespace Marlo.Core;
 
@@ -8,9 +9,12 @@ namespace Marlo.Core;
 /// </summary>
 public static class SilentDownCalls
 {
-    public static Action<bool>? Start = always => SilentDownManager.Instance.StartSilentDown(always);
+    private static readonly HostSlot<Action<bool>?> StartSlot = new(() => always => SilentDownManager.Instance.StartSilentDown(always), inherited: true);
+    public static Action<bool>? Start { get => StartSlot.Value; set => StartSlot.Value = value; }
 
-    public static Action? Stop = () => SilentDownManager.Instance.StopSilentDown();
+    private static readonly HostSlot<Action?> StopSlot = new(() => () => SilentDownManager.Instance.StopSilentDown(), inherited: true);
+    public static Action? Stop { get => StopSlot.Value; set => StopSlot.Value = value; }
 
-    public static Action<string[]>? DownFile = files => SilentDownManager.Instance.DownFile(files);
+    private static readonly HostSlot<Action<string[]>?> DownFileSlot = new(() => files => SilentDownManager.Instance.DownFile(files), inherited: true);
+    public static Action<string[]>? DownFile { get => DownFileSlot.Value; set => DownFileSlot.Value = value; }
 }

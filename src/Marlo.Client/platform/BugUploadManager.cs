@@ -18,7 +18,8 @@ public class BugUploadManager
     public const int LogCap = 40;
 
     private static readonly object s_createLock = new();
-    private static BugUploadManager? manager;
+    private static readonly HostSlot<BugUploadManager?> managerSlot = new();
+    private static BugUploadManager? manager { get => managerSlot.Value; set => managerSlot.Value = value; }
 
     // Lines logged while this thread builds a report or steps its request (a failed post logs an error)
     // are kept but never reported, or a broken endpoint would report its own failures forever.
@@ -47,7 +48,7 @@ public class BugUploadManager
     {
         get
         {
-            var current = Volatile.Read(ref manager);
+            var current = manager;
             if (current != null)
             {
                 return current;
@@ -55,7 +56,7 @@ public class BugUploadManager
             lock (s_createLock)
             {
                 current = manager ?? new BugUploadManager();
-                Volatile.Write(ref manager, current);
+                manager = current;
                 return current;
             }
         }

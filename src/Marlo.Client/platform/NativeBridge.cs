@@ -12,7 +12,8 @@ namespace Marlo.Core;
 /// </summary>
 public static class NativeBridge
 {
-    private static volatile INativePlugin? s_plugin;
+    private static readonly HostSlot<INativePlugin?> s_pluginSlot = new(inherited: true);
+    private static INativePlugin? s_plugin { get => s_pluginSlot.Value; set => s_pluginSlot.Value = value; }
     private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> s_answerMethods = new();
 
     public static INativePlugin? plugin

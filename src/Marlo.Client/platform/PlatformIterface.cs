@@ -8,7 +8,8 @@ namespace Marlo.Core;
 /// </summary>
 public abstract class PlatformIterface
 {
-    private static PlatformIterface? m_instance;
+    private static readonly HostSlot<PlatformIterface?> m_instanceSlot = new();
+    private static PlatformIterface? m_instance { get => m_instanceSlot.Value; set => m_instanceSlot.Value = value; }
 
     public static PlatformIterface Instance => m_instance ??= Create();
 

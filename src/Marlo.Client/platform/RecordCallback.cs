@@ -8,7 +8,8 @@ namespace Marlo.Core;
 /// </summary>
 public class RecordCallback : Component
 {
-    private static RecordCallback? instance;
+    private static readonly HostSlot<RecordCallback?> instanceSlot = new();
+    private static RecordCallback? instance { get => instanceSlot.Value; set => instanceSlot.Value = value; }
 
     public static RecordCallback Instance
     {

@@ -5,7 +5,8 @@ namespace Marlo.Core;
 /// <summary>The scripts' recorder commands, passed to the recorder plug-in of the platform.</summary>
 public abstract class RecordInterface
 {
-    private static RecordInterface? instance;
+    private static readonly HostSlot<RecordInterface?> instanceSlot = new();
+    private static RecordInterface? instance { get => instanceSlot.Value; set => instanceSlot.Value = value; }
 
     public static RecordInterface Instance => instance ??= AppInfo.Platform switch
     {

@@ -10,7 +10,8 @@ namespace Marlo.Core;
 /// </summary>
 public class RecordManager : Component
 {
-    private static RecordManager? instance;
+    private static readonly HostSlot<RecordManager?> instanceSlot = new();
+    private static RecordManager? instance { get => instanceSlot.Value; set => instanceSlot.Value = value; }
 
     public static RecordManager Instance
     {

@@ -10,7 +10,8 @@ namespace Marlo.SDK;
 /// </summary>
 public class SDKCallback : Component
 {
-    private static SDKCallback? instance;
+    private static readonly HostSlot<SDKCallback?> instanceSlot = new();
+    private static SDKCallback? instance { get => instanceSlot.Value; set => instanceSlot.Value = value; }
 
     public static SDKCallback Instance
     {

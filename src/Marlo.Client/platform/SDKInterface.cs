@@ -10,7 +10,8 @@ namespace Marlo.SDK;
 /// </summary>
 public abstract class SDKInterface
 {
-    private static SDKInterface? m_instance;
+    private static readonly HostSlot<SDKInterface?> m_instanceSlot = new();
+    private static SDKInterface? m_instance { get => m_instanceSlot.Value; set => m_instanceSlot.Value = value; }
 
     public static SDKInterface Instance
     {

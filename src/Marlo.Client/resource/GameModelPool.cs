@@ -22,13 +22,12 @@ public class GameModelPool : Singleton<GameModelPool>
         [-1] = new PoolTypeVo { strPath = "{0}", bContain = true, bContainAnim = true, bCharacter = true },
     };
 
-    public static float fltAutoClearTime = 10.0f;
+    private static readonly HostSlot<float> fltAutoClearTimeSlot = new(() => 10.0f, inherited: true);
+    public static float fltAutoClearTime { get => fltAutoClearTimeSlot.Value; set => fltAutoClearTimeSlot.Value = value; }
 
     public Dictionary<int, List<string>> dicLiveAcross = new();
 
     private Dictionary<string, List<GameModelItem>> m_pooledObjects = new(StringComparer.Ordinal);
-
-    public static void Reset() => m_instance = null;
 
     /// <summary>The record of a pool type; a type not in the table is an error.</summary>
     public static PoolTypeVo GetPoolType(int itemPoolType) => s_poolTypes[itemPoolType];

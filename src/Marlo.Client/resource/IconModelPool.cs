@@ -9,8 +9,6 @@ public class IconModelPool : Singleton<IconModelPool>
 {
     public Dictionary<int, List<string>> dicIconLiveAcross = new();
 
-    public static void Reset() => m_instance = null;
-
     public void GetIconTexture(string? path, UiTexture? uitexture, TextureLoadedCall? call, bool makePerfect)
     {
         var auto = Begin(path, uitexture, call);

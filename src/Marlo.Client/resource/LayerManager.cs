@@ -14,18 +14,13 @@ public class LayerManager : Singleton<LayerManager>
     public const string PoolName = "UIPool";
     public const string ModelRootName = "ModelRoot";
 
-    private static SceneObject? s_uiRoot;
-    private static SceneObject? s_modelRoot;
-    private static UiEventCamera? s_eventCamera;
+    private static readonly HostSlot<SceneObject?> s_uiRootSlot = new();
+    private static SceneObject? s_uiRoot { get => s_uiRootSlot.Value; set => s_uiRootSlot.Value = value; }
+    private static readonly HostSlot<SceneObject?> s_modelRootSlot = new();
+    private static SceneObject? s_modelRoot { get => s_modelRootSlot.Value; set => s_modelRootSlot.Value = value; }
+    private static readonly HostSlot<UiEventCamera?> s_eventCameraSlot = new();
+    private static UiEventCamera? s_eventCamera { get => s_eventCameraSlot.Value; set => s_eventCameraSlot.Value = value; }
     private SceneObject? m_uiPool;
-
-    public static void Reset()
-    {
-        m_instance = null;
-        s_uiRoot = null;
-        s_modelRoot = null;
-        s_eventCamera = null;
-    }
 
     public SceneObject UIRoot2D
     {

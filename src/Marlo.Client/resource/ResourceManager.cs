@@ -16,11 +16,15 @@ public class ResourceManager : Component
     private const string LoginBundle = "uipb/login";
     private const string LoginBackgroundIcon = "icon/login/bg/icon_loginbg";
 
-    private static ResourceManager? s_instance;
+    private static readonly HostSlot<ResourceManager?> s_instanceSlot = new();
+    private static ResourceManager? s_instance { get => s_instanceSlot.Value; set => s_instanceSlot.Value = value; }
 
-    public static int intLoaderLimit = 4;
-    public static bool isForceUnLoad;
-    public static bool isDebug = true;
+    private static readonly HostSlot<int> intLoaderLimitSlot = new(() => 4, inherited: true);
+    public static int intLoaderLimit { get => intLoaderLimitSlot.Value; set => intLoaderLimitSlot.Value = value; }
+    private static readonly HostSlot<bool> isForceUnLoadSlot = new(inherited: true);
+    public static bool isForceUnLoad { get => isForceUnLoadSlot.Value; set => isForceUnLoadSlot.Value = value; }
+    private static readonly HostSlot<bool> isDebugSlot = new(() => true, inherited: true);
+    public static bool isDebug { get => isDebugSlot.Value; set => isDebugSlot.Value = value; }
 
     private int m_intCurLoadCount;
     private readonly List<AssetBundleLoader> m_listRequestLoader = new();
@@ -54,18 +58,6 @@ public class ResourceManager : Component
 
     /// <summary>The loader the table holds for a bundle name, or none.</summary>
     public AssetBundleLoader? FindLoader(string abName) => m_dicLoader.GetValueOrDefault(abName);
-
-    /// <summary>Forgets the manager (its object goes with it); the next use makes a fresh one.</summary>
-    public static void Reset()
-    {
-        if (s_instance != null && !s_instance.IsDestroyed)
-        {
-            SceneObject.Destroy(s_instance.SceneObject);
-        }
-        s_instance = null;
-        intLoaderLimit = 4;
-        isForceUnLoad = false;
-    }
 
     public static byte[] EncryptBytes(byte[] bytes)
     {

@@ -11,8 +11,6 @@ public class ShaderManager : Singleton<ShaderManager>
     private bool m_isShader;
     private AssetBundleLoader? m_shaderLoader;
 
-    public static void Reset() => m_instance = null;
-
     public void Init(Action? call, bool isEnd)
     {
         if (!isEnd)

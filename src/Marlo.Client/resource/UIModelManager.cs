@@ -8,8 +8,6 @@ public class UIModelManager : Singleton<UIModelManager>
 {
     public delegate void LoadUIFinish(object? obj, object? parms);
 
-    public static void Reset() => m_instance = null;
-
     /// <summary>Loads the template at the path; the callback gets it, or none when the asset is missing or of another kind.</summary>
     public void GetAssetObject(string? modelUrl, LoadUIFinish? callback, bool isChangeSceneDestroy, object? parms)
     {

@@ -1,14 +1,16 @@
+using Marlo.Engine;
 using ProtoBuf.Meta;
 
 namespace Marlo.Core;
 
 /// <summary>
 /// Decodes large configuration records on one worker thread, in the order they were queued, and hands
-/// each to its callback there. The worker exists only while there is work.
+/// each to its callback there. The worker exists only while there is work; each host has its own, stopped
+/// when the host shuts down.
 /// </summary>
-public class UnSerialConfig
+public class UnSerialConfig : IDisposable
 {
-    private static readonly Lazy<UnSerialConfig> s_instance = new(() => new UnSerialConfig());
+    private static readonly HostSlot<UnSerialConfig> s_instance = new(() => new UnSerialConfig());
 
     private readonly Queue<UnSerialData> m_listRequest = new();
 
@@ -104,5 +106,12 @@ public class UnSerialConfig
                 // A table that does not decode, or a callback that fails, costs only that request.
             }
         }
+    }
+
+    /// <summary>The host shuts down: the worker leaves after the request it is decoding.</summary>
+    public void Dispose()
+    {
+        StopUnSerialize();
+        GC.SuppressFinalize(this);
     }
 }

@@ -18,7 +18,8 @@ public class RkTweener : Component
     }
 
     /// <summary>The tween whose finish callbacks are running.</summary>
-    public static RkTweener? current;
+    private static readonly HostSlot<RkTweener?> currentSlot = new();
+    public static RkTweener? current { get => currentSlot.Value; set => currentSlot.Value = value; }
 
     public int loop = 1;
     public float duration = 1f;

@@ -9,7 +9,8 @@ namespace Marlo.Core;
 public class SceneScrollSpring : Component
 {
     /// <summary>The spring whose arrival is being announced.</summary>
-    public static SceneScrollSpring? current;
+    private static readonly HostSlot<SceneScrollSpring?> currentSlot = new();
+    public static SceneScrollSpring? current { get => currentSlot.Value; set => currentSlot.Value = value; }
 
     public Vector3 target;
     public float strength = 10f;

@@ -16,14 +16,18 @@ public sealed class StaticInfoShow : Component
     public static readonly OverlayTextStyle pingStyle = new();
     public static readonly OverlayTextStyle renderFpsStyle = new();
     public static readonly OverlayTextStyle logicFpsStyle = new();
-    public static readonly List<float> m_listPingValue = new();
-    public static float m_perPingValue;
+    private static readonly HostSlot<List<float>> m_listPingValueSlot = new(() => new());
+    public static List<float> m_listPingValue => m_listPingValueSlot.Value;
+    private static readonly HostSlot<float> m_perPingValueSlot = new();
+    public static float m_perPingValue { get => m_perPingValueSlot.Value; set => m_perPingValueSlot.Value = value; }
 
     /// <summary>The content version shown as "resV:"; the launch parameters provide it once they are read.</summary>
-    public static Func<string>? funcGetVersion;
+    private static readonly HostSlot<Func<string>?> funcGetVersionSlot = new(inherited: true);
+    public static Func<string>? funcGetVersion { get => funcGetVersionSlot.Value; set => funcGetVersionSlot.Value = value; }
 
     /// <summary>The silent download's current and total counts shown as "down:"; zeros until it runs.</summary>
-    public static Func<(int Current, int Total)>? funcGetDownCount;
+    private static readonly HostSlot<Func<(int Current, int Total)>?> funcGetDownCountSlot = new(inherited: true);
+    public static Func<(int Current, int Total)>? funcGetDownCount { get => funcGetDownCountSlot.Value; set => funcGetDownCountSlot.Value = value; }
 
     public double renderInterval = 0.5;
     public double logicInterval = 0.5;

@@ -9,7 +9,8 @@ namespace Marlo.Core;
 /// </summary>
 public static class EngineUtils
 {
-    private static volatile bool m_bQuitApp;
+    private static readonly HostSlot<bool> m_bQuitAppSlot = new();
+    private static bool m_bQuitApp { get => m_bQuitAppSlot.Value; set => m_bQuitAppSlot.Value = value; }
 
     /// <summary>Set once when the application quits; shutdown-time work checks it and skips.</summary>
     public static bool bQuitApp

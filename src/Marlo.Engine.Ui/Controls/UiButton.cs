@@ -1,3 +1,5 @@
+using Marlo.Engine;
+
 namespace Marlo.Engine.Ui;
 
 /// <summary>Runs its click callbacks when clicked while enabled; <see cref="Current"/> is the button whose callbacks run.</summary>
@@ -5,7 +7,8 @@ public class UiButton : Component, IUiPointerTarget
 {
     private bool _isEnabled = true;
 
-    public static UiButton? Current { get; set; }
+    private static readonly HostSlot<UiButton?> s_current = new();
+    public static UiButton? Current { get => s_current.Value; set => s_current.Value = value; }
 
     public List<UiEventCallback> OnClick { get; set; } = new();
 

@@ -1,3 +1,5 @@
+using Marlo.Engine;
+
 namespace Marlo.Engine.Ui;
 
 /// <summary>
@@ -8,7 +10,8 @@ public sealed class UiInput : Component, IUiPointerTarget
 {
     private string _value = string.Empty;
 
-    public static UiInput? Selected { get; private set; }
+    private static readonly HostSlot<UiInput?> s_selected = new();
+    public static UiInput? Selected { get => s_selected.Value; private set => s_selected.Value = value; }
 
     public UiLabel? Label { get; set; }
 

@@ -1,3 +1,5 @@
+using Marlo.Engine;
+
 namespace Marlo.Engine.Ui;
 
 /// <summary>A choice from a list of texts: a click opens the list, <see cref="Select"/> picks and closes.</summary>
@@ -5,7 +7,8 @@ public sealed class UiPopupList : Component, IUiPointerTarget
 {
     private string? _value;
 
-    public static UiPopupList? Current { get; private set; }
+    private static readonly HostSlot<UiPopupList?> s_current = new();
+    public static UiPopupList? Current { get => s_current.Value; private set => s_current.Value = value; }
 
     public List<string> Items { get; set; } = new();
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Marlo.Engine;
 
 namespace Marlo.Engine.Ui;
 
@@ -10,7 +11,8 @@ public class UiProgressBar : Component
 {
     private float _value = 1f;
 
-    public static UiProgressBar? Current { get; private set; }
+    private static readonly HostSlot<UiProgressBar?> s_current = new();
+    public static UiProgressBar? Current { get => s_current.Value; private set => s_current.Value = value; }
 
     public UiWidget? Foreground { get; set; }
 

@@ -1,12 +1,16 @@
+using Marlo.Engine;
+
 namespace Marlo.Engine.Ui;
 
 /// <summary>An on/off control; toggles of one non-zero group act as radio buttons.</summary>
 public sealed class UiToggle : Component, IUiPointerTarget
 {
-    private static readonly List<UiToggle> Live = new();
+    private static readonly HostSlot<List<UiToggle>> LiveSlot = new(() => new());
+    private static List<UiToggle> Live => LiveSlot.Value;
     private bool _value;
 
-    public static UiToggle? Current { get; private set; }
+    private static readonly HostSlot<UiToggle?> s_current = new();
+    public static UiToggle? Current { get => s_current.Value; private set => s_current.Value = value; }
 
     public int Group { get; set; }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Marlo.Engine;
 
 namespace Marlo.Engine.Ui;
 
@@ -9,7 +10,8 @@ namespace Marlo.Engine.Ui;
 /// </summary>
 public sealed class UiRoot : Component
 {
-    private static readonly List<UiRoot> Live = new();
+    private static readonly HostSlot<List<UiRoot>> LiveSlot = new(() => new());
+    private static List<UiRoot> Live => LiveSlot.Value;
 
     public UiScalingStyle ScalingStyle { get; set; } = UiScalingStyle.Constrained;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Marlo.Engine;
 
 namespace Marlo.Engine.Ui;
 
@@ -12,34 +13,41 @@ namespace Marlo.Engine.Ui;
 /// </summary>
 public sealed class UiEventCamera : Component
 {
-    private static readonly List<UiEventCamera> Live = new();
+    private static readonly HostSlot<List<UiEventCamera>> LiveSlot = new(() => new());
+    private static List<UiEventCamera> Live => LiveSlot.Value;
     [NotCopied]
     private readonly Dictionary<int, UiTouch> _touches = new();
     [NotCopied]
     private readonly List<IUiPointerTarget> _targets = new();
 
     /// <summary>Raised for every press and release, with the pressed object (null over nothing).</summary>
-    public static event Action<SceneObject?, bool>? GlobalPress;
+    private static readonly HostSlot<Action<SceneObject?, bool>?> s_globalPress = new();
+    public static event Action<SceneObject?, bool>? GlobalPress { add => s_globalPress.Value += value; remove => s_globalPress.Value -= value; }
 
-    public static event Action<SceneObject?>? GlobalDragStart;
+    private static readonly HostSlot<Action<SceneObject?>?> s_globalDragStart = new();
+    public static event Action<SceneObject?>? GlobalDragStart { add => s_globalDragStart.Value += value; remove => s_globalDragStart.Value -= value; }
 
-    public static event Action<SceneObject?>? GlobalDragEnd;
+    private static readonly HostSlot<Action<SceneObject?>?> s_globalDragEnd = new();
+    public static event Action<SceneObject?>? GlobalDragEnd { add => s_globalDragEnd.Value += value; remove => s_globalDragEnd.Value -= value; }
 
     /// <summary>The first enabled event camera.</summary>
     public static UiEventCamera? Current => Live.Count > 0 ? Live[0] : null;
 
     /// <summary>The touch whose events are being sent right now.</summary>
-    public static UiTouch? CurrentTouch { get; private set; }
+    private static readonly HostSlot<UiTouch?> s_currentTouch = new();
+    public static UiTouch? CurrentTouch { get => s_currentTouch.Value; private set => s_currentTouch.Value = value; }
 
     public static int CurrentTouchId => CurrentTouch?.FingerId ?? -1;
 
     /// <summary>The touch dragging at the moment, if any.</summary>
-    public static UiTouch? DraggingTouch { get; private set; }
+    private static readonly HostSlot<UiTouch?> s_draggingTouch = new();
+    public static UiTouch? DraggingTouch { get => s_draggingTouch.Value; private set => s_draggingTouch.Value = value; }
 
     public static bool IsDragging => DraggingTouch != null;
 
     /// <summary>The object hit by the last press.</summary>
-    public static SceneObject? LastHit { get; private set; }
+    private static readonly HostSlot<SceneObject?> s_lastHit = new();
+    public static SceneObject? LastHit { get => s_lastHit.Value; private set => s_lastHit.Value = value; }
 
     public Camera? Camera => GetComponent<Camera>();
 
@@ -179,7 +187,7 @@ public sealed class UiEventCamera : Component
             LastHit = touch.Pressed;
             Trace("press", touch.Pressed);
             Send(touch.Pressed, static t => t.OnUiPress(true));
-            GlobalPress?.Invoke(touch.Pressed, true);
+            s_globalPress.Value?.Invoke(touch.Pressed, true);
             return;
         }
         touch.Delta = position - touch.Position;
@@ -192,7 +200,7 @@ public sealed class UiEventCamera : Component
                 DraggingTouch = touch;
                 Trace("drag start", touch.Pressed);
                 Send(touch.Pressed, static t => t.OnUiDragStart());
-                GlobalDragStart?.Invoke(touch.Pressed);
+                s_globalDragStart.Value?.Invoke(touch.Pressed);
                 // The movement up to the threshold belongs to the drag as well.
                 touch.Delta = position - touch.StartPosition;
             }
@@ -216,14 +224,14 @@ public sealed class UiEventCamera : Component
         {
             Trace("drag end", pressed);
             Send(pressed, static t => t.OnUiDragEnd());
-            GlobalDragEnd?.Invoke(pressed);
+            s_globalDragEnd.Value?.Invoke(pressed);
             if (DraggingTouch == touch)
             {
                 DraggingTouch = null;
             }
         }
         Send(pressed, static t => t.OnUiPress(false));
-        GlobalPress?.Invoke(pressed, false);
+        s_globalPress.Value?.Invoke(pressed, false);
         if (mayClick && !touch.DragStarted && pressed != null && HitTest(position) == pressed)
         {
             Trace("click", pressed);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Marlo.Engine;
 
 namespace Marlo.Engine.Ui;
 
@@ -9,11 +10,16 @@ namespace Marlo.Engine.Ui;
 /// </summary>
 public static class UiPanels
 {
-    private static readonly List<UiPanel> Live = new();
-    private static int _nextOrder;
-    private static bool _orderChanged;
-    private static int _updatedFrame = -1;
-    private static World? _updatedWorld;
+    private static readonly HostSlot<List<UiPanel>> LiveSlot = new(() => new());
+    private static List<UiPanel> Live => LiveSlot.Value;
+    private static readonly HostSlot<int> _nextOrderSlot = new();
+    private static int _nextOrder { get => _nextOrderSlot.Value; set => _nextOrderSlot.Value = value; }
+    private static readonly HostSlot<bool> _orderChangedSlot = new();
+    private static bool _orderChanged { get => _orderChangedSlot.Value; set => _orderChangedSlot.Value = value; }
+    private static readonly HostSlot<int> _updatedFrameSlot = new(() => -1);
+    private static int _updatedFrame { get => _updatedFrameSlot.Value; set => _updatedFrameSlot.Value = value; }
+    private static readonly HostSlot<World?> _updatedWorldSlot = new();
+    private static World? _updatedWorld { get => _updatedWorldSlot.Value; set => _updatedWorldSlot.Value = value; }
 
     /// <summary>Live panels in drawing order (depth, then creation).</summary>
     public static IReadOnlyList<UiPanel> Ordered
@@ -33,18 +39,20 @@ public static class UiPanels
         {
             return;
         }
+        var world = World.Current;
         _updatedFrame = frame;
-        _updatedWorld = World.Current;
+        _updatedWorld = world;
         SortIfNeeded();
         // Worlds live side by side in tests and benchmarks; each frame updates its own world's panels.
-        for (var i = 0; i < Live.Count; i++)
+        var live = Live;
+        for (var i = 0; i < live.Count; i++)
         {
-            if (Live[i].World == _updatedWorld)
+            if (live[i].World == world)
             {
-                UpdatePanel(Live[i]);
+                UpdatePanel(live[i]);
             }
         }
-        AssignRenderQueues(_updatedWorld);
+        AssignRenderQueues(world);
     }
 
     internal static void UpdatePanel(UiPanel panel)

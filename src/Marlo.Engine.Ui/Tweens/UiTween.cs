@@ -1,3 +1,5 @@
+using Marlo.Engine;
+
 namespace Marlo.Engine.Ui;
 
 /// <summary>
@@ -14,7 +16,8 @@ public abstract class UiTween : Component
     private float _startTime;
 
     /// <summary>The tween whose finish callbacks are running.</summary>
-    public static UiTween? Current { get; private set; }
+    private static readonly HostSlot<UiTween?> s_current = new();
+    public static UiTween? Current { get => s_current.Value; private set => s_current.Value = value; }
 
     public float Duration { get; set; } = 1f;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Marlo.Engine;
 
 namespace Marlo.Engine.Ui;
 
@@ -9,7 +10,8 @@ namespace Marlo.Engine.Ui;
 /// </summary>
 public class UiWidget : Component
 {
-    private static readonly List<UiWidget> Live = new();
+    private static readonly HostSlot<List<UiWidget>> LiveSlot = new(() => new());
+    private static List<UiWidget> Live => LiveSlot.Value;
     private static int _nextOrder;
     private int _width = 100;
     private int _height = 100;

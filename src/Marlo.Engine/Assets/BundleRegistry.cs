@@ -4,7 +4,8 @@ namespace Marlo.Engine;
 internal static class BundleRegistry
 {
     private static readonly object Gate = new();
-    private static readonly Dictionary<string, Bundle> Open = new(StringComparer.Ordinal);
+    private static readonly HostSlot<Dictionary<string, Bundle>> OpenSlot = new(() => new(StringComparer.Ordinal));
+    private static Dictionary<string, Bundle> Open => OpenSlot.Value;
 
     public static bool TryAdd(Bundle bundle)
     {

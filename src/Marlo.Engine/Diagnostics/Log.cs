@@ -9,30 +9,59 @@ namespace Marlo.Engine;
 /// The engine's log. Lines go to Serilog (console, and a file once <see cref="ConfigureFile"/> is called)
 /// and to two kinds of listener: any-thread listeners are called on the thread that logged; main-thread
 /// listeners are called on the main thread, at once for lines logged there and at the next frame for
-/// lines logged by workers.
+/// lines logged by workers. A listener added while a world is current hears only the lines of that world,
+/// one added outside any world hears every line, and "the main thread" is the thread of the current
+/// world's loop, so hosts side by side in one process keep their logs apart.
 /// </summary>
 public static class Log
 {
     private static readonly object Gate = new();
-    private static readonly ConcurrentQueue<LogEntry> FromWorkers = new();
+    private static readonly HostSlot<ConcurrentQueue<(LogEntry entry, World? world)>> FromWorkers = new(() => new());
+    private static readonly LogListeners Listeners = new();
+    // Lines queued for main-thread listeners in any host: a frame with none to hand over looks no further.
+    private static int s_pending;
+    private static readonly LogListeners ListenersThreaded = new();
     private static Serilog.Core.Logger? _logger;
     private static int _mainThreadId = -1;
     private static bool _console = true;
     private static string? _filePath;
 
     /// <summary>Called on the main thread for every line.</summary>
-    public static event Action<string, string, LogType>? MessageReceived;
+    public static event Action<string, string, LogType>? MessageReceived
+    {
+        add => Listeners.Add(value);
+        remove => Listeners.Remove(value);
+    }
 
     /// <summary>Called on whatever thread logged the line.</summary>
-    public static event Action<string, string, LogType>? MessageReceivedThreaded;
+    public static event Action<string, string, LogType>? MessageReceivedThreaded
+    {
+        add => ListenersThreaded.Add(value);
+        remove => ListenersThreaded.Remove(value);
+    }
 
     /// <summary>Lowest level written to the console and file; listeners see everything.</summary>
     public static LogType ConsoleLevel { get; set; } = LogType.Log;
 
-    public static bool IsMainThread => Environment.CurrentManagedThreadId == Volatile.Read(ref _mainThreadId);
+    public static bool IsMainThread
+    {
+        get
+        {
+            var world = World.Current;
+            var main = world is { MainThreadId: >= 0 } ? world.MainThreadId : Volatile.Read(ref _mainThreadId);
+            return Environment.CurrentManagedThreadId == main;
+        }
+    }
 
-    /// <summary>Marks the calling thread as the main thread (the loop does this when it starts).</summary>
-    public static void SetMainThread() => Volatile.Write(ref _mainThreadId, Environment.CurrentManagedThreadId);
+    /// <summary>Marks the calling thread as the main thread of the current world (the loop does this when it starts).</summary>
+    public static void SetMainThread()
+    {
+        Volatile.Write(ref _mainThreadId, Environment.CurrentManagedThreadId);
+        if (World.Current is { } world)
+        {
+            world.MainThreadId = Environment.CurrentManagedThreadId;
+        }
+    }
 
     public static void Info(string message) => Write(message, LogType.Log, null);
 
@@ -53,23 +82,42 @@ public static class Log
             : string.Empty;
         WriteSink(message, type, stackTrace);
         var entry = new LogEntry(message, stackTrace, type);
-        MessageReceivedThreaded?.Invoke(entry.Message, entry.StackTrace, entry.Type);
+        var world = World.Current;
+        ListenersThreaded.Invoke(entry, world);
         if (IsMainThread)
         {
-            MessageReceived?.Invoke(entry.Message, entry.StackTrace, entry.Type);
+            Listeners.Invoke(entry, world);
         }
-        else if (MessageReceived != null)
+        else if (Listeners.Any)
         {
-            FromWorkers.Enqueue(entry);
+            FromWorkers.Value.Enqueue((entry, world));
+            Interlocked.Increment(ref s_pending);
         }
     }
 
     /// <summary>Delivers lines logged by worker threads to the main-thread listeners; the loop calls it each frame.</summary>
     public static void DispatchPending()
     {
-        while (FromWorkers.TryDequeue(out var entry))
+        if (Volatile.Read(ref s_pending) == 0)
         {
-            MessageReceived?.Invoke(entry.Message, entry.StackTrace, entry.Type);
+            return;
+        }
+        var pending = FromWorkers.Value;
+        while (pending.TryDequeue(out var line))
+        {
+            Interlocked.Decrement(ref s_pending);
+            Listeners.Invoke(line.entry, line.world);
+        }
+        // Lines of workers that belong to no world are for the listeners of no world; the loop that drains
+        // them first hands them over.
+        if (World.Current != null)
+        {
+            var orphans = FromWorkers.ValueOf(HostServices.Process);
+            while (orphans.TryDequeue(out var line))
+            {
+                Interlocked.Decrement(ref s_pending);
+                Listeners.Invoke(line.entry, null);
+            }
         }
     }
 

@@ -33,8 +33,21 @@ public sealed class GameLoop
     /// <summary>Receives the overlay pass when there is no renderer.</summary>
     public IOverlayCanvas? OverlayCanvas { get; set; }
 
-    /// <summary>Runs one frame.</summary>
+    /// <summary>Runs one frame; while it runs, its world is the current one on this thread.</summary>
     public void RunFrame()
+    {
+        var previous = World.EnterRun(_world);
+        try
+        {
+            RunFrameOfWorld();
+        }
+        finally
+        {
+            World.LeaveRun(previous);
+        }
+    }
+
+    private void RunFrameOfWorld()
     {
         var time = _world.Time;
         var now = _clock.Now;

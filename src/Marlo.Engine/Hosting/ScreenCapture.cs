@@ -6,7 +6,8 @@ namespace Marlo.Engine;
 /// </summary>
 public static class ScreenCapture
 {
-    private static readonly Queue<string> Pending = new();
+    private static readonly HostSlot<Queue<string>> PendingSlot = new(() => new());
+    private static Queue<string> Pending => PendingSlot.Value;
 
     public static void Request(string moment)
     {

@@ -8,7 +8,8 @@ namespace Marlo.Engine;
 /// </summary>
 public sealed class Camera : Component
 {
-    private static readonly List<Camera> Live = new();
+    private static readonly HostSlot<List<Camera>> LiveSlot = new(() => new());
+    private static List<Camera> Live => LiveSlot.Value;
 
     public float Depth { get; set; }
 

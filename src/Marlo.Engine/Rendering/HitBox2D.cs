@@ -5,7 +5,8 @@ namespace Marlo.Engine;
 /// <summary>A rectangle in the object's local plane that takes touches; size and offset are local units.</summary>
 public sealed class HitBox2D : Component
 {
-    private static readonly List<HitBox2D> Live = new();
+    private static readonly HostSlot<List<HitBox2D>> LiveSlot = new(() => new());
+    private static List<HitBox2D> Live => LiveSlot.Value;
 
     /// <summary>Enabled boxes on active objects.</summary>
     public static IReadOnlyList<HitBox2D> All => Live;

@@ -2,13 +2,18 @@ namespace Marlo.Engine;
 
 /// <summary>
 /// Everything one run of the engine holds: the scene's root objects, the components the loop visits,
-/// frame tasks, and the time, screen and application state. One world is current at a time; the
-/// static facades (<see cref="GameTime"/>, <see cref="ScreenInfo"/>, <see cref="AppInfo"/>,
-/// <see cref="SceneObject.Find"/>) read it.
+/// frame tasks, the time, screen and application state, and the services its host owns. A world is current
+/// for the thread that made it current and for the work that thread starts (threads, tasks, timers), so
+/// two hosts in one process each see their own; the static facades (<see cref="GameTime"/>,
+/// <see cref="ScreenInfo"/>, <see cref="AppInfo"/>, <see cref="SceneObject.Find"/>) read it.
 /// </summary>
 public sealed class World
 {
-    private static World? _current;
+    private static readonly AsyncLocal<World?> _current = new();
+    // The world whose frame (or shutdown) this thread runs: components read it through the static facades
+    // many times a frame, and a thread-static read is cheaper than the flow's.
+    [ThreadStatic]
+    private static World? t_running;
     private readonly List<SceneObject> _roots = new();
     private readonly ComponentList _fixed = new();
     private readonly ComponentList _frame = new();
@@ -24,7 +29,13 @@ public sealed class World
         Tasks = new FrameScheduler(this);
     }
 
-    public static World? Current => _current;
+    public static World? Current => t_running ?? _current.Value;
+
+    /// <summary>What this world's host owns beyond the scene: managers, settings, pools; disposed at shutdown.</summary>
+    public HostServices Services { get; } = HostServices.ForNewWorld();
+
+    /// <summary>The thread that runs this world's loop (-1 until one starts).</summary>
+    public int MainThreadId { get; internal set; } = -1;
 
     public FrameScheduler Tasks { get; }
 
@@ -50,14 +61,14 @@ public sealed class World
     internal List<Renderer> RendererList => _renderers;
 
     /// <summary>Makes this the world that static lookups and new objects use.</summary>
-    public void MakeCurrent() => _current = this;
+    public void MakeCurrent() => _current.Value = this;
 
     /// <summary>Forgets this world as the current one (used when a host shuts down).</summary>
     public void Release()
     {
-        if (_current == this)
+        if (_current.Value == this)
         {
-            _current = null;
+            _current.Value = null;
         }
     }
 
@@ -132,7 +143,10 @@ public sealed class World
         }
     }
 
-    /// <summary>Tells every active component that the application quits, then destroys every object.</summary>
+    /// <summary>
+    /// Tells every active component that the application quits, destroys every object, then disposes the
+    /// services the host owns.
+    /// </summary>
     public void Shutdown()
     {
         if (App.HasShutDown)
@@ -140,16 +154,39 @@ public sealed class World
             return;
         }
         App.HasShutDown = true;
-        foreach (var c in LiveComponents())
+        // What quits and what is disposed must see this world's services, whichever flow ends it.
+        var previous = _current.Value;
+        _current.Value = this;
+        var previousRunning = EnterRun(this);
+        try
         {
-            Guard.Run(c, static comp => comp.OnQuit());
+            foreach (var c in LiveComponents())
+            {
+                Guard.Run(c, static comp => comp.OnQuit());
+            }
+            foreach (var root in _roots.ToArray())
+            {
+                SceneObject.Destroy(root);
+            }
+            App.CloseStore();
+            Services.Dispose();
         }
-        foreach (var root in _roots.ToArray())
+        finally
         {
-            SceneObject.Destroy(root);
+            LeaveRun(previousRunning);
+            _current.Value = previous;
         }
-        App.CloseStore();
     }
+
+    /// <summary>Makes this thread run <paramref name="world"/> until <see cref="LeaveRun"/>; returns the one it ran before.</summary>
+    internal static World? EnterRun(World world)
+    {
+        var previous = t_running;
+        t_running = world;
+        return previous;
+    }
+
+    internal static void LeaveRun(World? previous) => t_running = previous;
 
     internal void AddRoot(SceneObject obj) => _roots.Add(obj);
 

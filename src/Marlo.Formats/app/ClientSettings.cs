@@ -14,7 +14,10 @@ public sealed class ClientSettings
 {
     public const string FileName = "marlo.settings.json";
 
-    private static ClientSettings? m_current;
+    // Each host installs or reads its own; settings installed outside any host are what a host without its
+    // own starts from (the player and tests install them before the world exists).
+    private static readonly HostSlot<ClientSettings?> m_current = new(inherited: true);
+    private static readonly HostSlot<string?> m_defaultPath = new(inherited: true);
     private static readonly object m_loadLock = new();
 
     private byte[]? m_bytesStrKey;
@@ -66,13 +69,11 @@ public sealed class ClientSettings
     [JsonPropertyName("maxFrameBytes")]
     public int intMaxFrameBytes { get; init; } = 4 * 1024 * 1024;
 
-    private static string? m_defaultPath;
-
     /// <summary>Where <see cref="Current"/> is read from when nothing was installed: the package folder unless set.</summary>
     public static string DefaultPath
     {
-        get => m_defaultPath ?? Path.Combine(LocalFolder(AppInfo.PackagedDataPath), FileName);
-        set => m_defaultPath = value;
+        get => m_defaultPath.Value ?? Path.Combine(LocalFolder(AppInfo.PackagedDataPath), FileName);
+        set => m_defaultPath.Value = value;
     }
 
     // The simulated phone hands the package folder out as a file URL.
@@ -88,20 +89,20 @@ public sealed class ClientSettings
     {
         get
         {
-            var current = Volatile.Read(ref m_current);
+            var current = m_current.Value;
             if (current != null)
             {
                 return current;
             }
             lock (m_loadLock)
             {
-                current = m_current ?? Load(DefaultPath)
+                current = m_current.Value ?? Load(DefaultPath)
                     ?? throw new InvalidOperationException("client settings could not be read from " + DefaultPath);
-                Volatile.Write(ref m_current, current);
+                m_current.Value = current;
                 return current;
             }
         }
-        set => Volatile.Write(ref m_current, value);
+        set => m_current.Value = value;
     }
 
     internal byte[] bytesStrKey => m_bytesStrKey ??= Utf16Key(strStringKey, "stringKey");

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Runtime.InteropServices;
+using Marlo.Engine;
 using Microsoft.Win32.SafeHandles;
 
 namespace Marlo.Core;
@@ -19,6 +20,7 @@ namespace Marlo.Core;
 public sealed class FileDurability
 {
     private static readonly ConcurrentDictionary<string, FileDurability> s_byFolder = new(StringComparer.Ordinal);
+    private static readonly HostSlot<HostFileDurabilities> s_ofHost = new(() => new HostFileDurabilities());
 
     private readonly BlockingCollection<(string temp, string path, TaskCompletionSource done)> m_replacements = new();
     private readonly ConcurrentQueue<(string path, Task<string?>? flush)> m_unflushed = new();
@@ -33,24 +35,23 @@ public sealed class FileDurability
     /// <summary>The folder whose files this instance commits (a full path without a trailing separator).</summary>
     public string Folder { get; }
 
-    /// <summary>The instance for a folder, made on first use; the same one for every caller of that folder.</summary>
+    /// <summary>
+    /// The instance for a folder, made on first use; the same one for every caller of that folder. The
+    /// current host is its owner from then on, and its teardown stops it.
+    /// </summary>
     public static FileDurability ForFolder(string folder)
     {
         var full = Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder));
-        return s_byFolder.GetOrAdd(full, static f => new FileDurability(f));
+        var durability = s_byFolder.GetOrAdd(full, static f => new FileDurability(f));
+        s_ofHost.Value.Add(durability);
+        return durability;
     }
 
-    /// <summary>Stops every instance's thread (the app quits); later commits start fresh instances.</summary>
-    public static void StopAll()
-    {
-        foreach (var folder in s_byFolder.Keys)
-        {
-            if (s_byFolder.TryRemove(folder, out var durability))
-            {
-                durability.Stop();
-            }
-        }
-    }
+    /// <summary>
+    /// Stops the thread of every instance the current host has used (the app quits); later commits start
+    /// fresh instances. Hosts side by side in one process keep theirs.
+    /// </summary>
+    public static void StopAll() => s_ofHost.Value.StopAll();
 
     /// <summary>True while this instance's replacement thread runs.</summary>
     public bool isReplacerRunning

@@ -50,7 +50,6 @@ public class ModuleFacadeTests : IDisposable
 
     public ModuleFacadeTests()
     {
-        Marlo.Client.Tests.Resource.ResourceFixture.Reset();
         TestKeys.Install();
         ModulesLoader.Instance.DestroyModels();
         AppFacde.Instance.RemoveProxy("A");

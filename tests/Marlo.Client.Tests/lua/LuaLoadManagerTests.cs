@@ -126,11 +126,16 @@ public class LuaLoadManagerTests : IDisposable
     [Fact]
     public void TheHostIsCreatedOnlyWhenTheShaderBundleIsIn()
     {
-        ResourceFixture.Reset();
+        // A host of its own, whose managers have not asked for the shader bundle yet.
+        _host.Dispose();
+        using var host = new HeadlessHost();
+        TestKeys.Install();
+        new SceneObject(LuaLoadManager.HostObjectName);
+        ResourcePath.strRequestListInfo = SampleGameTests.ListAnswer("127.0.0.1:1");
         WriteMain("x = 1");
         LuaLoadManager.New();
         Assert.Null(LuaLoadManager.Instance);
-        Assert.True(_host.RunUntil(() => LuaLoadManager.Instance != null, realTimeout: TimeSpan.FromSeconds(10)));
+        Assert.True(host.RunUntil(() => LuaLoadManager.Instance != null, realTimeout: TimeSpan.FromSeconds(10)));
         Assert.NotEqual(Marlo.Resource.LoadState.None, Marlo.Resource.ResourceManager.Instance.FindLoader(ShaderManager.ShaderBundle)!.loadState);
     }
 

@@ -3,6 +3,8 @@ using Marlo.Engine;
 
 namespace Marlo.Client.Tests.Lua;
 
+// One test counts the script handles of the whole process.
+[Collection(ProcessWideCollection.Name)]
 public class LuaRuntimeTests : LuaStateFixture
 {
     [Fact]

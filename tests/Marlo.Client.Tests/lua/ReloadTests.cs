@@ -11,6 +11,8 @@ namespace Marlo.Client.Tests.Lua;
 /// Returns to the login screen over and over with the sample game's real scripts logged in to the real
 /// game server: every cycle closes the state and starts a fresh one, so nothing may pile up.
 /// </summary>
+// It measures the memory and script handles of the whole process.
+[Collection(ProcessWideCollection.Name)]
 public class ReloadTests : IDisposable
 {
     private const int Cycles = 100;

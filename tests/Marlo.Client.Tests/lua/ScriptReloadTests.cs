@@ -18,10 +18,12 @@ public sealed class ScriptReloadTests : LuaStateFixture, IDisposable
         return M
         """;
 
-    private readonly LuaFileLoader _loader = new();
+    private readonly LuaFileLoader _loader;
 
     public ScriptReloadTests()
     {
+        // Made in the fixture's host, whose script reader it becomes.
+        _loader = new LuaFileLoader();
         new SceneObject("Pump").AddComponent<LuaFramePump>().Attach(_lua);
         Write("Counter", Counter);
         _lua.DoString("""

@@ -7,6 +7,8 @@ using Marlo.Engine;
 namespace Marlo.Client.Tests.Net;
 
 /// <summary>The framing on the wire, against a raw-socket peer that builds and reads bytes by hand.</summary>
+// One test connects to a port it has just freed, which a test running beside it could take.
+[Collection(ProcessWideCollection.Name)]
 public class TcpWireTests
 {
     [Theory]

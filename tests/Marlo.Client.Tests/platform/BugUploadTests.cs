@@ -6,6 +6,7 @@ using Marlo.Resource;
 namespace Marlo.Client.Tests.Platform;
 
 /// <summary>Error capture and reports against the development report endpoint on loopback, with a real Lua role table.</summary>
+[Collection(ProcessWideCollection.Name)]
 public sealed class BugUploadTests : IAsyncLifetime
 {
     private const string Role = """

@@ -18,7 +18,6 @@ public class AtlasPathTests : IDisposable
 
     public void Dispose()
     {
-        ResourceFixture.Reset();
         _host.Dispose();
     }
 

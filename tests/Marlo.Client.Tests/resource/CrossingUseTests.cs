@@ -43,7 +43,6 @@ public class CrossingUseTests : IDisposable
 
     public void Dispose()
     {
-        ResourceFixture.Reset();
         _host.Dispose();
         try
         {

@@ -12,15 +12,12 @@ public class NullPathTests : IDisposable
     public NullPathTests()
     {
         var package = ResourceFixture.TextBundles(new[] { ("t/x", Array.Empty<string>()) });
-        Update.AppRun.ResetProcessState();
-        Bundle.UnloadAll(true);
-        ClientSettings.Current = ClientSettings.Load(Path.Combine(package, ClientSettings.FileName))!;
         _host = new HeadlessHost(new HeadlessHostOptions { Platform = DevicePlatform.Desktop, PackagedDataFolder = package });
+        ClientSettings.Current = ClientSettings.Load(Path.Combine(package, ClientSettings.FileName))!;
     }
 
     public void Dispose()
     {
-        ResourceFixture.Reset();
         _host.Dispose();
     }
 

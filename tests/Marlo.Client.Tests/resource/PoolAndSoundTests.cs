@@ -25,15 +25,13 @@ public class PoolAndSoundTests : IDisposable
     public PoolAndSoundTests()
     {
         var package = ResourceFixture.TextBundles(new[] { ("t/x", Array.Empty<string>()) }, Extra);
-        Update.AppRun.ResetProcessState();
-        ClientSettings.Current = ClientSettings.Load(Path.Combine(package, ClientSettings.FileName))!;
         _host = new HeadlessHost(new HeadlessHostOptions { Platform = DevicePlatform.Desktop, PackagedDataFolder = package });
+        ClientSettings.Current = ClientSettings.Load(Path.Combine(package, ClientSettings.FileName))!;
         new SceneObject(AppDefConfig.HostObjectName).AddComponent<Camera>();
     }
 
     public void Dispose()
     {
-        ResourceFixture.Reset();
         _host.Dispose();
     }
 

@@ -7,24 +7,23 @@ namespace Marlo.Client.Tests.Resource;
 
 /// <summary>
 /// Bundles made by the content builder: the sample content once per test run, and small manifests of a
-/// test's own. Also forgets the process-wide managers between tests.
+/// test's own.
 /// </summary>
 internal static class ResourceFixture
 {
     private static readonly Lazy<string> s_sample = new(() => Build(RepoContent(), "sample"));
     private static readonly string s_root = Path.Combine(Path.GetTempPath(), "marlo-res-" + Environment.ProcessId);
+    // Tests run side by side: the first build makes the shared signing key, and a package is built once.
+    private static readonly object s_buildLock = new();
 
     /// <summary>
-    /// A desktop host on <paramref name="package"/> with its settings, the process state of earlier runs
-    /// cleared and the update controller's tables read, as the resource manager expects them;
+    /// A desktop host on <paramref name="package"/> with its settings and the update controller's tables read, as the resource manager expects them;
     /// <paramref name="before"/> runs once the host exists, before the tables are read.
     /// </summary>
     public static HeadlessHost StartHost(string package, Action? before = null)
     {
-        Update.AppRun.ResetProcessState();
-        Bundle.UnloadAll(true);
-        ClientSettings.Current = ClientSettings.Load(Path.Combine(package, ClientSettings.FileName))!;
         var host = new HeadlessHost(new HeadlessHostOptions { Platform = DevicePlatform.Desktop, PackagedDataFolder = package });
+        ClientSettings.Current = ClientSettings.Load(Path.Combine(package, ClientSettings.FileName))!;
         before?.Invoke();
         var done = false;
         UpdateManager.Instance.StartTask(Then(UpdateManager.Instance.InitMaifestInfo(), () => done = true));
@@ -41,28 +40,12 @@ internal static class ResourceFixture
     /// <summary>The sample content's package folder.</summary>
     public static string SamplePackage => s_sample.Value;
 
-    public static void Reset()
-    {
-        UpdateManager.Reset();
-        ResourceManager.Reset();
-        ShaderManager.Reset();
-        UIModelManager.Reset();
-        GameModelPool.Reset();
-        IconModelPool.Reset();
-        GameSoundPool.Reset();
-        SoundManager.Reset();
-        LayerManager.Reset();
-        // Open bundles are process-wide; a name left open by an earlier test could not be opened again.
-        Marlo.Engine.Bundle.UnloadAll(true);
-    }
-
     /// <summary>
-    /// Fresh managers with the shader request already answered, so the script host is created as soon as
+    /// The host's managers with the shader request already answered, so the script host is created as soon as
     /// it is asked for (the shader bundle itself may be absent from the test's package).
     /// </summary>
     public static void PreloadShaders(Marlo.Engine.HeadlessHost host)
     {
-        Reset();
         TestKeys.Install();
         var done = false;
         ShaderManager.Instance.Init(() => done = true, true);
@@ -84,20 +67,31 @@ internal static class ResourceFixture
         var manifest = $$"""{ "loadingPicture": "pic.jpg", "bundles": [ {{all}} ], "scripts": [ { "source": "Main.lua" } ] }""";
         var key = Convert.ToHexString(System.Security.Cryptography.SHA1.HashData(System.Text.Encoding.UTF8.GetBytes(manifest)))[..12];
         var source = Path.Combine(s_root, "src-" + key);
-        if (!Directory.Exists(source))
+        lock (s_buildLock)
         {
-            Directory.CreateDirectory(source);
-            File.WriteAllText(Path.Combine(source, "content.json"), manifest);
-            File.WriteAllText(Path.Combine(source, "t.txt"), "text");
-            File.WriteAllText(Path.Combine(source, "Main.lua"), "-- test");
-            File.Copy(Path.Combine(RepoContent(), "images", "icon_loading.jpg"), Path.Combine(source, "pic.jpg"));
-            File.Copy(Path.Combine(RepoContent(), "sound", "uiclick.wav"), Path.Combine(source, "click.wav"));
-            File.WriteAllText(Path.Combine(source, "model.json"), """{ "name": "Model", "children": [ { "name": "Body" } ] }""");
+            if (!Directory.Exists(source))
+            {
+                Directory.CreateDirectory(source);
+                File.WriteAllText(Path.Combine(source, "content.json"), manifest);
+                File.WriteAllText(Path.Combine(source, "t.txt"), "text");
+                File.WriteAllText(Path.Combine(source, "Main.lua"), "-- test");
+                File.Copy(Path.Combine(RepoContent(), "images", "icon_loading.jpg"), Path.Combine(source, "pic.jpg"));
+                File.Copy(Path.Combine(RepoContent(), "sound", "uiclick.wav"), Path.Combine(source, "click.wav"));
+                File.WriteAllText(Path.Combine(source, "model.json"), """{ "name": "Model", "children": [ { "name": "Body" } ] }""");
+            }
+            return Build(source, key);
         }
-        return Build(source, key);
     }
 
     private static string Build(string source, string key)
+    {
+        lock (s_buildLock)
+        {
+            return BuildOnce(source, key);
+        }
+    }
+
+    private static string BuildOnce(string source, string key)
     {
         var package = Path.Combine(s_root, "pkg-" + key);
         if (File.Exists(Path.Combine(package, "Android", "assetlist")))

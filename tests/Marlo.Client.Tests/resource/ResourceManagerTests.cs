@@ -26,7 +26,6 @@ public class ResourceManagerTests : IDisposable
 
     public void Dispose()
     {
-        ResourceFixture.Reset();
         _host.Dispose();
     }
 

@@ -3,6 +3,7 @@ using Marlo.Engine;
 
 namespace Marlo.Client.Tests.Ui;
 
+[Collection(ProcessWideCollection.Name)]
 public sealed class StaticInfoShowTests : IDisposable
 {
     private readonly HeadlessHost _host;

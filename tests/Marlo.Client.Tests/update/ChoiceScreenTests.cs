@@ -13,14 +13,12 @@ public class ChoiceScreenTests : IDisposable
     public ChoiceScreenTests()
     {
         var package = ResourceFixture.SamplePackage;
-        AppRun.ResetProcessState();
-        ClientSettings.Current = ClientSettings.Load(Path.Combine(package, ClientSettings.FileName))!;
         _host = new HeadlessHost(new HeadlessHostOptions { Platform = DevicePlatform.Desktop, PackagedDataFolder = package });
+        ClientSettings.Current = ClientSettings.Load(Path.Combine(package, ClientSettings.FileName))!;
     }
 
     public void Dispose()
     {
-        ResourceFixture.Reset();
         _host.Dispose();
     }
 

@@ -13,7 +13,6 @@ public class DownloadLimitTests
     [Fact]
     public async Task ALoweredLimitHoldsOnceTheRunningTransfersEndAndARaisedOneFillsUpAgain()
     {
-        AppRun.ResetProcessState();
         using var folder = new TempFolder();
         using var host = new HeadlessHost(new HeadlessHostOptions { Platform = DevicePlatform.Android, DataFolder = folder.Path });
         var bodies = Enumerable.Range(0, Files).ToDictionary(i => "/cdn/Android/ui/b" + i, i => Encoding.UTF8.GetBytes("bundle " + i));

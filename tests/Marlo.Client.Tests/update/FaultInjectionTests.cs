@@ -114,9 +114,10 @@ public class FaultInjectionTests
 
             // A finished package is reported done at once, without a request.
             var before = proxy.Count(".apk");
-            DownApk.Reset();
-            DownApk.Instance.Begin(url, "game1.0.1.apk");
-            Assert.True(DownApk.Instance.IsDone);
+            DownApk.Instance.Dispose();
+            using var fresh = new DownApk();
+            fresh.Begin(url, "game1.0.1.apk");
+            Assert.True(fresh.IsDone);
             Assert.Equal(before, proxy.Count(".apk"));
         }
         finally

@@ -8,6 +8,7 @@ using Microsoft.AspNetCore.Http;
 namespace Marlo.Client.Tests.Update;
 
 /// <summary>The engine's requests, the content downloads and the app-package transfer follow one HTTP policy.</summary>
+[Collection(ProcessWideCollection.Name)]
 public sealed class HttpPolicyTests : IAsyncLifetime
 {
     private static readonly byte[] s_body = RandomNumberGenerator.GetBytes(50_000);

@@ -8,9 +8,8 @@ public class LoaderTests
 {
     private static HeadlessHost Host(TempFolder package)
     {
-        AppRun.ResetProcessState();
-        TestKeys.Install();
         var host = new HeadlessHost(new HeadlessHostOptions { Platform = DevicePlatform.Desktop, PackagedDataFolder = package.Path });
+        TestKeys.Install();
         Directory.CreateDirectory(package.Path + "/Android/font");
         foreach (var name in new[] { "ui/a", "ui/b", ABFileLoader.NeverUnloaded })
         {

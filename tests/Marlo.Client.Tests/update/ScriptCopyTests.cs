@@ -40,7 +40,7 @@ public class ScriptCopyTests
                 }
                 return Fault.None;
             };
-            WaitForCopyLua.onFoundAbsent = path =>
+            Action<string> onFoundAbsent = path =>
             {
                 if (found.TryGetValue(Path.GetFileName(path), out var checkedByCopy))
                 {
@@ -54,6 +54,8 @@ public class ScriptCopyTests
             try
             {
                 using var run = rig.Launch();
+                // Installed in the run's host: other tests' hosts start side by side with it.
+                WaitForCopyLua.onFoundAbsent = onFoundAbsent;
                 Assert.Equal(UpdateState.End, run.RunToRest());
             }
             finally

@@ -9,9 +9,8 @@ public class StartUpTests
 {
     private static (HeadlessHost host, ApplicationStart start) EntryWithoutStartUp(DevicePlatform platform = DevicePlatform.Desktop, string? package = null)
     {
-        AppRun.ResetProcessState();
-        TestKeys.Install();
         var host = new HeadlessHost(new HeadlessHostOptions { Platform = platform, PackagedDataFolder = package });
+        TestKeys.Install();
         new SceneObject(AppDefConfig.HostObjectName).AddComponent<AppDefConfig>();
         // The choice screen path: nothing starts before the tester confirms.
         ApplicationStart.isDebugApp = true;
@@ -52,33 +51,26 @@ public class StartUpTests
     [Fact]
     public void TheChoiceScreenConfirmStartsTheStartUpOnceAndTeardownRunsTwiceWithoutError()
     {
-        try
+        var (host, start) = EntryWithoutStartUp(package: Marlo.Client.Tests.Resource.ResourceFixture.SamplePackage);
+        using (host)
         {
-            var (host, start) = EntryWithoutStartUp(package: Marlo.Client.Tests.Resource.ResourceFixture.SamplePackage);
-            using (host)
-            {
-                Assert.True(host.RunUntil(() => ChoiceAppInfoView.instance != null, realTimeout: TimeSpan.FromSeconds(10)));
-                var view = ChoiceAppInfoView.instance!;
-                Action confirm = view.OnGoClick;
-                Assert.False(host.HasLog("---network is disconnect---"));
-                AppInfo.Reachability = NetworkReachability.NotReachable;
-                confirm();
-                confirm();
-                host.RunFrames(2);
-                // One start-up task waits for the network: one line per frame, not two.
-                var before = host.Logs.Count(l => l.Message == "---network is disconnect---");
-                host.RunFrames(4);
-                Assert.Equal(before + 4, host.Logs.Count(l => l.Message == "---network is disconnect---"));
-                ModulesLoader.Instance.InitModules();
-                host.Quit();
-                Assert.True(EngineUtils.bQuitApp);
-                Assert.Null(AppFacde.Instance.RetrieveProxy(AppFacde.Lua));
-                Assert.Null(GameNetWork.Instance.gameSocket);
-            }
-        }
-        finally
-        {
-            AppRun.ResetProcessState();
+            Assert.True(host.RunUntil(() => ChoiceAppInfoView.instance != null, realTimeout: TimeSpan.FromSeconds(10)));
+            var view = ChoiceAppInfoView.instance!;
+            Action confirm = view.OnGoClick;
+            Assert.False(host.HasLog("---network is disconnect---"));
+            AppInfo.Reachability = NetworkReachability.NotReachable;
+            confirm();
+            confirm();
+            host.RunFrames(2);
+            // One start-up task waits for the network: one line per frame, not two.
+            var before = host.Logs.Count(l => l.Message == "---network is disconnect---");
+            host.RunFrames(4);
+            Assert.Equal(before + 4, host.Logs.Count(l => l.Message == "---network is disconnect---"));
+            ModulesLoader.Instance.InitModules();
+            host.Quit();
+            Assert.True(EngineUtils.bQuitApp);
+            Assert.Null(AppFacde.Instance.RetrieveProxy(AppFacde.Lua));
+            Assert.Null(GameNetWork.Instance.gameSocket);
         }
     }
 
@@ -95,7 +87,6 @@ public class StartUpTests
     {
         using var package = new TempFolder();
         File.WriteAllText(package.File("apk_config"), apkConfig);
-        AppRun.ResetProcessState();
         using var host = new HeadlessHost(new HeadlessHostOptions { Platform = DevicePlatform.Android, PackagedDataFolder = "file://" + package.Path });
         NativeBridge.plugin = new SimulatedPhone();
         try
@@ -140,7 +131,6 @@ public class StartUpTests
     [MemberData(nameof(FreeSpace))]
     public void FreeSpaceMustExceedTwiceTheDownloadPlusTwentyMegabytes(long bytes, string answer, bool enough)
     {
-        AppRun.ResetProcessState();
         using var host = new HeadlessHost(new HeadlessHostOptions { Platform = DevicePlatform.Android });
         NativeBridge.plugin = new SimulatedPhone(new DeviceProfile { strFreeDiskSpaceText = answer });
         try
@@ -185,7 +175,6 @@ public class StartUpTests
     [Fact]
     public void PathsAndUrlsFollowThePlatformRules()
     {
-        AppRun.ResetProcessState();
         using var host = new HeadlessHost(new HeadlessHostOptions { Platform = DevicePlatform.Android, PackagedDataFolder = "file:///pkg" });
         new SceneObject(AppDefConfig.HostObjectName).AddComponent<AppDefConfig>().isPreCdn = 0;
         ResourcePath.SetCdnPath("cdn.example:81/v/1", "");
@@ -222,7 +211,6 @@ public class StartUpTests
     [MemberData(nameof(DirectoryAnswers))]
     public void ADirectoryAnswerIsTakenWholeOrNotAtAll(string answer, string? contentRoot)
     {
-        AppRun.ResetProcessState();
         using var host = new HeadlessHost(new HeadlessHostOptions { Platform = DevicePlatform.Android });
         new SceneObject(AppDefConfig.HostObjectName).AddComponent<AppDefConfig>();
         ResourcePath.SetCdnPath("before", "");

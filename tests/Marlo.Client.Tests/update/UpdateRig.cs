@@ -56,7 +56,7 @@ internal sealed class UpdateRig : IAsyncDisposable
         rig.Source = BuiltSource.Write(Path.Combine(rig.Root, "src"));
         rig.Source.Build(rig, version, time, intoPackage: true);
         var settings = ClientSettings.Load(Path.Combine(rig.PackageDir, ClientSettings.FileName))!;
-        ClientSettings.Current = settings;
+        rig.Settings = settings;
         rig.PostKey = settings.strHttpPostKey;
         rig.Services = await DevServices.DevServices.StartAsync(new DevServicesOptions { CdnRoot = rig.CdnRoot, PostKey = rig.PostKey });
         return rig;
@@ -76,7 +76,7 @@ internal sealed class UpdateRig : IAsyncDisposable
         rig.Build(version, rig.PackageDir);
         Directory.CreateDirectory(rig.DataDir);
         var settings = ClientSettings.Load(Path.Combine(rig.PackageDir, ClientSettings.FileName))!;
-        ClientSettings.Current = settings;
+        rig.Settings = settings;
         rig.Services = await DevServices.DevServices.StartAsync(new DevServicesOptions { CdnRoot = rig.CdnRoot, PostKey = settings.strHttpPostKey });
         return rig;
     }
@@ -94,14 +94,29 @@ internal sealed class UpdateRig : IAsyncDisposable
         BuildTime = new DateTimeOffset(2026, 1, 2, 3, 4, 5, TimeSpan.Zero),
     });
 
-    public void InstallSettings(bool sign) => ClientSettings.Current = new ClientSettings
+    /// <summary>The settings each app start installs in its host (and the running one, when there is one).</summary>
+    public ClientSettings Settings { get; private set; } = null!;
+
+    public void InstallSettings(bool sign)
     {
-        strStringKey = TestKeys.StringKey,
-        strResKey = TestKeys.ResourceKey,
-        strLuaBytesKey = TestKeys.LuaBytesKey,
-        strHttpPostKey = TestKeys.PostKey,
-        strContentPublicKey = sign ? Convert.ToBase64String(Signer.ExportSubjectPublicKeyInfo()) : string.Empty,
-    };
+        Settings = new ClientSettings
+        {
+            strStringKey = TestKeys.StringKey,
+            strResKey = TestKeys.ResourceKey,
+            strLuaBytesKey = TestKeys.LuaBytesKey,
+            strHttpPostKey = TestKeys.PostKey,
+            strContentPublicKey = sign ? Convert.ToBase64String(Signer.ExportSubjectPublicKeyInfo()) : string.Empty,
+        };
+        if (World.Current != null)
+        {
+            ClientSettings.Current = Settings;
+        }
+        else
+        {
+            // What the test writes outside a host (package files, lists) is scrambled with the same keys.
+            TestKeys.Install();
+        }
+    }
 
     public void Publish(UpdateContent content) => content.Publish(CdnRoot, Signer);
 
@@ -126,13 +141,13 @@ internal sealed class AppRun : IDisposable
 
     public AppRun(UpdateRig rig, DeviceProfile? profile, DevicePlatform platform)
     {
-        ResetProcessState();
         Host = new HeadlessHost(new HeadlessHostOptions
         {
             Platform = platform,
             DataFolder = rig.DataDir,
             PackagedDataFolder = platform == DevicePlatform.Android ? "file://" + rig.PackageDir : rig.PackageDir,
         });
+        ClientSettings.Current = rig.Settings;
         Phone = new SimulatedPhone(profile);
         NativeBridge.plugin = Phone;
         ApplicationStart.onUpdateFinished = () => Finished++;
@@ -162,20 +177,6 @@ internal sealed class AppRun : IDisposable
     }
 
     public int CountLog(string fragment) => Host.Logs.Count(l => l.Message.Contains(fragment, StringComparison.Ordinal));
-
-    public static void ResetProcessState()
-    {
-        UpdateParmsData.Reset();
-        ResourcePath.Reset();
-        PlatformIterface.Reset();
-        UpdateManager.Reset();
-        DownApk.Reset();
-        DownResHelper.intMultiCount = 8;
-        ApplicationStart.isDebugApp = false;
-        ApplicationStart.onUpdateFinished = null;
-        EngineUtils.bQuitApp = false;
-        Marlo.Client.Tests.Resource.ResourceFixture.Reset();
-    }
 
     public void Dispose()
     {

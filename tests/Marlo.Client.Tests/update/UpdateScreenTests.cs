@@ -17,9 +17,8 @@ public class UpdateScreenTests : IDisposable
     public UpdateScreenTests()
     {
         var package = ResourceFixture.SamplePackage;
-        AppRun.ResetProcessState();
-        ClientSettings.Current = ClientSettings.Load(Path.Combine(package, ClientSettings.FileName))!;
         _host = new HeadlessHost(new HeadlessHostOptions { Platform = DevicePlatform.Desktop, PackagedDataFolder = package });
+        ClientSettings.Current = ClientSettings.Load(Path.Combine(package, ClientSettings.FileName))!;
         _tips = new SceneObject(AppDefConfig.HostObjectName).AddComponent<AppDefConfig>();
         var shown = false;
         UpdateProcessView.Init(_mvo, () => shown = true);
@@ -28,7 +27,6 @@ public class UpdateScreenTests : IDisposable
 
     public void Dispose()
     {
-        ResourceFixture.Reset();
         _host.Dispose();
     }
 

@@ -5,6 +5,7 @@ using Marlo.Engine;
 namespace Marlo.Client.Tests.Util;
 
 /// <summary>The one check of published lists, through the settings as the client makes it.</summary>
+[Collection(ProcessWideCollection.Name)]
 public sealed class ContentSignatureTests : IDisposable
 {
     private static readonly byte[] s_list = "a published asset list"u8.ToArray();

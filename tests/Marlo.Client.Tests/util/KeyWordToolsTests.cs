@@ -119,9 +119,8 @@ public sealed class FilterWordProxyTests : IDisposable
 
     public FilterWordProxyTests()
     {
-        // Earlier tests may have left the module registered, managers alive or the bundle name open.
+        // Earlier tests may have left the module registered.
         AppFacde.Instance.RemoveProxy(AppFacde.KeyWord);
-        Resource.ResourceFixture.Reset();
         // Loading a bundle scrambles its dependency name with the string key: without installed settings the load
         // failed unless an earlier test in the process had installed some.
         TestKeys.Install();

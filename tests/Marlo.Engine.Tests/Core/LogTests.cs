@@ -2,6 +2,8 @@ using Marlo.Engine;
 
 namespace Marlo.Engine.Tests.Core;
 
+// Changes the log's sinks, which every test in the process writes through.
+[Collection("engine-static")]
 public class LogTests
 {
     [Fact]

@@ -1,6 +1,6 @@
 namespace Marlo.Engine.Tests;
 
-/// <summary>Collects log lines (from any thread) while alive; tests using it belong to "engine-static".</summary>
+/// <summary>Collects log lines (from any thread) while alive; tests using it belong to <see cref="EngineStaticCollection"/>.</summary>
 public sealed class LogCapture : IDisposable
 {
     private readonly List<LogEntry> _entries = new();

@@ -4,6 +4,8 @@ using System.Net.Sockets;
 namespace Marlo.Engine.Tests;
 
 /// <summary>Readying the HTTP stack early must never reach a server: no extra request, no early connection.</summary>
+// It sets the web proxy every request of the process goes through.
+[Collection(EngineStaticCollection.Name)]
 public sealed class HttpPolicyWarmTests : IDisposable
 {
     private readonly TcpListener _listener = new(IPAddress.Loopback, 0);

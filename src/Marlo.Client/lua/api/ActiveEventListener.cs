@@ -12,7 +12,8 @@ public class ActiveEventListener : Component
 
     public delegate void BoolDelegate(bool value);
 
-    public static ActiveEventListener? current;
+    private static readonly HostSlot<ActiveEventListener?> currentSlot = new();
+    public static ActiveEventListener? current { get => currentSlot.Value; set => currentSlot.Value = value; }
 
     public VoidDelegate? onAwake;
     public BoolDelegate? onActiveSelf;

@@ -15,7 +15,8 @@ public partial class UpdateManager : Component
     public const string ObjectName = "UpdateManager";
     public const string luaFileName = "lua/lua";
 
-    protected static UpdateManager? instance;
+    private static readonly HostSlot<UpdateManager?> instanceSlot = new();
+    protected static UpdateManager? instance { get => instanceSlot.Value; set => instanceSlot.Value = value; }
 
     protected readonly UpdateStateMVo m_updateStateMVo = new();
     protected NetworkState m_networkState = NetworkState.Disable;
@@ -250,7 +251,4 @@ public partial class UpdateManager : Component
         var index = urls.Count == 1 ? 0 : Random.Shared.Next(0, urls.Count - 1);
         return JsonText.TryOptionalString(urls[index], out url);
     }
-
-    /// <summary>Forgets the instance of an earlier run (tests start many runs in one process).</summary>
-    internal static void Reset() => instance = null;
 }

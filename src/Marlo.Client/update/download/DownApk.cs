@@ -3,15 +3,19 @@ using Marlo.Engine;
 
 namespace Marlo.Resource;
 
-/// <summary>The in-app download of a new Android package and its hand-over to the package installer.</summary>
-public class DownApk
+/// <summary>
+/// The in-app download of a new Android package and its hand-over to the package installer. One per host;
+/// the host's teardown ends a download still running.
+/// </summary>
+public class DownApk : IDisposable
 {
     public const string CacheFolder = UpdateFileDef.packageCacheFolder;
     public const string PackageMimeType = "application/vnd.android.package-archive";
     public const string InstallerPackage = "com.android.packageinstaller";
     public const string InstallerActivity = "com.android.packageinstaller.PackageInstallerActivity";
 
-    private static DownApk? _instance;
+    private static readonly HostSlot<DownApk?> _instanceSlot = new();
+    private static DownApk? _instance { get => _instanceSlot.Value; set => _instanceSlot.Value = value; }
 
     public HttpDownload? http;
     public string fullPath = string.Empty;
@@ -78,10 +82,9 @@ public class DownApk
         }
     }
 
-    /// <summary>Forgets the instance; the player runs once, tests run many starts in one process.</summary>
-    internal static void Reset()
+    public void Dispose()
     {
-        _instance?.DestroyDown();
-        _instance = null;
+        DestroyDown();
+        GC.SuppressFinalize(this);
     }
 }

@@ -13,7 +13,8 @@ public class DownResHelper : WaitCondition
 {
     public const string ScriptFolder = "luabytes/";
 
-    private static int s_intMultiCount = 8;
+    private static readonly HostSlot<int> s_intMultiCountSlot = new(() => 8, inherited: true);
+    private static int s_intMultiCount { get => s_intMultiCountSlot.Value; set => s_intMultiCountSlot.Value = value; }
 
     private bool m_notComplete = true;
     private int m_intCurDownCount;
@@ -46,8 +47,8 @@ public class DownResHelper : WaitCondition
     /// <summary>Most files downloading at once, shared by every helper.</summary>
     public static int intMultiCount
     {
-        get => Volatile.Read(ref s_intMultiCount);
-        set => Volatile.Write(ref s_intMultiCount, value);
+        get => s_intMultiCount;
+        set => s_intMultiCount = value;
     }
 
     public DownResHelper(Component owner, UpdateFileInfoDic dataCacheFile, OnProcess? onProcess)

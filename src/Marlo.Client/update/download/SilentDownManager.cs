@@ -13,7 +13,8 @@ public class SilentDownManager : Component
     public const string assetDownListFileName = UpdateFileDef.assetDownListName;
     public const float RetrySeconds = 2f;
 
-    private static SilentDownManager? m_instance;
+    private static readonly HostSlot<SilentDownManager?> m_instanceSlot = new();
+    private static SilentDownManager? m_instance { get => m_instanceSlot.Value; set => m_instanceSlot.Value = value; }
 
     private bool m_isDowing;
     private List<UpdateFileInfo>? m_listResDown;

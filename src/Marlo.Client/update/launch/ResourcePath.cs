@@ -17,13 +17,20 @@ public static partial class ResourcePath
 
     public const string strManifestFile = "manifestconfig";
 
-    public static string resUrlNormal = string.Empty;
-    public static string resUrlPre = string.Empty;
-    public static string loadAppUrlNormal = string.Empty;
-    public static string loadAppUrlPre = string.Empty;
-    public static string strCdnListUrl = string.Empty;
-    public static string strWiteListUrl = string.Empty;
-    private static string m_strRequestListInfo = string.Empty;
+    private static readonly HostSlot<string> resUrlNormalSlot = new(() => string.Empty, inherited: true);
+    public static string resUrlNormal { get => resUrlNormalSlot.Value; set => resUrlNormalSlot.Value = value; }
+    private static readonly HostSlot<string> resUrlPreSlot = new(() => string.Empty, inherited: true);
+    public static string resUrlPre { get => resUrlPreSlot.Value; set => resUrlPreSlot.Value = value; }
+    private static readonly HostSlot<string> loadAppUrlNormalSlot = new(() => string.Empty, inherited: true);
+    public static string loadAppUrlNormal { get => loadAppUrlNormalSlot.Value; set => loadAppUrlNormalSlot.Value = value; }
+    private static readonly HostSlot<string> loadAppUrlPreSlot = new(() => string.Empty, inherited: true);
+    public static string loadAppUrlPre { get => loadAppUrlPreSlot.Value; set => loadAppUrlPreSlot.Value = value; }
+    private static readonly HostSlot<string> strCdnListUrlSlot = new(() => string.Empty, inherited: true);
+    public static string strCdnListUrl { get => strCdnListUrlSlot.Value; set => strCdnListUrlSlot.Value = value; }
+    private static readonly HostSlot<string> strWiteListUrlSlot = new(() => string.Empty, inherited: true);
+    public static string strWiteListUrl { get => strWiteListUrlSlot.Value; set => strWiteListUrlSlot.Value = value; }
+    private static readonly HostSlot<string> m_strRequestListInfoSlot = new(() => string.Empty, inherited: true);
+    private static string m_strRequestListInfo { get => m_strRequestListInfoSlot.Value; set => m_strRequestListInfoSlot.Value = value; }
 
     /// <summary>The package's platform folder: "/IOS/" on iOS, "/Android/" everywhere else.</summary>
     public static string streamingFilePath =>
@@ -170,11 +177,4 @@ public static partial class ResourcePath
     }
 
     public static string GetLoadAppUrl() => UpdateParmsData.isPreServer ? loadAppUrlPre : loadAppUrlNormal;
-
-    /// <summary>Forgets what the servers said; the player runs once, tests run many starts in one process.</summary>
-    internal static void Reset()
-    {
-        resUrlNormal = resUrlPre = loadAppUrlNormal = loadAppUrlPre = string.Empty;
-        strCdnListUrl = strWiteListUrl = m_strRequestListInfo = string.Empty;
-    }
 }

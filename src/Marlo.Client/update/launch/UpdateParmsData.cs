@@ -19,23 +19,40 @@ public class UpdateParmsData
         ["debug"] = VersionType.Debug,
     };
 
-    public static bool isFirstEnterGame;
-    public static bool isUpdate;
-    public static bool isUseSDK;
-    public static bool isInWhiteList;
-    public static string buildTime = string.Empty;
-    public static string strAppVersion = string.Empty;
-    public static string strResVersion = string.Empty;
-    public static string strCodeVersion = string.Empty;
-    public static string strChanneld = string.Empty;
-    public static string strGameChanneld = string.Empty;
-    public static string strGameId = string.Empty;
-    public static string strSdkName = string.Empty;
-    public static string strSdkId = string.Empty;
-    public static string strStreamVes = string.Empty;
-    public static int intPackageVes = 2;
-    public static NetworkType networkType = NetworkType.LAN;
-    public static VersionType versionType = VersionType.Debug;
+    private static readonly HostSlot<bool> isFirstEnterGameSlot = new(inherited: true);
+    public static bool isFirstEnterGame { get => isFirstEnterGameSlot.Value; set => isFirstEnterGameSlot.Value = value; }
+    private static readonly HostSlot<bool> isUpdateSlot = new(inherited: true);
+    public static bool isUpdate { get => isUpdateSlot.Value; set => isUpdateSlot.Value = value; }
+    private static readonly HostSlot<bool> isUseSDKSlot = new(inherited: true);
+    public static bool isUseSDK { get => isUseSDKSlot.Value; set => isUseSDKSlot.Value = value; }
+    private static readonly HostSlot<bool> isInWhiteListSlot = new(inherited: true);
+    public static bool isInWhiteList { get => isInWhiteListSlot.Value; set => isInWhiteListSlot.Value = value; }
+    private static readonly HostSlot<string> buildTimeSlot = new(() => string.Empty, inherited: true);
+    public static string buildTime { get => buildTimeSlot.Value; set => buildTimeSlot.Value = value; }
+    private static readonly HostSlot<string> strAppVersionSlot = new(() => string.Empty, inherited: true);
+    public static string strAppVersion { get => strAppVersionSlot.Value; set => strAppVersionSlot.Value = value; }
+    private static readonly HostSlot<string> strResVersionSlot = new(() => string.Empty, inherited: true);
+    public static string strResVersion { get => strResVersionSlot.Value; set => strResVersionSlot.Value = value; }
+    private static readonly HostSlot<string> strCodeVersionSlot = new(() => string.Empty, inherited: true);
+    public static string strCodeVersion { get => strCodeVersionSlot.Value; set => strCodeVersionSlot.Value = value; }
+    private static readonly HostSlot<string> strChanneldSlot = new(() => string.Empty, inherited: true);
+    public static string strChanneld { get => strChanneldSlot.Value; set => strChanneldSlot.Value = value; }
+    private static readonly HostSlot<string> strGameChanneldSlot = new(() => string.Empty, inherited: true);
+    public static string strGameChanneld { get => strGameChanneldSlot.Value; set => strGameChanneldSlot.Value = value; }
+    private static readonly HostSlot<string> strGameIdSlot = new(() => string.Empty, inherited: true);
+    public static string strGameId { get => strGameIdSlot.Value; set => strGameIdSlot.Value = value; }
+    private static readonly HostSlot<string> strSdkNameSlot = new(() => string.Empty, inherited: true);
+    public static string strSdkName { get => strSdkNameSlot.Value; set => strSdkNameSlot.Value = value; }
+    private static readonly HostSlot<string> strSdkIdSlot = new(() => string.Empty, inherited: true);
+    public static string strSdkId { get => strSdkIdSlot.Value; set => strSdkIdSlot.Value = value; }
+    private static readonly HostSlot<string> strStreamVesSlot = new(() => string.Empty, inherited: true);
+    public static string strStreamVes { get => strStreamVesSlot.Value; set => strStreamVesSlot.Value = value; }
+    private static readonly HostSlot<int> intPackageVesSlot = new(() => 2, inherited: true);
+    public static int intPackageVes { get => intPackageVesSlot.Value; set => intPackageVesSlot.Value = value; }
+    private static readonly HostSlot<NetworkType> networkTypeSlot = new(() => NetworkType.LAN, inherited: true);
+    public static NetworkType networkType { get => networkTypeSlot.Value; set => networkTypeSlot.Value = value; }
+    private static readonly HostSlot<VersionType> versionTypeSlot = new(() => VersionType.Debug, inherited: true);
+    public static VersionType versionType { get => versionTypeSlot.Value; set => versionTypeSlot.Value = value; }
 
     public static string version => string.Format("{0}.{1}.{2}", strAppVersion, strResVersion, strCodeVersion);
 
@@ -160,16 +177,5 @@ public class UpdateParmsData
             return string.Empty;
         }
         return node is JsonValue value && value.TryGetValue<string>(out var text) ? text : node.ToJsonString();
-    }
-
-    /// <summary>Back to the values of a fresh process; the player runs once, tests run many starts in one process.</summary>
-    internal static void Reset()
-    {
-        isFirstEnterGame = isUpdate = isUseSDK = isInWhiteList = false;
-        buildTime = strAppVersion = strResVersion = strCodeVersion = string.Empty;
-        strChanneld = strGameChanneld = strGameId = strSdkName = strSdkId = strStreamVes = string.Empty;
-        intPackageVes = 2;
-        networkType = NetworkType.LAN;
-        versionType = VersionType.Debug;
     }
 }

@@ -18,13 +18,20 @@ public class ChoiceAppInfoView : Component
 
     private static readonly string[] s_bundles = { "font/fontsimhei", "uiatlasb/atlaslogin", UpdateManager.UpdateViewBundle };
 
-    private static ChoiceAppInfoView? m_instance;
-    private static Component? m_mono;
-    private static Action? m_onChoice;
-    private static int m_intStep;
-    private static Bundle? m_fontLoader;
-    private static Bundle? m_atlasLoader;
-    private static Bundle? m_uiLoader;
+    private static readonly HostSlot<ChoiceAppInfoView?> m_instanceSlot = new();
+    private static ChoiceAppInfoView? m_instance { get => m_instanceSlot.Value; set => m_instanceSlot.Value = value; }
+    private static readonly HostSlot<Component?> m_monoSlot = new();
+    private static Component? m_mono { get => m_monoSlot.Value; set => m_monoSlot.Value = value; }
+    private static readonly HostSlot<Action?> m_onChoiceSlot = new();
+    private static Action? m_onChoice { get => m_onChoiceSlot.Value; set => m_onChoiceSlot.Value = value; }
+    private static readonly HostSlot<int> m_intStepSlot = new();
+    private static int m_intStep { get => m_intStepSlot.Value; set => m_intStepSlot.Value = value; }
+    private static readonly HostSlot<Bundle?> m_fontLoaderSlot = new();
+    private static Bundle? m_fontLoader { get => m_fontLoaderSlot.Value; set => m_fontLoaderSlot.Value = value; }
+    private static readonly HostSlot<Bundle?> m_atlasLoaderSlot = new();
+    private static Bundle? m_atlasLoader { get => m_atlasLoaderSlot.Value; set => m_atlasLoaderSlot.Value = value; }
+    private static readonly HostSlot<Bundle?> m_uiLoaderSlot = new();
+    private static Bundle? m_uiLoader { get => m_uiLoaderSlot.Value; set => m_uiLoaderSlot.Value = value; }
 
     private bool m_isWan;
     private bool m_isSdk;

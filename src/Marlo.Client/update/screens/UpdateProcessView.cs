@@ -13,7 +13,8 @@ public class UpdateProcessView : Component
     public const float BytesPerMegabyte = 1048576f;
     public const string LoadingPicture = "icon_loading.jpg";
 
-    private static UpdateProcessView? m_instance;
+    private static readonly HostSlot<UpdateProcessView?> m_instanceSlot = new();
+    private static UpdateProcessView? m_instance { get => m_instanceSlot.Value; set => m_instanceSlot.Value = value; }
 
     private UpdateStateMVo m_updateStateMvo = new();
     private UiLabel? m_updateTipsLabel;

@@ -9,7 +9,8 @@ namespace Marlo.Resource;
 /// </summary>
 public class WaitForCopyLua : BasicWaitfor
 {
-    private static volatile WaitForCopyLua? m_instance;
+    private static readonly HostSlot<WaitForCopyLua?> m_instanceSlot = new();
+    private static WaitForCopyLua? m_instance { get => m_instanceSlot.Value; set => m_instanceSlot.Value = value; }
 
     private int m_intHasCopyNum;
     private readonly string[] m_arrLuaName;
@@ -41,7 +42,8 @@ public class WaitForCopyLua : BasicWaitfor
     }
 
     /// <summary>Test seam: told on the worker when a script was found missing, before it is written.</summary>
-    internal static Action<string>? onFoundAbsent;
+    private static readonly HostSlot<Action<string>?> onFoundAbsentSlot = new();
+    internal static Action<string>? onFoundAbsent { get => onFoundAbsentSlot.Value; set => onFoundAbsentSlot.Value = value; }
 
     public static WaitForCopyLua? Instance => m_instance;
 
