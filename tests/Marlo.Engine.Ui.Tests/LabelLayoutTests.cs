@@ -6,6 +6,7 @@ namespace Marlo.Engine.Ui.Tests;
 /// Line breaking and the overflow modes with the toolkit's estimate of glyph widths: half the size per
 /// Latin character, the whole size per Chinese character (size 10: 5 and 10 units).
 /// </summary>
+[Collection(ToolkitStaticCollection.Name)]
 public sealed class LabelLayoutTests
 {
     [Theory]

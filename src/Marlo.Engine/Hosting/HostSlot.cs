@@ -37,7 +37,17 @@ public sealed class HostSlot<T>
     public T Value
     {
         get => ValueOf(HostServices.Current);
-        set => HolderIn(HostServices.Current).Value = value;
+        set
+        {
+            var services = HostServices.Current;
+            // Values set every frame must not allocate: only the first set in a host makes its holder.
+            if (services.TryGet(this, out var found))
+            {
+                ((Holder)found!).Value = value;
+                return;
+            }
+            HolderIn(services).Value = value;
+        }
     }
 
     /// <summary>The value in <paramref name="services"/> rather than the current host's.</summary>
