@@ -1526,7 +1526,7 @@ function Marlo.Engine.LayerNames.Mask(names) end
 function Marlo.Engine.LayerNames.NameToLayer(name) end
 
 ---class (host type Marlo.Engine.LineStrip); component kind "LineStrip"
----@class Marlo.Engine.LineStrip : Marlo.Engine.Component
+---@class Marlo.Engine.LineStrip : Marlo.Engine.Renderer
 ---@field Color Marlo.Engine.Color read/write
 ---@field Points System.Object read-only, System.Object(System.Collections.Generic.List<System.Numerics.Vector3>)
 ---@field Width number read/write, number(float)
@@ -2137,11 +2137,26 @@ Marlo.Engine.Ui.UiInput = {}
 ---@field FontSize integer read/write
 ---@field HasContent boolean read-only
 ---@field LineSpacing integer read/write
+---@field MaxLineCount integer read/write
+---@field Overflow integer read/write, integer(Marlo.Engine.Ui.UiLabelOverflow)
+---@field PrintedFontSize number read-only, number(float)
 ---@field PrintedSize System.Numerics.Vector2 read-only
 ---@field Text string read/write
 Marlo.Engine.Ui.UiLabel = {}
 
 function Marlo.Engine.Ui.UiLabel:MakePixelPerfect() end
+
+---enum (host type Marlo.Engine.Ui.UiLabelOverflow)
+---@class Marlo.Engine.Ui.UiLabelOverflow
+---@field ClampContent integer 1
+---@field ResizeFreely integer 3
+---@field ResizeHeight integer 2
+---@field ShrinkContent integer 0
+Marlo.Engine.Ui.UiLabelOverflow = {}
+
+---@param n integer
+---@return any
+function Marlo.Engine.Ui.UiLabelOverflow.IntToEnum(n) end
 
 ---class (host type Marlo.Engine.Ui.UiPanel); component kind "UiPanel"
 ---@class Marlo.Engine.Ui.UiPanel : Marlo.Engine.Component
@@ -2433,6 +2448,7 @@ function Marlo.Engine.Ui.UiSpringPosition.Begin(obj, position, strength) end
 ---@field BatchKey any read-only
 ---@field DrawnFraction System.Object read-only, System.Object(System.ValueTuple<float,float,float,float>)
 ---@field FillAmount number read/write, number(float)
+---@field FillCenter boolean read/write
 ---@field FillDirection integer read/write, integer(Marlo.Engine.Ui.UiFillDirection)
 ---@field HasContent boolean read-only
 ---@field InvertFill boolean read/write
@@ -2446,6 +2462,7 @@ function Marlo.Engine.Ui.UiSprite:MakePixelPerfect() end
 ---@class Marlo.Engine.Ui.UiSpriteType
 ---@field Filled integer 1
 ---@field Simple integer 0
+---@field Sliced integer 2
 Marlo.Engine.Ui.UiSpriteType = {}
 
 ---@param n integer
@@ -2772,12 +2789,14 @@ function Marlo.Engine.World:SendPause(paused) end
 function Marlo.Engine.World:Shutdown() end
 
 ---class (host type Marlo.Engine.WorldSprite); component kind "WorldSprite"
----@class Marlo.Engine.WorldSprite : Marlo.Engine.Component
+---@class Marlo.Engine.WorldSprite : Marlo.Engine.Renderer
+---@field Atlas Marlo.Engine.SpriteAtlas read/write
 ---@field Color Marlo.Engine.Color read/write
 ---@field FlipX boolean read/write
 ---@field FlipY boolean read/write
----@field SortingOrder integer read/write
+---@field Size System.Numerics.Vector2 read-only
 ---@field SpriteName string read/write
+---@field Texture Marlo.Engine.Texture read/write
 Marlo.Engine.WorldSprite = {}
 
 ---callback (host type Marlo.Resource.OnLoaderLoaded)

@@ -37,7 +37,7 @@ internal sealed class RendererDrawer
         {
             var run = mesh.GetSubMesh(s);
             var material = renderer.GetSharedMaterial(s);
-            var image = material == null ? null : MaterialShading.MainTextureOf(material);
+            var image = renderer.GetDrawTexture(s) ?? (material == null ? null : MaterialShading.MainTextureOf(material));
             var textureId = image != null && _textures.TryGet(image, out var tex) ? tex.Id : 0u;
             var shaded = _shading.Begin(material, clipOrigin, camera);
             // Without a program of its own the library's plain one draws it: the colour goes on the vertices.

@@ -11,6 +11,7 @@ namespace Marlo.Engine;
 /// How a backend reads it: for each renderer in its world's <see cref="World.Renderers"/> whose object's layer
 /// its camera shows, take <see cref="GetDrawMesh"/> (null: nothing to draw) placed by <see cref="DrawMatrix"/>,
 /// and draw sub-mesh i with <see cref="GetSharedMaterial"/>(i) (the last material when there are fewer). The
+/// picture is <see cref="GetDrawTexture"/>(i) when that is not null, else the material's "_MainTex". The
 /// material's RenderQueue orders it among the toolkit's draw calls, lower first. At an equal queue renderers
 /// go before the toolkit's draw call, so an effect one above its widget stays below whatever the toolkit draws
 /// next; among themselves by <see cref="SortingOrder"/>, then by their order in the list. The material's
@@ -130,6 +131,12 @@ public abstract class Renderer : Component
 
     /// <summary>The geometry to draw this frame in local space, or null. Building it must not allocate once warm.</summary>
     public abstract Mesh? GetDrawMesh();
+
+    /// <summary>
+    /// The picture whose texture coordinates sub-mesh <paramref name="index"/> carries, drawn in place of the
+    /// material's "_MainTex"; null (the default) draws the material's.
+    /// </summary>
+    public virtual Texture? GetDrawTexture(int index) => null;
 
     /// <summary>Where the mesh's local space lies in the world.</summary>
     public virtual Matrix4x4 DrawMatrix => Transform.LocalToWorld;

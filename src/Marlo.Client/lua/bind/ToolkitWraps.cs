@@ -20,7 +20,7 @@ internal static class ToolkitWraps
         .Class(typeof(List<UiEventCallback>), handMade: EventCallbackList)
         .Enums(
             typeof(UiPivot), typeof(UiTweenStyle), typeof(UiTweenEase), typeof(UiScrollMovement), typeof(UiDragEffect),
-            typeof(UiTextAlignment), typeof(UiSpriteType), typeof(UiFillDirection), typeof(UiGridArrangement),
+            typeof(UiTextAlignment), typeof(UiLabelOverflow), typeof(UiSpriteType), typeof(UiFillDirection), typeof(UiGridArrangement),
             typeof(UiClipping), typeof(UiRenderQueueMode), typeof(UiScalingStyle), typeof(UiAnchorSide))
         .All;
 
