@@ -14,7 +14,7 @@ public class PhoneUpdateManager : UpdateManager
     public override void OnLoad(UpdateFinishCallback? callback)
     {
         SetState(UpdateState.Connecting);
-        UpdateProcessView.Init(m_updateStateMVo, () => StartTask(OnStartUpdate(() => callback?.Invoke())));
+        UpdateProcessView.Init(m_updateStateMVo, () => StartSteps(OnStartUpdate(() => callback?.Invoke())));
     }
 
     public virtual IEnumerator OnStartUpdate(UpdateFinishCallback callback)

@@ -21,6 +21,9 @@ public partial class UpdateManager : Component
     protected NetworkState m_networkState = NetworkState.Disable;
     protected float m_fltLuaTime;
 
+    // The content network's version, asked for as soon as its address is known; the next version check takes it.
+    private WebRequest? m_startedServerVersion;
+
     public static UpdateManager Instance
     {
         get
@@ -49,11 +52,16 @@ public partial class UpdateManager : Component
 
     public NetworkState networkState => m_networkState;
 
-    public IEnumerator Load(UpdateFinishCallback? callback)
+    public IEnumerator Load(UpdateFinishCallback? callback) => new UpdateSteps(LoadSteps(callback));
+
+    private IEnumerator LoadSteps(UpdateFinishCallback? callback)
     {
         yield return InitMaifestInfo();
         OnLoad(callback);
     }
+
+    /// <summary>Starts a routine of the update that goes on in the same frame past every wait already over.</summary>
+    protected FrameTask StartSteps(IEnumerator routine) => StartTask(new UpdateSteps(routine));
 
     public virtual void CompareVersion(Action<int> oncall, bool isFirst) => oncall(0);
 
@@ -84,7 +92,7 @@ public partial class UpdateManager : Component
             Log.Error("OnCompareVersion use too long time! 1");
         }
         started = GameTime.RealtimeSinceStartup;
-        var loader = new ABWwwLoader(ResourcePath.GetServerFilePath(UpdateFileDef.versionFileName), true, true);
+        var loader = new StartedWwwLoader(ResourcePath.GetServerFilePath(UpdateFileDef.versionFileName), Interlocked.Exchange(ref m_startedServerVersion, null));
         yield return loader.LoadAsync(null, LoadType.Default);
         var serverText = loader.error == null ? CleanVersion(loader.text ?? string.Empty) : string.Empty;
         loader.Unload(true);
@@ -164,6 +172,9 @@ public partial class UpdateManager : Component
             DevicePlatform.Android => "android",
             _ => isDesktopVariant ? "android" : "exe",
         };
+        // The package's version, which the directory request names, is read while the white list answers.
+        var versionLoader = new ABWwwLoader(UpdateFileDef.versionFileName, false, true);
+        var versionLoad = StartSteps(versionLoader.LoadAsync(null, LoadType.Stream));
         using (var white = WebRequest.Get(string.Format("{0}?type=" + type, ResourcePath.strWhiteListHttp)).Send())
         {
             yield return white;
@@ -192,8 +203,7 @@ public partial class UpdateManager : Component
             }
         }
 
-        var versionLoader = new ABWwwLoader(UpdateFileDef.versionFileName, false, true);
-        yield return versionLoader.LoadAsync(null, LoadType.Stream);
+        yield return versionLoad;
         var version = CleanVersion(versionLoader.text ?? string.Empty);
         versionLoader.Unload(true);
 
@@ -249,6 +259,13 @@ public partial class UpdateManager : Component
         }
         var index = urls.Count == 1 ? 0 : Random.Shared.Next(0, urls.Count - 1);
         return JsonText.TryOptionalString(urls[index], out url);
+    }
+
+    /// <summary>Asks for the content network's version now, for the next version check to take.</summary>
+    protected void StartServerVersionRequest()
+    {
+        var request = WebRequest.Get(ResourcePath.GetServerFilePath(UpdateFileDef.versionFileName)).Send();
+        Interlocked.Exchange(ref m_startedServerVersion, request)?.Dispose();
     }
 
     /// <summary>Forgets the instance of an earlier run (tests start many runs in one process).</summary>
