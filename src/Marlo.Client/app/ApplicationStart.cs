@@ -153,10 +153,11 @@ public class ApplicationStart : Component
         GameNetWork.Instance.Clear();
     }
 
-    /// <summary>Asks the list server where the services are; ends only after an answer and once the update screen is shown.</summary>
+    /// <summary>Asks the list server where the services are, while the update screen loads; ends after an answer.</summary>
     public static IEnumerator RequestHttpInfo()
     {
-        var view = new WaitForUpdateView();
+        // The screen is on its way during the request; nothing after the answer waits for it.
+        _ = new WaitForUpdateView();
         while (AppInfo.Reachability == NetworkReachability.NotReachable)
         {
             Log.Info("---network is disconnect---");
@@ -213,6 +214,5 @@ public class ApplicationStart : Component
             post.Dispose();
             break;
         }
-        yield return view;
     }
 }

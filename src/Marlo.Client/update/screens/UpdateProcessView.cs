@@ -15,6 +15,11 @@ public class UpdateProcessView : Component
 
     private static UpdateProcessView? m_instance;
 
+    // A load of the screen under way: the world it loads in, the record to show and the calls made meanwhile.
+    private static World? s_loadingWorld;
+    private static UpdateStateMVo? s_loadingMvo;
+    private static readonly List<Action?> s_loadingCalls = new();
+
     private UpdateStateMVo m_updateStateMvo = new();
     private UiLabel? m_updateTipsLabel;
     private UiSprite? m_spProcess;
@@ -45,6 +50,14 @@ public class UpdateProcessView : Component
 
     public static void Init(UpdateStateMVo mvo, Action? call)
     {
+        if (s_loadingWorld != null && s_loadingWorld == World.Current)
+        {
+            // A second screen is never made: the one on its way (until its picture is in, too) shows this
+            // record, and the call waits for it as well.
+            s_loadingMvo = mvo;
+            s_loadingCalls.Add(call);
+            return;
+        }
         if (Component.IsAlive(m_instance))
         {
             m_instance!.m_updateStateMvo = mvo;
@@ -52,33 +65,52 @@ public class UpdateProcessView : Component
             call?.Invoke();
             return;
         }
+        s_loadingWorld = World.Current;
+        s_loadingMvo = mvo;
+        s_loadingCalls.Clear();
+        s_loadingCalls.Add(call);
         UIModelManager.Instance.GetUIObject(UpdateManager.UpdateViewPath, (obj, _) =>
         {
             if (obj is not SceneObject screen)
             {
                 // Without its screen the update still has to go on.
-                call?.Invoke();
+                EndLoad();
                 return;
             }
             var view = screen.AddComponent<UpdateProcessView>();
-            view.m_updateStateMvo = mvo;
+            view.m_updateStateMvo = s_loadingMvo ?? mvo;
             var bg = RkUICommonTools.GetChild(screen, "Bg")?.GetComponent<UiTexture>();
             if (bg == null)
             {
                 // No picture to wait for: the screen shows as it is.
                 screen.SetActive(true);
-                call?.Invoke();
+                EndLoad();
                 return;
             }
             IconModelPool.Instance.GetIconTexture2D(ResourcePath.GetStreamWwwPathB(LoadingPicture), bg, _ =>
             {
                 if (SceneObject.IsAlive(screen))
                 {
+                    // The record handed over last, also by an Init made while the picture was read.
+                    view.m_updateStateMvo = s_loadingMvo ?? view.m_updateStateMvo;
                     screen.SetActive(true);
                 }
-                call?.Invoke();
+                EndLoad();
             }, false);
         }, null, false, null);
+    }
+
+    /// <summary>Ends the load under way: every call made while it ran, in the order made.</summary>
+    private static void EndLoad()
+    {
+        var calls = s_loadingCalls.ToArray();
+        s_loadingCalls.Clear();
+        s_loadingWorld = null;
+        s_loadingMvo = null;
+        foreach (var call in calls)
+        {
+            call?.Invoke();
+        }
     }
 
     public static void Destroy()
