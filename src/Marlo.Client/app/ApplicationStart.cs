@@ -106,6 +106,8 @@ public class ApplicationStart : Component
 
     public IEnumerator OnStartGameLogic()
     {
+        // The update's tables come from installed files only: they are read while the list server answers.
+        UpdateManager.Instance.StartTables();
         yield return StartTask(RequestHttpInfo());
         var manager = UpdateManager.Instance;
         yield return manager.StartTask(manager.Load(OnUpdateFinish));

@@ -227,6 +227,10 @@ public partial class UpdateManager
         {
             Log.Info("no down!");
         }
+        if (!failed && m_isTablesAfterDownload)
+        {
+            StartTables();
+        }
         var save = new LockWaitforFileWrite(AssetListPath, m_dataFileVersion);
         yield return save;
         if (!string.IsNullOrEmpty(save.error))

@@ -24,6 +24,13 @@ public partial class UpdateManager : Component
     // The content network's version, asked for as soon as its address is known; the next version check takes it.
     private WebRequest? m_startedServerVersion;
 
+    // The tables' read started ahead of the step that waits for it, or none.
+    protected FrameTask? m_startedTables;
+
+    // Set by the run that reads the tables once the downloads are done: a comparison whose downloads all
+    // went through starts that read while it saves the list, since it reads none of what the save writes.
+    protected bool m_isTablesAfterDownload;
+
     public static UpdateManager Instance
     {
         get
@@ -56,8 +63,21 @@ public partial class UpdateManager : Component
 
     private IEnumerator LoadSteps(UpdateFinishCallback? callback)
     {
-        yield return InitMaifestInfo();
+        yield return (object?)TakeStartedTables() ?? InitMaifestInfo();
         OnLoad(callback);
+    }
+
+    /// <summary>
+    /// Starts reading the tables (merge configuration and dependencies) for the next step that reads them
+    /// to take: they come from installed files only, so the start-up reads them while the list server answers.
+    /// </summary>
+    public void StartTables() => m_startedTables ??= StartSteps(InitMaifestInfo());
+
+    protected FrameTask? TakeStartedTables()
+    {
+        var tables = m_startedTables;
+        m_startedTables = null;
+        return tables;
     }
 
     /// <summary>Starts a routine of the update that goes on in the same frame past every wait already over.</summary>

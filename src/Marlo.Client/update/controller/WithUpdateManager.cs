@@ -53,6 +53,7 @@ public class WithUpdateManager : PhoneUpdateManager
                 SetState(UpdateState.Start);
                 intCompareAttempts = 1;
                 var attempt = 0;
+                m_isTablesAfterDownload = true;
                 yield return CompareAssetAndDownload(0);
                 while (m_updateStateMVo.m_updateState == UpdateState.UpdateFailed)
                 {
@@ -66,7 +67,8 @@ public class WithUpdateManager : PhoneUpdateManager
                     intCompareAttempts++;
                     yield return CompareAssetAndDownload(0);
                 }
-                yield return InitMaifestInfo();
+                m_isTablesAfterDownload = false;
+                yield return (object?)TakeStartedTables() ?? InitMaifestInfo();
                 if (m_updateStateMVo.m_updateState != UpdateState.NoFreeSpace)
                 {
                     SetState(UpdateState.End);
