@@ -192,52 +192,50 @@ public partial class UpdateManager : Component
             DevicePlatform.Android => "android",
             _ => isDesktopVariant ? "android" : "exe",
         };
-        // The package's version, which the directory request names, is read while the white list answers.
-        var versionLoader = new ABWwwLoader(UpdateFileDef.versionFileName, false, true);
-        var versionLoad = StartSteps(versionLoader.LoadAsync(null, LoadType.Stream));
-        using (var white = WebRequest.Get(string.Format("{0}?type=" + type, ResourcePath.strWhiteListHttp)).Send())
-        {
-            yield return white;
-            if (white.Error != null)
-            {
-                Log.Info("request whitelist http fail:" + white.Error);
-            }
-            try
-            {
-                if (JsonNode.Parse(white.Text ?? string.Empty) is not JsonArray ids)
-                {
-                    throw new System.Text.Json.JsonException("not an array");
-                }
-                var uuid = PlatformIterface.Instance.GetUUID();
-                foreach (var id in ids)
-                {
-                    if (id is JsonValue value && value.TryGetValue<string>(out var text) && text == uuid)
-                    {
-                        UpdateParmsData.isInWhiteList = true;
-                    }
-                }
-            }
-            catch (Exception e) when (e is System.Text.Json.JsonException or InvalidOperationException)
-            {
-                Log.Error("back whiteList parms error:" + white.Text);
-            }
-        }
-
-        yield return versionLoad;
-        var version = CleanVersion(versionLoader.text ?? string.Empty);
-        versionLoader.Unload(true);
-
-        var test = UpdateParmsData.isInWhiteList || UpdateParmsData.versionType == VersionType.ReleaseFTP ? 1 : 0;
         var dirType = AppInfo.Platform switch
         {
             DevicePlatform.Android => "android",
             DevicePlatform.IPhone => "ios",
             _ => "exe",
         };
-        var url = ResourcePath.strCdnHttp + string.Format("?type=" + dirType + "&channel={0}&test={1}&ver={2}",
-            UpdateParmsData.strGameChanneld, test, version);
-        using var cdn = WebRequest.Get(url).Send();
-        yield return cdn;
+        var cdnHttp = ResourcePath.strCdnHttp;
+        var channel = UpdateParmsData.strGameChanneld;
+        var isFtp = UpdateParmsData.versionType == VersionType.ReleaseFTP;
+        var uuid = PlatformIterface.Instance.GetUUID();
+        // The package's version, which the directory request names, is read while the white list answers,
+        // and the directory is asked as soon as both are in.
+        var requests = new DirectoryRequests(string.Format("{0}?type=" + type, ResourcePath.strWhiteListHttp),
+            ResourcePath.GetStreamWwwPath(UpdateFileDef.versionFileName), uuid, UpdateParmsData.isInWhiteList,
+            (isListed, version) => cdnHttp + string.Format("?type=" + dirType + "&channel={0}&test={1}&ver={2}",
+                channel, isListed || isFtp ? 1 : 0, version));
+        yield return requests;
+        using (var white = requests.white)
+        {
+            if (white.Error != null)
+            {
+                Log.Info("request whitelist http fail:" + white.Error);
+            }
+            switch (DirectoryRequests.ListsDevice(white.Text, uuid))
+            {
+                case null:
+                    Log.Error("back whiteList parms error:" + white.Text);
+                    break;
+                case true:
+                    UpdateParmsData.isInWhiteList = true;
+                    break;
+            }
+        }
+        using (var versionRead = requests.version)
+        {
+            if (versionRead.Error != null)
+            {
+                Log.Info("E:" + versionRead.Url);
+                Log.Info("E:" + versionRead.Error);
+            }
+        }
+
+        using var cdn = requests.directory;
+        var url = cdn.Url;
         if (cdn.Error != null)
         {
             UpdateParmsData.isUpdate = false;
