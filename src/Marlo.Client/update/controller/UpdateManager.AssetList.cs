@@ -12,6 +12,12 @@ public partial class UpdateManager
 
     private static readonly string[] s_updateViewDeps = { "font/fontsimhei", "shader/shaderobj", "uiatlasb/atlaslogin" };
 
+    /// <summary>
+    /// The update screen's bundles, whose assets are all read on the worker that opens them: the screen
+    /// is the first thing drawn, and its font face alone is several megabytes to copy out of its bundle.
+    /// </summary>
+    public static bool IsReadWholeOnOpen(string abName) => abName == UpdateViewBundle || Array.IndexOf(s_updateViewDeps, abName) >= 0;
+
     protected UpdateFileInfoDic m_dataFileVersion = new();
     protected ResDependeceConfig? m_abDependeceConfig = new();
     protected Dictionary<string, MergeBundleConfigBVo> m_dicAssetsToAb = new(StringComparer.Ordinal);
