@@ -25,7 +25,7 @@ public partial class UpdateManager : Component
     private WebRequest? m_startedServerVersion;
 
     // The tables' read started ahead of the step that waits for it, or none.
-    protected FrameTask? m_startedTables;
+    private FrameTask? m_startedTables;
 
     // Set by the run that reads the tables once the downloads are done: a comparison whose downloads all
     // went through starts that read while it saves the list, since it reads none of what the save writes.
