@@ -12,7 +12,11 @@ namespace Marlo.Bench;
 /// with the raw crossing as its baseline, so the ratio column is the binder's cost against raw.
 /// </summary>
 [MemoryDiagnoser]
-[ShortRunJob]
+// Three processes of 10 warm-up and 20 measured iterations of 100 ms each: a three-iteration run on a
+// shared machine moved the ratio by half its value between runs. The median is shown beside the mean.
+[SimpleJob(launchCount: 3, warmupCount: 10, iterationCount: 20)]
+[IterationTime(100)]
+[MedianColumn]
 [GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
 [CategoriesColumn]
 public class LuaCallBench

@@ -11,7 +11,11 @@ namespace Marlo.Bench;
 /// client's receive thread, byte queue, frame cutter and handler, pumped on the benchmark thread.
 /// Figures are per message.
 /// </summary>
-[ShortRunJob]
+// Three processes of 10 warm-up and 20 measured iterations: loopback figures move by 10 to 20% between
+// iterations on a shared machine, so a three-iteration run could land anywhere in that spread.
+[SimpleJob(launchCount: 3, warmupCount: 10, iterationCount: 20)]
+[IterationTime(100)]
+[MedianColumn]
 [MemoryDiagnoser]
 public class NetReceiveBench
 {

@@ -215,6 +215,12 @@ public static class UpdateDownloadBench
         }
         watch.Stop();
         var cpu = Process.GetCurrentProcess().TotalProcessorTime - cpuBefore;
+        // The client's memory at its end, before anything is let go: the process's peak also holds the
+        // content build of the set-up, which generates every file in memory.
+        using (var self = Process.GetCurrentProcess())
+        {
+            Console.WriteLine($"client memory at the end: managed heap {GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0:F0} MiB, working set {self.WorkingSet64 / 1048576.0:F0} MiB");
+        }
         var record = UpdateManager.Instance.updateStateMVo;
         Console.WriteLine($"client: state {record.m_updateState}, {record.m_currentUpdateCount}/{record.m_totalUpdateCount} files, {host.World.Time.FrameCount} frames");
         Console.WriteLine($"client garbage collections (gen 0/1/2) up to the first download: {gcAtFirst}; in all {GC.CollectionCount(0) - gcBefore[0]}/{GC.CollectionCount(1) - gcBefore[1]}/{GC.CollectionCount(2) - gcBefore[2]}, paused {(GC.GetTotalPauseDuration() - pauseBefore).TotalMilliseconds:F0} ms");

@@ -108,7 +108,9 @@ public class ApplicationStart : Component
 
     public IEnumerator OnStartGameLogic()
     {
-        yield return StartTask(RequestHttpInfo());
+        // The update's tables come from installed files only: they are read while the list server answers.
+        UpdateManager.Instance.StartTables();
+        yield return StartTask(new UpdateSteps(RequestHttpInfo()));
         var manager = UpdateManager.Instance;
         yield return manager.StartTask(manager.Load(OnUpdateFinish));
     }
@@ -155,17 +157,39 @@ public class ApplicationStart : Component
         GameNetWork.Instance.Clear();
     }
 
-    /// <summary>Asks the list server where the services are; ends only after an answer and once the update screen is shown.</summary>
+    /// <summary>Asks the list server where the services are, while the update screen loads; ends after an answer.</summary>
     public static IEnumerator RequestHttpInfo()
     {
-        var view = new WaitForUpdateView();
+        // The screen is on its way during the request; nothing after the answer waits for it.
+        _ = new WaitForUpdateView();
         while (AppInfo.Reachability == NetworkReachability.NotReachable)
         {
             Log.Info("---network is disconnect---");
             yield return null;
         }
+        // The list-server request leaves from the worker that read the package's version, which it names,
+        // without waiting for a frame; its answer, and any retry, are the main thread's as before.
+        var platform = EngineUtils.GetPlatformFlag(null);
+        var (channel, gameId, gameChannel) = (UpdateParmsData.strChanneld, UpdateParmsData.strGameId, UpdateParmsData.strGameChanneld);
+        var firstUrl = ResourcePath.strRequestHttp;
+        string MakeRequest(string version) => new JsonArray(platform, version, channel, gameId, gameChannel).ToJsonString();
+        WebRequest? firstPost = null;
+        var isFirstTried = 0;
+        var read = WebRequest.Get(ResourcePath.GetStreamWwwPath(UpdateFileDef.versionFileName)).Send();
+        read.WhenDone(() =>
+        {
+            try
+            {
+                var text = read.Error == null ? read.Text ?? string.Empty : string.Empty;
+                firstPost = WebRequest.Post(firstUrl, EngineUtils.EncryptPostStringToArray(MakeRequest(text)) ?? Array.Empty<byte>()).Send();
+            }
+            finally
+            {
+                Volatile.Write(ref isFirstTried, 1);
+            }
+        });
         var version = string.Empty;
-        using (var read = WebRequest.Get(ResourcePath.GetStreamWwwPath(UpdateFileDef.versionFileName)).Send())
+        using (read)
         {
             yield return read;
             if (read.Error != null)
@@ -177,14 +201,14 @@ public class ApplicationStart : Component
                 version = read.Text ?? string.Empty;
             }
         }
-        var request = new JsonArray(
-            EngineUtils.GetPlatformFlag(null), version, UpdateParmsData.strChanneld, UpdateParmsData.strGameId, UpdateParmsData.strGameChanneld)
-            .ToJsonString();
-        var body = EngineUtils.EncryptPostStringToArray(request) ?? Array.Empty<byte>();
+        var request = MakeRequest(version);
+        byte[]? body = null;
+        yield return new WaitUntil(() => Volatile.Read(ref isFirstTried) != 0);
         while (true)
         {
-            var url = ResourcePath.strRequestHttp;
-            var post = WebRequest.Post(url, body).Send();
+            var url = firstPost != null ? firstUrl : ResourcePath.strRequestHttp;
+            var post = firstPost ?? WebRequest.Post(url, body ??= EngineUtils.EncryptPostStringToArray(request) ?? Array.Empty<byte>()).Send();
+            firstPost = null;
             yield return post;
             var error = post.Error;
             string? answer = null;
@@ -215,6 +239,5 @@ public class ApplicationStart : Component
             post.Dispose();
             break;
         }
-        yield return view;
     }
 }

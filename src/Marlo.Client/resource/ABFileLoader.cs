@@ -71,7 +71,7 @@ public class ABFileLoader : AssetBundleLoader
         }
         if (present)
         {
-            var open = Bundle.LoadFromFileAsync(GetPath(type));
+            var open = Bundle.LoadFromFileAsync(GetPath(type), UpdateManager.IsReadWholeOnOpen(strBundleName));
             m_pendingOpen = open;
             yield return open;
             m_pendingOpen = null;

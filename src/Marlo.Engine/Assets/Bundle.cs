@@ -91,8 +91,21 @@ public sealed class Bundle
 
     public static Bundle? LoadFromBytes(byte[] bytes) => Open(bytes, null);
 
-    public static BundleOpenOperation LoadFromFileAsync(string pathOrFileUrl) =>
-        BundleOpenOperation.Run(() => LoadFromFile(pathOrFileUrl));
+    /// <summary>
+    /// Opens a bundle file on a worker. With <paramref name="readAssets"/> the worker also reads and decodes
+    /// every asset, as <see cref="LoadAllAssets()"/> would, so the frame that first uses them (a large font
+    /// face, an atlas) does not pay for it on the main thread.
+    /// </summary>
+    public static BundleOpenOperation LoadFromFileAsync(string pathOrFileUrl, bool readAssets = false) =>
+        BundleOpenOperation.Run(() =>
+        {
+            var bundle = LoadFromFile(pathOrFileUrl);
+            if (readAssets)
+            {
+                bundle?.LoadAllAssets();
+            }
+            return bundle;
+        });
 
     public static BundleOpenOperation LoadFromBytesAsync(byte[] bytes) =>
         BundleOpenOperation.Run(() => LoadFromBytes(bytes));

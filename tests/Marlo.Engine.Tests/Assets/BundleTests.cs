@@ -161,6 +161,26 @@ public sealed class BundleTests : IDisposable
         Assert.True(_log.Has(LogType.Error, "absent.bundle"));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AnOpenOnAWorkerReadsTheAssetsThereOnlyWhenAskedTo(bool readAssets)
+    {
+        var bytes = new BundleBuilder("read-ahead").AddText("good", "fine").AddTexture("broken", TestMedia.Png(4, 4)).Build();
+        bytes[bytes.AsSpan().IndexOf(TestMedia.Png(4, 4).AsSpan()) + 1] ^= 0xFF;
+        var path = _folder.File("read-ahead.bundle");
+        File.WriteAllBytes(path, bytes);
+
+        var operation = Bundle.LoadFromFileAsync(path, readAssets);
+        Assert.True(operation.WaitForCompletion(TimeSpan.FromSeconds(10)));
+
+        // The broken asset's line is written by whoever decodes it: the worker, before the open is done.
+        Assert.Equal(readAssets, _log.Has(LogType.Error, "broken"));
+        Assert.Equal("fine", operation.Bundle!.LoadAsset<TextAsset>("good")!.Text);
+        Assert.Null(operation.Bundle.LoadAsset("broken"));
+        Assert.True(_log.Has(LogType.Error, "broken"));
+    }
+
     [Fact]
     public void DamagedAssetDataFailsThatAssetOnly()
     {

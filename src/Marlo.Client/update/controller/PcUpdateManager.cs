@@ -10,7 +10,7 @@ public class PcUpdateManager : UpdateManager
     public override void OnLoad(UpdateFinishCallback? callback)
     {
         StaticInfoShow.Attach();
-        UpdateProcessView.Init(m_updateStateMVo, () => StartTask(OnStartUpdate(() => callback?.Invoke())));
+        UpdateProcessView.Init(m_updateStateMVo, () => StartSteps(OnStartUpdate(() => callback?.Invoke())));
     }
 
     public virtual IEnumerator OnStartUpdate(UpdateFinishCallback callback)

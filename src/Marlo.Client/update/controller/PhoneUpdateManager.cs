@@ -14,7 +14,9 @@ public class PhoneUpdateManager : UpdateManager
     public override void OnLoad(UpdateFinishCallback? callback)
     {
         SetState(UpdateState.Connecting);
-        UpdateProcessView.Init(m_updateStateMVo, () => StartTask(OnStartUpdate(() => callback?.Invoke())));
+        // The screen shows the record whenever it is up; the update does not wait for it.
+        UpdateProcessView.Init(m_updateStateMVo, null);
+        StartSteps(OnStartUpdate(() => callback?.Invoke()));
     }
 
     public virtual IEnumerator OnStartUpdate(UpdateFinishCallback callback)

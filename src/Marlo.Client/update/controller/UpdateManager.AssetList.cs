@@ -12,6 +12,12 @@ public partial class UpdateManager
 
     private static readonly string[] s_updateViewDeps = { "font/fontsimhei", "shader/shaderobj", "uiatlasb/atlaslogin" };
 
+    /// <summary>
+    /// The update screen's bundles, whose assets are all read on the worker that opens them: the screen
+    /// is the first thing drawn, and its font face alone is several megabytes to copy out of its bundle.
+    /// </summary>
+    public static bool IsReadWholeOnOpen(string abName) => abName == UpdateViewBundle || Array.IndexOf(s_updateViewDeps, abName) >= 0;
+
     protected UpdateFileInfoDic m_dataFileVersion = new();
     protected ResDependeceConfig? m_abDependeceConfig = new();
     protected Dictionary<string, MergeBundleConfigBVo> m_dicAssetsToAb = new(StringComparer.Ordinal);
@@ -48,9 +54,17 @@ public partial class UpdateManager
 
     public IEnumerator InitMaifestInfo()
     {
+        // The two tables share nothing: both reads, and then both decodes, run side by side.
         var merge = new ABFileLoader(UpdateFileDef.mergeConfigName, false);
-        yield return merge.LoadAsync(null, ResourcePath.ExitsLocalFile(UpdateFileDef.mergeConfigName) ? LoadType.Cache : LoadType.Stream);
+        var mergeLoad = StartSteps(merge.LoadAsync(null, ResourcePath.ExitsLocalFile(UpdateFileDef.mergeConfigName) ? LoadType.Cache : LoadType.Stream));
+        var manifest = new ABWwwLoader(UpdateFileDef.manifestFileName, false, true);
+        var manifestLoad = StartSteps(manifest.LoadAsync(null, LoadType.Default));
+        yield return mergeLoad;
         var decode = new WaitForSerialze<MergeResConfigB>((merge.mainAsset as TextAsset)?.Bytes);
+        yield return manifestLoad;
+        var bytes = manifest.bytes;
+        manifest.Unload(true);
+        var table = bytes.Length == 0 ? null : new WaitForSerialze<ResDependeceConfig>(bytes);
         yield return decode;
         if (decode.tObj != null)
         {
@@ -62,16 +76,11 @@ public partial class UpdateManager
         }
         merge.Unload(true);
 
-        var manifest = new ABWwwLoader(UpdateFileDef.manifestFileName, false, true);
-        yield return manifest.LoadAsync(null, LoadType.Default);
-        var bytes = manifest.bytes;
-        manifest.Unload(true);
-        if (bytes.Length == 0)
+        if (table == null)
         {
             Log.Error("load manifest bytes null!");
             yield break;
         }
-        var table = new WaitForSerialze<ResDependeceConfig>(bytes);
         yield return table;
         m_abDependeceConfig = table.tObj;
     }
@@ -81,29 +90,30 @@ public partial class UpdateManager
     {
         SetState(UpdateState.CheckUpdate);
         var localRead = new WaitForReadFile().ReadLocalPathBytes(UpdateFileDef.resAssetListName, true, true);
+        // The content network's list, its signature and its version are asked for while the installed
+        // list is read; each is taken, checked and logged in its turn below.
+        var serverList = new SignedListRequests(UpdateFileDef.resAssetListName);
+        var versionLoader = new StartedWwwLoader(string.Empty, WebRequest.Get(ResourcePath.GetServerFilePath(UpdateFileDef.versionFileName)).Send());
         yield return localRead;
-        if (localRead.Bytes == null)
+        if (localRead.Bytes == null || localRead.Bytes.Length == 0)
         {
-            Log.Info("load local assetList fail! 1");
-            yield break;
-        }
-        if (localRead.Bytes.Length == 0)
-        {
-            Log.Info("load local assetList fail! 2");
+            serverList.Drop();
+            versionLoader.Drop();
+            Log.Info(localRead.Bytes == null ? "load local assetList fail! 1" : "load local assetList fail! 2");
             yield break;
         }
         Log.Info("Read local Md5 list!, bytes length:" + localRead.Bytes.Length);
 
         byte[]? serverBytes = null;
-        var listFetch = FetchSignedList(UpdateFileDef.resAssetListName, bytes => serverBytes = bytes);
+        var listFetch = FetchSignedList(UpdateFileDef.resAssetListName, bytes => serverBytes = bytes, serverList);
         yield return listFetch;
         if (serverBytes == null)
         {
+            versionLoader.Drop();
             SetState(UpdateState.UpdateFailed);
             yield break;
         }
 
-        var versionLoader = new ABWwwLoader(ResourcePath.GetServerFilePath(UpdateFileDef.versionFileName), true, true);
         yield return versionLoader.LoadAsync(null, LoadType.Default);
         var serverVersion = versionLoader.error == null ? versionLoader.text ?? string.Empty : string.Empty;
         versionLoader.Unload(true);
@@ -223,6 +233,10 @@ public partial class UpdateManager
         {
             Log.Info("no down!");
         }
+        if (!failed && m_isTablesAfterDownload)
+        {
+            StartTables();
+        }
         var save = new LockWaitforFileWrite(AssetListPath, m_dataFileVersion);
         yield return save;
         if (!string.IsNullOrEmpty(save.error))
@@ -251,16 +265,18 @@ public partial class UpdateManager
     /// Fetches a list bundle from the content network and hands over the bytes of its main text asset, or
     /// null. Both lists are signed: unless the settings name no key, the detached signature must hold.
     /// </summary>
-    internal IEnumerator FetchSignedList(string name, Action<byte[]?> onFetched)
+    internal IEnumerator FetchSignedList(string name, Action<byte[]?> onFetched, SignedListRequests? started = null)
     {
-        var url = ResourcePath.GetServerFilePath(name);
-        var loader = new ABWwwLoader(url, true, true);
+        started ??= new SignedListRequests(name);
+        var loader = started.list;
+        var url = loader.strBundleName;
         yield return loader.LoadAsync(null, LoadType.Default);
         var raw = loader.bytes;
         var main = loader.mainAsset as TextAsset;
         if (main == null)
         {
             loader.Unload(true);
+            started.Drop();
             Log.Info("load server assetList fail! 1:" + url);
             onFetched(null);
             yield break;
@@ -268,6 +284,7 @@ public partial class UpdateManager
         if (main.Bytes.Length == 0)
         {
             loader.Unload(true);
+            started.Drop();
             Log.Info("load server assetList fail! 2:" + url);
             onFetched(null);
             yield break;
@@ -276,10 +293,9 @@ public partial class UpdateManager
         Log.Info("Read server Md5 list!, bytes length:" + listBytes.Length);
         loader.Unload(true);
 
-        if (!ContentSignature.isUnchecked)
+        if (started.signature != null)
         {
-            var sigUrl = ResourcePath.GetServerFilePath(name + ContentSignature.Suffix);
-            using var sig = WebRequest.Get(sigUrl).Send();
+            using var sig = started.signature;
             yield return sig;
             if (sig.Error != null || !ContentSignature.VerifyWithSettings(raw, sig.Bytes))
             {

@@ -22,6 +22,16 @@ public partial class UpdateManager : Component
     protected NetworkState m_networkState = NetworkState.Disable;
     protected float m_fltLuaTime;
 
+    // The content network's version, asked for as soon as its address is known; the next version check takes it.
+    private WebRequest? m_startedServerVersion;
+
+    // The tables' read started ahead of the step that waits for it, or none.
+    private FrameTask? m_startedTables;
+
+    // Set by the run that reads the tables once the downloads are done: a comparison whose downloads all
+    // went through starts that read while it saves the list, since it reads none of what the save writes.
+    protected bool m_isTablesAfterDownload;
+
     public static UpdateManager Instance
     {
         get
@@ -50,11 +60,29 @@ public partial class UpdateManager : Component
 
     public NetworkState networkState => m_networkState;
 
-    public IEnumerator Load(UpdateFinishCallback? callback)
+    public IEnumerator Load(UpdateFinishCallback? callback) => new UpdateSteps(LoadSteps(callback));
+
+    private IEnumerator LoadSteps(UpdateFinishCallback? callback)
     {
-        yield return InitMaifestInfo();
+        yield return (object?)TakeStartedTables() ?? InitMaifestInfo();
         OnLoad(callback);
     }
+
+    /// <summary>
+    /// Starts reading the tables (merge configuration and dependencies) for the next step that reads them
+    /// to take: they come from installed files only, so the start-up reads them while the list server answers.
+    /// </summary>
+    public void StartTables() => m_startedTables ??= StartSteps(InitMaifestInfo());
+
+    protected FrameTask? TakeStartedTables()
+    {
+        var tables = m_startedTables;
+        m_startedTables = null;
+        return tables;
+    }
+
+    /// <summary>Starts a routine of the update that goes on in the same frame past every wait already over.</summary>
+    protected FrameTask StartSteps(IEnumerator routine) => StartTask(new UpdateSteps(routine));
 
     public virtual void CompareVersion(Action<int> oncall, bool isFirst) => oncall(0);
 
@@ -85,7 +113,7 @@ public partial class UpdateManager : Component
             Log.Error("OnCompareVersion use too long time! 1");
         }
         started = GameTime.RealtimeSinceStartup;
-        var loader = new ABWwwLoader(ResourcePath.GetServerFilePath(UpdateFileDef.versionFileName), true, true);
+        var loader = new StartedWwwLoader(ResourcePath.GetServerFilePath(UpdateFileDef.versionFileName), Interlocked.Exchange(ref m_startedServerVersion, null));
         yield return loader.LoadAsync(null, LoadType.Default);
         var serverText = loader.error == null ? CleanVersion(loader.text ?? string.Empty) : string.Empty;
         loader.Unload(true);
@@ -165,50 +193,50 @@ public partial class UpdateManager : Component
             DevicePlatform.Android => "android",
             _ => isDesktopVariant ? "android" : "exe",
         };
-        using (var white = WebRequest.Get(string.Format("{0}?type=" + type, ResourcePath.strWhiteListHttp)).Send())
-        {
-            yield return white;
-            if (white.Error != null)
-            {
-                Log.Info("request whitelist http fail:" + white.Error);
-            }
-            try
-            {
-                if (JsonNode.Parse(white.Text ?? string.Empty) is not JsonArray ids)
-                {
-                    throw new System.Text.Json.JsonException("not an array");
-                }
-                var uuid = PlatformIterface.Instance.GetUUID();
-                foreach (var id in ids)
-                {
-                    if (id is JsonValue value && value.TryGetValue<string>(out var text) && text == uuid)
-                    {
-                        UpdateParmsData.isInWhiteList = true;
-                    }
-                }
-            }
-            catch (Exception e) when (e is System.Text.Json.JsonException or InvalidOperationException)
-            {
-                Log.Error("back whiteList parms error:" + white.Text);
-            }
-        }
-
-        var versionLoader = new ABWwwLoader(UpdateFileDef.versionFileName, false, true);
-        yield return versionLoader.LoadAsync(null, LoadType.Stream);
-        var version = CleanVersion(versionLoader.text ?? string.Empty);
-        versionLoader.Unload(true);
-
-        var test = UpdateParmsData.isInWhiteList || UpdateParmsData.versionType == VersionType.ReleaseFTP ? 1 : 0;
         var dirType = AppInfo.Platform switch
         {
             DevicePlatform.Android => "android",
             DevicePlatform.IPhone => "ios",
             _ => "exe",
         };
-        var url = ResourcePath.strCdnHttp + string.Format("?type=" + dirType + "&channel={0}&test={1}&ver={2}",
-            UpdateParmsData.strGameChanneld, test, version);
-        using var cdn = WebRequest.Get(url).Send();
-        yield return cdn;
+        var cdnHttp = ResourcePath.strCdnHttp;
+        var channel = UpdateParmsData.strGameChanneld;
+        var isFtp = UpdateParmsData.versionType == VersionType.ReleaseFTP;
+        var uuid = PlatformIterface.Instance.GetUUID();
+        // The package's version, which the directory request names, is read while the white list answers,
+        // and the directory is asked as soon as both are in.
+        var requests = new DirectoryRequests(string.Format("{0}?type=" + type, ResourcePath.strWhiteListHttp),
+            ResourcePath.GetStreamWwwPath(UpdateFileDef.versionFileName), uuid, UpdateParmsData.isInWhiteList,
+            (isListed, version) => cdnHttp + string.Format("?type=" + dirType + "&channel={0}&test={1}&ver={2}",
+                channel, isListed || isFtp ? 1 : 0, version));
+        yield return requests;
+        using (var white = requests.white)
+        {
+            if (white.Error != null)
+            {
+                Log.Info("request whitelist http fail:" + white.Error);
+            }
+            switch (DirectoryRequests.ListsDevice(white.Text, uuid))
+            {
+                case null:
+                    Log.Error("back whiteList parms error:" + white.Text);
+                    break;
+                case true:
+                    UpdateParmsData.isInWhiteList = true;
+                    break;
+            }
+        }
+        using (var versionRead = requests.version)
+        {
+            if (versionRead.Error != null)
+            {
+                Log.Info("E:" + versionRead.Url);
+                Log.Info("E:" + versionRead.Error);
+            }
+        }
+
+        using var cdn = requests.directory;
+        var url = cdn.Url;
         if (cdn.Error != null)
         {
             UpdateParmsData.isUpdate = false;
@@ -250,5 +278,12 @@ public partial class UpdateManager : Component
         }
         var index = urls.Count == 1 ? 0 : Random.Shared.Next(0, urls.Count - 1);
         return JsonText.TryOptionalString(urls[index], out url);
+    }
+
+    /// <summary>Asks for the content network's version now, for the next version check to take.</summary>
+    protected void StartServerVersionRequest()
+    {
+        var request = WebRequest.Get(ResourcePath.GetServerFilePath(UpdateFileDef.versionFileName)).Send();
+        Interlocked.Exchange(ref m_startedServerVersion, request)?.Dispose();
     }
 }

@@ -23,12 +23,15 @@ public class WithUpdateManager : PhoneUpdateManager
     /// </summary>
     public bool isUpdateFailed { get; private set; }
 
-    public override void CompareVersion(Action<int> oncall, bool isFirst) => StartTask(OnCompareVersion(oncall, isFirst));
+    public override void CompareVersion(Action<int> oncall, bool isFirst) => StartSteps(OnCompareVersion(oncall, isFirst));
 
     public override IEnumerator OnStartUpdate(UpdateFinishCallback callback)
     {
+        // The package's version, which the unpack check reads, is read while the directory answers.
+        var packageVersion = StartPackageVersionRead();
         yield return RequestCdnInfo();
-        yield return DeComposeResource();
+        StartServerVersionRequest();
+        yield return DeComposeResource(packageVersion);
         SetState(UpdateState.CheckUpdate);
         while (true)
         {
@@ -50,6 +53,7 @@ public class WithUpdateManager : PhoneUpdateManager
                 SetState(UpdateState.Start);
                 intCompareAttempts = 1;
                 var attempt = 0;
+                m_isTablesAfterDownload = true;
                 yield return CompareAssetAndDownload(0);
                 while (m_updateStateMVo.m_updateState == UpdateState.UpdateFailed)
                 {
@@ -63,7 +67,8 @@ public class WithUpdateManager : PhoneUpdateManager
                     intCompareAttempts++;
                     yield return CompareAssetAndDownload(0);
                 }
-                yield return InitMaifestInfo();
+                m_isTablesAfterDownload = false;
+                yield return (object?)TakeStartedTables() ?? InitMaifestInfo();
                 if (m_updateStateMVo.m_updateState != UpdateState.NoFreeSpace)
                 {
                     SetState(UpdateState.End);
@@ -81,7 +86,7 @@ public class WithUpdateManager : PhoneUpdateManager
     }
 
     public override void OnCheckUpdate(int intLv, Action onCall) =>
-        UpdateProcessView.Init(m_updateStateMVo, () => StartTask(StartCheck(onCall)));
+        UpdateProcessView.Init(m_updateStateMVo, () => StartSteps(StartCheck(onCall)));
 
     private IEnumerator StartCheck(Action onCall)
     {
@@ -94,5 +99,5 @@ public class WithUpdateManager : PhoneUpdateManager
     }
 
     public override void OnDownModuleRes(List<UpdateFileInfo> listRes, Action<int> onDownEnd) =>
-        StartTask(StartDownModuleRes(listRes, onDownEnd));
+        StartSteps(StartDownModuleRes(listRes, onDownEnd));
 }

@@ -22,11 +22,15 @@ public class DownResHelper : WaitCondition
     private const long AutoSaveBytes = 4194304;
 
     /// <summary>
-    /// Bytes downloaded between two saves of the list: 4 MiB, or the list's own encoded length when that is
-    /// more, so that encoding the whole list again never costs more than the downloads it records (a list of
-    /// 100,000 entries is several MiB, and saved every 4 MiB it would be encoded far more often than needed).
+    /// Bytes downloaded between two saves of the list: 4 MiB, or eight times the list's own encoded length
+    /// when that is more. A finished file is recorded only once the save under way has taken the list's
+    /// bytes, so every save holds up the downloads for one encoding of the whole list; with the interval
+    /// tied to the list's length, encoding costs at most an eighth of the bytes downloaded however long the
+    /// list is (a list of 100,000 entries is several MiB: saved once per its own length, its encodings held
+    /// the downloads for about a third of their time). A run cut short fetches again at most that much.
     /// </summary>
     private long m_perResAutoSave = AutoSaveBytes;
+    private const int ListLengthsPerSave = 8;
     private readonly OnProcess? m_onProcess;
     private readonly UpdateFileInfoDic m_dataCacheFile;
     private readonly Component m_owner;
@@ -352,7 +356,7 @@ public class DownResHelper : WaitCondition
                 m_lgAutoSaveLength = 0;
                 m_waitforWriteAssetlistFile = new LockWaitforFileWrite(localRoot + UpdateFileDef.resAssetListName, m_dataCacheFile);
                 yield return m_waitforWriteAssetlistFile;
-                m_perResAutoSave = Math.Max(AutoSaveBytes, m_waitforWriteAssetlistFile.lgEncodedLength);
+                m_perResAutoSave = Math.Max(AutoSaveBytes, ListLengthsPerSave * m_waitforWriteAssetlistFile.lgEncodedLength);
                 if (!string.IsNullOrEmpty(m_waitforWriteAssetlistFile.error))
                 {
                     Log.Error("save assetlist File failed! 1" + m_waitforWriteAssetlistFile.error);

@@ -16,6 +16,15 @@ public class UpdateProcessView : Component
     private static readonly HostSlot<UpdateProcessView?> m_instanceSlot = new();
     private static UpdateProcessView? m_instance { get => m_instanceSlot.Value; set => m_instanceSlot.Value = value; }
 
+    // A load of the screen under way in this host: the record to show and the calls made meanwhile.
+    private sealed class ScreenLoad
+    {
+        public UpdateStateMVo? Mvo;
+        public readonly List<Action?> Calls = new();
+    }
+
+    private static readonly HostSlot<ScreenLoad?> s_loadSlot = new();
+
     private UpdateStateMVo m_updateStateMvo = new();
     private UiLabel? m_updateTipsLabel;
     private UiSprite? m_spProcess;
@@ -46,6 +55,15 @@ public class UpdateProcessView : Component
 
     public static void Init(UpdateStateMVo mvo, Action? call)
     {
+        var loading = s_loadSlot.Value;
+        if (loading != null)
+        {
+            // A second screen is never made: the one on its way (until its picture is in, too) shows this
+            // record, and the call waits for it as well.
+            loading.Mvo = mvo;
+            loading.Calls.Add(call);
+            return;
+        }
         if (Component.IsAlive(m_instance))
         {
             m_instance!.m_updateStateMvo = mvo;
@@ -53,33 +71,53 @@ public class UpdateProcessView : Component
             call?.Invoke();
             return;
         }
+        var load = new ScreenLoad { Mvo = mvo };
+        load.Calls.Add(call);
+        s_loadSlot.Value = load;
         UIModelManager.Instance.GetUIObject(UpdateManager.UpdateViewPath, (obj, _) =>
         {
             if (obj is not SceneObject screen)
             {
                 // Without its screen the update still has to go on.
-                call?.Invoke();
+                EndLoad(load);
                 return;
             }
             var view = screen.AddComponent<UpdateProcessView>();
-            view.m_updateStateMvo = mvo;
+            view.m_updateStateMvo = load.Mvo ?? mvo;
             var bg = RkUICommonTools.GetChild(screen, "Bg")?.GetComponent<UiTexture>();
             if (bg == null)
             {
                 // No picture to wait for: the screen shows as it is.
                 screen.SetActive(true);
-                call?.Invoke();
+                EndLoad(load);
                 return;
             }
             IconModelPool.Instance.GetIconTexture2D(ResourcePath.GetStreamWwwPathB(LoadingPicture), bg, _ =>
             {
                 if (SceneObject.IsAlive(screen))
                 {
+                    // The record handed over last, also by an Init made while the picture was read.
+                    view.m_updateStateMvo = load.Mvo ?? view.m_updateStateMvo;
                     screen.SetActive(true);
                 }
-                call?.Invoke();
+                EndLoad(load);
             }, false);
         }, null, false, null);
+    }
+
+    /// <summary>Ends the load under way: every call made while it ran, in the order made.</summary>
+    private static void EndLoad(ScreenLoad load)
+    {
+        var calls = load.Calls.ToArray();
+        load.Calls.Clear();
+        if (s_loadSlot.Value == load)
+        {
+            s_loadSlot.Value = null;
+        }
+        foreach (var call in calls)
+        {
+            call?.Invoke();
+        }
     }
 
     public static void Destroy()

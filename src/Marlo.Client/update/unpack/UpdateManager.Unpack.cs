@@ -16,10 +16,19 @@ public partial class UpdateManager
     private string m_strUnpackMd5 = string.Empty;
     private WaitForCopyLua? m_copyJob;
 
-    public IEnumerator DeComposeResource()
+    public IEnumerator DeComposeResource() => DeComposeResource(StartPackageVersionRead());
+
+    /// <summary>Starts the read of the package's version file as a task of its own.</summary>
+    protected (ABWwwLoader loader, FrameTask load) StartPackageVersionRead()
     {
-        var versionLoader = new ABWwwLoader(UpdateFileDef.versionFileName, false, true);
-        yield return versionLoader.LoadAsync(null, LoadType.Stream);
+        var loader = new ABWwwLoader(UpdateFileDef.versionFileName, false, true);
+        return (loader, StartSteps(loader.LoadAsync(null, LoadType.Stream)));
+    }
+
+    protected IEnumerator DeComposeResource((ABWwwLoader loader, FrameTask load) packageVersion)
+    {
+        var versionLoader = packageVersion.loader;
+        yield return packageVersion.load;
         var streamVersion = CleanVersion(versionLoader.error == null ? versionLoader.text ?? string.Empty : string.Empty);
         UpdateParmsData.strStreamVes = streamVersion;
         versionLoader.Unload(true);
@@ -48,29 +57,35 @@ public partial class UpdateManager
         m_isUnpackCopyClean = false;
         m_strUnpackMd5 = packageMd5;
 
+        // The tables read nothing the unpack writes: they are read alongside it.
+        var tables = StartSteps(InitMaifestInfo());
+        // The package's two reads go on while the old scripts are removed; the copy starts after that.
         var clear = new WaitForDelDirectory(ResourcePath.GetDecompressFilePath(ScriptFolderName));
+        var lua = new ABWwwLoader(luaFileName, false, true);
+        var luaLoad = StartSteps(lua.LoadAsync(null, LoadType.Stream));
+        var listLoader = new ABWwwLoader(UpdateFileDef.resAssetListName, false, true);
+        var listLoad = StartSteps(listLoader.LoadAsync(null, LoadType.Stream));
         yield return clear;
         if (!string.IsNullOrEmpty(clear.error))
         {
             Log.Error("clear script folder failed:" + clear.error);
         }
 
-        var lua = new ABWwwLoader(luaFileName, false, true);
-        yield return lua.LoadAsync(null, LoadType.Stream);
+        yield return luaLoad;
         var scripts = lua.LoadAllAssets<TextAsset>();
         m_updateStateMVo.m_totalUncompressSize = scripts.Length;
         m_fltLuaTime = GameTime.RealtimeSinceStartup;
         m_copyJob = new WaitForCopyLua(scripts, m_updateStateMVo, OnCopyLuaEnd);
         lua.Unload(true);
 
-        var listLoader = new ABWwwLoader(UpdateFileDef.resAssetListName, false, true);
-        yield return listLoader.LoadAsync(null, LoadType.Stream);
+        yield return listLoad;
+        // Two files of their own: written side by side; the unpack is committed only once both are.
         var version = new WaitForFileWrite(ResourcePath.GetDecompressFilePath(UpdateFileDef.versionFileName), streamVersion);
-        yield return version;
         var listBytes = (listLoader.mainAsset as TextAsset)?.Bytes;
         var list = listBytes == null || listBytes.Length == 0
             ? null
             : new WaitForFileWrite(ResourcePath.GetDecompressFilePath(UpdateFileDef.resAssetListName), listBytes, -1);
+        yield return version;
         if (list != null)
         {
             yield return list;
@@ -89,7 +104,7 @@ public partial class UpdateManager
         {
             Log.Error("unpack of the package lists failed:" + version.error + ":" + (list == null ? "no package assetlist" : list.error));
         }
-        yield return InitMaifestInfo();
+        yield return tables;
     }
 
     /// <summary>The copy job's end, on its worker: the commit is handed to the main thread.</summary>

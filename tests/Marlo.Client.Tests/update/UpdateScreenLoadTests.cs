@@ -1,0 +1,48 @@
+using Marlo.Client.Tests.Resource;
+using Marlo.Core;
+using Marlo.Engine;
+using Marlo.Resource;
+
+namespace Marlo.Client.Tests.Update;
+
+/// <summary>Inits of the update screen made while it is still loading.</summary>
+public sealed class UpdateScreenLoadTests : IDisposable
+{
+    private readonly HeadlessHost _host;
+
+    public UpdateScreenLoadTests()
+    {
+        var package = ResourceFixture.SamplePackage;
+        _host = new HeadlessHost(new HeadlessHostOptions { Platform = DevicePlatform.Desktop, PackagedDataFolder = package });
+        ClientSettings.Current = ClientSettings.Load(Path.Combine(package, ClientSettings.FileName))!;
+        new SceneObject(AppDefConfig.HostObjectName).AddComponent<AppDefConfig>();
+    }
+
+    public void Dispose()
+    {
+        _host.Dispose();
+    }
+
+    [Fact]
+    public void InitsDuringTheLoadShareOneScreenThatShowsTheLastRecordAndAnswerInOrder()
+    {
+        var first = new UpdateStateMVo();
+        var last = new UpdateStateMVo { m_updateState = UpdateState.CheckUpdate };
+        var calls = new List<string>();
+        UpdateProcessView.Init(first, () => calls.Add("first"));
+        UpdateProcessView.Init(new UpdateStateMVo(), null);
+        UpdateProcessView.Init(last, () => calls.Add("last"));
+        Assert.Empty(calls);
+
+        Assert.True(_host.RunUntil(() => calls.Count == 2, realTimeout: TimeSpan.FromSeconds(20)));
+        Assert.Equal(new[] { "first", "last" }, calls);
+        Assert.Single(_host.World.FindComponents<UpdateProcessView>(includeInactive: true));
+        Assert.Same(last, UpdateProcessView.instance!.updateStateMvo);
+        Assert.True(UpdateProcessView.instance.SceneObject.ActiveInHierarchy);
+
+        // Once it is up, an Init answers at once with the screen it has.
+        UpdateProcessView.Init(first, () => calls.Add("after"));
+        Assert.Equal("after", calls[^1]);
+        Assert.Same(first, UpdateProcessView.instance.updateStateMvo);
+    }
+}
