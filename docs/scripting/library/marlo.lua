@@ -1191,8 +1191,9 @@ function Marlo.Engine.Bundle.LoadFromBytesAsync(bytes) end
 function Marlo.Engine.Bundle.LoadFromFile(pathOrFileUrl) end
 
 ---@param pathOrFileUrl string
+---@param readAssets? boolean
 ---@return Marlo.Engine.BundleOpenOperation
-function Marlo.Engine.Bundle.LoadFromFileAsync(pathOrFileUrl) end
+function Marlo.Engine.Bundle.LoadFromFileAsync(pathOrFileUrl, readAssets) end
 
 ---@return string
 function Marlo.Engine.Bundle:ToString() end
