@@ -34,6 +34,8 @@ public class DownResHelper : WaitCondition
     private readonly OnProcess? m_onProcess;
     private readonly UpdateFileInfoDic m_dataCacheFile;
     private readonly Component m_owner;
+    // The limit is read on fetch workers, whose flow need not be this host's.
+    private readonly HostServices m_services;
     private readonly Action<long>? m_onReceived;
     private LockWaitforFileWrite? m_waitforWriteAssetlistFile;
     // The queue and the running set are shared with the fetch workers, which take the next queued file as
@@ -49,6 +51,8 @@ public class DownResHelper : WaitCondition
     private readonly List<UpdateFileInfo> m_listFail = new();
 
     /// <summary>Most files downloading at once, shared by every helper.</summary>
+    private int MultiCount => s_intMultiCountSlot.ValueOf(m_services);
+
     public static int intMultiCount
     {
         get => s_intMultiCount;
@@ -58,6 +62,7 @@ public class DownResHelper : WaitCondition
     public DownResHelper(Component owner, UpdateFileInfoDic dataCacheFile, OnProcess? onProcess)
     {
         m_owner = owner;
+        m_services = HostServices.Current;
         // The update's own downloads show their bytes as they arrive; a background download has no bar.
         m_onReceived = owner is UpdateManager manager ? manager.updateStateMVo.AddReceiving : null;
         m_dataCacheFile = dataCacheFile;
@@ -179,7 +184,7 @@ public class DownResHelper : WaitCondition
         UpdateFileInfo? entry = null;
         lock (m_queueLock)
         {
-            if (m_listDown.Count > 0 && (m_intTransfers < intMultiCount || downRightNow))
+            if (m_listDown.Count > 0 && (m_intTransfers < MultiCount || downRightNow))
             {
                 entry = m_listDown.TakeFirst();
                 m_dicDown.Remove(entry.name ?? string.Empty);
@@ -213,7 +218,7 @@ public class DownResHelper : WaitCondition
         lock (m_queueLock)
         {
             m_intTransfers--;
-            while (slot is { isAlive: true } && m_listDown.Count > 0 && m_intTransfers < intMultiCount)
+            while (slot is { isAlive: true } && m_listDown.Count > 0 && m_intTransfers < MultiCount)
             {
                 var entry = m_listDown.TakeFirst();
                 var name = entry.name ?? string.Empty;
