@@ -38,6 +38,9 @@ public sealed record PlayerOptions
     /// <summary>Log every press, drag and click the event cameras hand out, with the object hit.</summary>
     public bool TraceInput { get; init; }
 
+    /// <summary>"--tour": the tour plan file played through the player's input; the run ends with the tour.</summary>
+    public string? TourPlan { get; init; }
+
     /// <summary>A scene template file shown instead of the first scene.</summary>
     public string? ScenePath { get; init; }
 }

@@ -26,6 +26,12 @@ public sealed class DesktopWindow : IFrameRenderer, IDisposable
         _overlay = new RaylibOverlayCanvas(_drawer.Fonts);
     }
 
+    /// <summary>
+    /// What the window read from the mouse and keyboard, handed to the world at the start of each frame;
+    /// a scripted player writes its clicks and typing here, so they take the mouse's own way in.
+    /// </summary>
+    public InputFeed Feed => _input.Feed;
+
     /// <summary>Paths of the screenshots saved so far.</summary>
     public List<string> Saved { get; } = new();
 

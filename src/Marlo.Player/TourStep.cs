@@ -1,0 +1,48 @@
+namespace Marlo.Player;
+
+/// <summary>One step of a tour plan, as the plan file gives it.</summary>
+public sealed record TourStep
+{
+    /// <summary>1-based place in the plan, for the log.</summary>
+    public int Number { get; init; }
+
+    public TourAction Action { get; init; }
+
+    /// <summary>The object of wait, gone, click and type: a name, or a name and a path below it ("LoginView/EnterButton").</summary>
+    public string Target { get; init; } = string.Empty;
+
+    /// <summary>wait: the text the object's label must contain; type: what is typed; log: what the line must contain.</summary>
+    public string? Text { get; init; }
+
+    /// <summary>type: press Enter after the text.</summary>
+    public bool Submit { get; init; }
+
+    /// <summary>frames: how many.</summary>
+    public int Count { get; init; }
+
+    /// <summary>shot: the picture's name, without ".png".</summary>
+    public string Name { get; init; } = string.Empty;
+
+    /// <summary>Frames the step may take to come true; null: the plan's budget.</summary>
+    public int? Budget { get; init; }
+
+    /// <summary>A remark for the reader of the plan and the log.</summary>
+    public string? Note { get; init; }
+
+    public override string ToString()
+    {
+        var what = Action switch
+        {
+            TourAction.Frames => $"frames {Count}",
+            TourAction.Shot => "shot " + Name,
+            TourAction.Log => $"log \"{Text}\"",
+            TourAction.Wait when Text != null => $"wait {Target} \"{Text}\"",
+            TourAction.Type => $"type {Target} \"{Shorten(Text ?? string.Empty)}\"" + (Submit ? " + Enter" : string.Empty),
+            _ => Action.ToString().ToLowerInvariant() + " " + Target,
+        };
+        return Note == null ? what : what + " (" + Note + ")";
+    }
+
+    // A long text (an over-long chat line) would drown the log line.
+    private static string Shorten(string text) => text.Length <= 40 ? text : text[..40] + $"… ({text.Length} chars)";
+}
