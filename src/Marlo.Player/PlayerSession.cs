@@ -32,6 +32,9 @@ public sealed class PlayerSession : IDisposable
 
     public string PackageDir { get; }
 
+    /// <summary>The development services and game server started in-process; null with "--services none".</summary>
+    public DevServices.EmbeddedServices? Services => m_services;
+
     /// <summary>The embedded list server, which replaces the endpoints of the package settings; null without services.</summary>
     public string? ListServerUrl => m_services?.Services.ListServerUrl;
 

@@ -64,10 +64,16 @@ public static class Program
             HelpName = "PLAN",
         };
 
+        var smallCopies = new Option<string?>("--small-copies")
+        {
+            Description = "with --tour in the window: once the tour went through, a 250-pixel-wide copy of each picture its steps saved goes into this folder (the README's pictures)",
+            HelpName = "DIR",
+        };
+
         var root = new RootCommand("Marlo desktop player. " + PlayerExit.Table + ".")
         {
             device, dataDir, packageDir, services, headless, frames, exitAfterUpdate, updateTimeout, screenshot, screenshotFrame, screenshotDir, scene, traceInput,
-            cdnDir, deviceProfile, appPackage, watchScripts, console, tour,
+            cdnDir, deviceProfile, appPackage, watchScripts, console, tour, smallCopies,
         };
         root.Validators.Add(command =>
         {
@@ -82,6 +88,10 @@ public static class Program
             if (command.GetResult(tour) != null && (command.GetValue(scene) != null || command.GetValue(exitAfterUpdate) || command.GetValue(console)))
             {
                 command.AddError("--tour plays the game to its own end: leave out --scene, --exit-after-update and --console");
+            }
+            if (command.GetValue(smallCopies) != null && (command.GetResult(tour) == null || command.GetValue(headless)))
+            {
+                command.AddError("--small-copies copies the pictures of a --tour in the window: give --tour, leave out --headless");
             }
         });
         root.SetAction(result => Run(new PlayerOptions
@@ -111,6 +121,7 @@ public static class Program
             ScriptsFolder = result.GetValue(watchScripts),
             Console = result.GetValue(console),
             TourPlan = result.GetResult(tour) == null ? null : result.GetValue(tour) ?? DefaultTour,
+            SmallCopies = result.GetValue(smallCopies),
         }));
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
@@ -189,6 +200,14 @@ public static class Program
         }
         tour.Tick(world);
         return !tour.IsFinished ? null : tour.Succeeded ? PlayerExit.Ok : PlayerExit.TourFailed;
+    }
+
+    private static void WriteSmallCopies(IEnumerable<string> pictures, string folder)
+    {
+        foreach (var picture in pictures.Distinct())
+        {
+            PictureCopies.WriteSmall(picture, Path.Combine(folder, Path.GetFileName(picture)), 250);
+        }
     }
 
     /// <summary>Where a tour's pictures go: --screenshot-dir, else out/screens of the repository (or the working folder).</summary>
@@ -383,6 +402,10 @@ public static class Program
         world.Shutdown();
         Log.Info($"player: stopped after {world.Time.FrameCount} frames");
         Log.Flush();
+        if (tour is { Succeeded: true } && window != null && options.SmallCopies != null)
+        {
+            WriteSmallCopies(tour.Pictures, options.SmallCopies);
+        }
         if (exitCode is { } code)
         {
             return code;

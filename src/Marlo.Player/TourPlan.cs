@@ -60,9 +60,8 @@ public sealed class TourPlan
             error = "not JSON: " + e.Message;
             return null;
         }
-        catch (InvalidOperationException e)
+        catch (Exception e) when (e is InvalidOperationException or FormatException)
         {
-            // A member of the wrong kind (a text where a number belongs).
             error = e.Message;
             return null;
         }
@@ -92,7 +91,16 @@ public sealed class TourPlan
         var steps = new List<TourStep>();
         foreach (var item in list)
         {
-            var step = ReadStep(item, steps.Count + 1, out error);
+            TourStep? step;
+            try
+            {
+                step = ReadStep(item, steps.Count + 1, out error);
+            }
+            catch (Exception e) when (e is InvalidOperationException or FormatException)
+            {
+                // A member of the wrong kind (a text where a number belongs).
+                (step, error) = (null, e.Message);
+            }
             if (step == null)
             {
                 error = $"step {steps.Count + 1}: {error}";

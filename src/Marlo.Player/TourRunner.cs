@@ -45,6 +45,9 @@ public sealed class TourRunner : IDisposable
     /// <summary>Raised on the main thread when a step has come true, before the next one starts.</summary>
     public event Action<TourStep>? StepDone;
 
+    /// <summary>The pictures the "shot" steps saved, in order.</summary>
+    public List<string> Pictures { get; } = new();
+
     /// <summary>Frames the tour has watched.</summary>
     public int Frame { get; private set; }
 
@@ -254,7 +257,7 @@ public sealed class TourRunner : IDisposable
         {
             _phase = 1;
             var path = _pictureFolder == null ? null : Path.Combine(_pictureFolder, step.Name + ".png");
-            if (path == null || !ScreenCapture.RequestFile(path, saved => _shotSaved = saved))
+            if (path == null || !ScreenCapture.RequestFile(path, saved => ShotDone(path, saved)))
             {
                 Log.Info($"tour: step {step.Number}: no window, no picture {step.Name}");
                 return true;
@@ -268,6 +271,15 @@ public sealed class TourRunner : IDisposable
             Fail(step, "the picture could not be saved");
         }
         return _shotSaved != null;
+    }
+
+    private void ShotDone(string path, bool saved)
+    {
+        _shotSaved = saved;
+        if (saved)
+        {
+            Pictures.Add(path);
+        }
     }
 
     private bool FoundLine(string text)
