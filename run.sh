@@ -27,10 +27,10 @@ fi
 
 headless=no
 for a in "${args[@]+"${args[@]}"}"; do [ "$a" = "--headless" ] && headless=yes; done
+given() { for a in "${args[@]+"${args[@]}"}"; do case "$a" in "$1"|"$1"=*) return 0 ;; esac; done; return 1; }
 
 if [ "$headless" = no ] && [ -z "${DISPLAY:-}" ] && [ -z "${WAYLAND_DISPLAY:-}" ]; then
   mkdir -p out/screens
-  given() { for a in "${args[@]+"${args[@]}"}"; do case "$a" in "$1"|"$1"=*) return 0 ;; esac; done; return 1; }
   # Nothing asked of the run: the scripted tour plays the game from the update to the login screen and back.
   if ! given --tour && ! given --frames && ! given --screenshot && ! given --exit-after-update && ! given --scene && ! given --console \
      && ! given --watch-scripts; then
@@ -41,7 +41,11 @@ if [ "$headless" = no ] && [ -z "${DISPLAY:-}" ] && [ -z "${WAYLAND_DISPLAY:-}" 
     given --frames || args+=(--frames 600)
   fi
   given --screenshot-dir || args+=(--screenshot-dir out/screens)
+  display=(xvfb-run -a -s "-screen 0 1000x1500x24")
   echo "run: no display; running the player under Xvfb, screenshots in out/screens/"
-  exec xvfb-run -a -s "-screen 0 1000x1500x24" dotnet "$player" "${args[@]}"
+else
+  display=()
 fi
-exec dotnet "$player" "${args[@]+"${args[@]}"}"
+# The tour shows a first run: the update unpacks and downloads into a fresh data folder each time.
+if given --tour && ! given --data-dir; then rm -rf out/tour-data; args+=(--data-dir out/tour-data); fi
+exec "${display[@]+"${display[@]}"}" dotnet "$player" "${args[@]+"${args[@]}"}"
