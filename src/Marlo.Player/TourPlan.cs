@@ -18,7 +18,7 @@ public sealed class TourPlan
 
     private static readonly string[] ActionKeys = ["wait", "gone", "click", "type", "frames", "shot", "log"];
 
-    private static readonly string[] OtherKeys = ["text", "repeat", "submit", "budget", "note"];
+    private static readonly string[] OtherKeys = ["text", "repeat", "submit", "early", "hit", "budget", "note"];
 
     public required IReadOnlyList<TourStep> Steps { get; init; }
 
@@ -136,6 +136,11 @@ public sealed class TourPlan
         var text = step["text"]?.GetValue<string>();
         var repeat = step["repeat"]?.GetValue<int>() ?? 1;
         var budget = step["budget"]?.GetValue<int>();
+        if ((step["early"] != null || step["hit"] != null) && action != TourAction.Click)
+        {
+            error = "\"early\" and \"hit\" belong to a \"click\"";
+            return null;
+        }
         if (repeat < 1 || repeat > 100_000 || budget < 1)
         {
             error = "\"repeat\" and \"budget\" must be 1 or more";
@@ -146,6 +151,8 @@ public sealed class TourPlan
             Number = number,
             Action = action,
             Submit = step["submit"]?.GetValue<bool>() ?? false,
+            Early = step["early"]?.GetValue<bool>() ?? false,
+            Hit = step["hit"]?.GetValue<string>().Trim('/'),
             Budget = budget,
             Note = step["note"]?.GetValue<string>(),
         };

@@ -27,6 +27,7 @@ public sealed class TourRunner : IDisposable
     private Vector3 _seenPosition;
     private Vector3 _seenScale;
     private SceneObject? _aimed;
+    private SceneObject? _landsOn;
     private Vector2 _aimedAt;
     private SceneObject? _pressed;
     private bool? _shotSaved;
@@ -148,12 +149,12 @@ public sealed class TourRunner : IDisposable
         var scale = obj.Transform.LossyScale;
         var still = obj == _seen && position == _seenPosition && scale == _seenScale;
         (_seen, _seenPosition, _seenScale) = (obj, position, scale);
-        if (TourTarget.Transition(obj) is { } transition)
+        if (!step.Early && TourTarget.Transition(obj) is { } transition)
         {
             _why = transition;
             return null;
         }
-        if (!still)
+        if (!step.Early && !still)
         {
             _why = step.Target + " is moving";
             return null;
@@ -167,10 +168,19 @@ public sealed class TourRunner : IDisposable
                 return null;
             }
         }
-        if (touch && TourTarget.Blocker(world, obj, out _aimedAt) is { } blocker)
+        if (touch)
         {
-            _why = blocker;
-            return null;
+            _landsOn = step.Hit != null ? TourTarget.Find(world, step.Hit) : null;
+            if (step.Hit != null && _landsOn == null)
+            {
+                _why = step.Hit + " is not there (or not active)";
+                return null;
+            }
+            if (TourTarget.Blocker(world, obj, out _aimedAt, _landsOn) is { } blocker)
+            {
+                _why = blocker;
+                return null;
+            }
         }
         return obj;
     }
@@ -200,9 +210,9 @@ public sealed class TourRunner : IDisposable
         {
             return false;
         }
-        if (_pressed == null || !TourTarget.IsWithin(_pressed, _aimed!))
+        if (_pressed == null || !TourTarget.IsWithin(_pressed, _landsOn ?? _aimed!))
         {
-            Fail(step, $"the press at ({_aimedAt.X:F0},{_aimedAt.Y:F0}) reached {(_pressed == null ? "nothing" : _pressed.Name)}, not {step.Target}");
+            Fail(step, $"the press at ({_aimedAt.X:F0},{_aimedAt.Y:F0}) reached {(_pressed == null ? "nothing" : _pressed.Name)}, not {step.Hit ?? step.Target}");
         }
         return true;
     }
@@ -322,7 +332,9 @@ public sealed class TourRunner : IDisposable
         lock (_lines)
         {
             _lines.Add(message);
-            if (type == LogType.Exception || (_plan.Strict && type is LogType.Error or LogType.Assert))
+            // A script error caught by the game's own guard still carries its traceback, whatever level it was logged at.
+            if (type == LogType.Exception || message.Contains("stack traceback:", StringComparison.Ordinal)
+                || (_plan.Strict && type is LogType.Error or LogType.Assert))
             {
                 // The first line is the message; a script error's traceback follows it.
                 _errors.Add(message.Split('\n')[0]);

@@ -14,6 +14,12 @@ public sealed record TourStep
     /// <summary>wait: the text the object's label must contain; type: what is typed; log: what the line must contain.</summary>
     public string? Text { get; init; }
 
+    /// <summary>click: as soon as the object is there and under the pointer, without waiting for it to stand still (an impatient tap).</summary>
+    public bool Early { get; init; }
+
+    /// <summary>click: the object the press lands on when that is not the target itself (a scroller's drag area over its cells).</summary>
+    public string? Hit { get; init; }
+
     /// <summary>type: press Enter after the text.</summary>
     public bool Submit { get; init; }
 
@@ -38,6 +44,7 @@ public sealed record TourStep
             TourAction.Log => $"log \"{Text}\"",
             TourAction.Wait when Text != null => $"wait {Target} \"{Text}\"",
             TourAction.Type => $"type {Target} \"{Shorten(Text ?? string.Empty)}\"" + (Submit ? " + Enter" : string.Empty),
+            TourAction.Click => "click " + Target + (Hit != null ? " through " + Hit : string.Empty) + (Early ? " early" : string.Empty),
             _ => Action.ToString().ToLowerInvariant() + " " + Target,
         };
         return Note == null ? what : what + " (" + Note + ")";

@@ -98,10 +98,10 @@ public static class TourTarget
     }
 
     /// <summary>
-    /// Null when a press at the object's centre lands on it or on one of its children; else what stands
-    /// in the way. <paramref name="point"/> is that centre.
+    /// Null when a press at the object's centre lands on it or on one of its children (or, given
+    /// <paramref name="landsOn"/>, on that one); else what stands in the way. <paramref name="point"/> is that centre.
     /// </summary>
-    public static string? Blocker(World world, SceneObject obj, out Vector2 point)
+    public static string? Blocker(World world, SceneObject obj, out Vector2 point, SceneObject? landsOn = null)
     {
         point = default;
         var camera = UiEventCamera.Current;
@@ -119,7 +119,7 @@ public static class TourTarget
         {
             return "nothing that takes touches is under its centre";
         }
-        return IsWithin(hit, obj) ? null : $"{hit.Transform.GetPath()} is on top of it";
+        return IsWithin(hit, landsOn ?? obj) ? null : $"{hit.Transform.GetPath()} is on top of it";
     }
 
     /// <summary>The object itself or one below it.</summary>

@@ -21,6 +21,8 @@ public sealed class TourPlanTests
         { "{\"steps\":[{\"shot\":\"/tmp/x\"}]}", "step 1: picture name \"/tmp/x\"" },
         { "{\"steps\":[{\"wait\":\"Ok\",\"budget\":0}]}", "step 1: \"repeat\" and \"budget\" must be 1 or more" },
         { "{\"steps\":[{\"log\":\"\"}]}", "step 1: \"log\" needs the text to look for" },
+        { "{\"steps\":[{\"wait\":\"Ok\",\"early\":true}]}", "step 1: \"early\" and \"hit\" belong to a \"click\"" },
+        { "{\"steps\":[{\"type\":\"Field\",\"text\":\"a\",\"hit\":\"Area\"}]}", "step 1: \"early\" and \"hit\" belong to a \"click\"" },
         { "{\"steps\":[{\"frames\":1}]", "not JSON: " },
     };
 
@@ -44,6 +46,7 @@ public sealed class TourPlanTests
                 {"wait": "/LoginView/Status", "text": "Logged in", "note": "signed in"},
                 {"gone": "UIUpdateView", "budget": 50},
                 {"click": "LoginView/EnterButton"},
+                {"click": "GalleryView/HeroCell3", "hit": "GalleryView/Pages/ClickArear", "early": true},
                 {"type": "ChatView/ChatInput", "text": "ab", "repeat": 3, "submit": true},
                 {"frames": 30},
                 {"shot": "lobby"},
@@ -56,9 +59,9 @@ public sealed class TourPlanTests
         Assert.Equal(900, plan!.FrameBudget);
         Assert.True(plan.Strict);
         Assert.Equal(
-            ["wait LoginView/Status \"Logged in\" (signed in)", "gone UIUpdateView", "click LoginView/EnterButton", "type ChatView/ChatInput \"ababab\" + Enter", "frames 30", "shot lobby", "log \"chat: sent\""],
+            ["wait LoginView/Status \"Logged in\" (signed in)", "gone UIUpdateView", "click LoginView/EnterButton", "click GalleryView/HeroCell3 through GalleryView/Pages/ClickArear early", "type ChatView/ChatInput \"ababab\" + Enter", "frames 30", "shot lobby", "log \"chat: sent\""],
             plan.Steps.Select(s => s.ToString()));
-        Assert.Equal([1, 2, 3, 4, 5, 6, 7], plan.Steps.Select(s => s.Number));
+        Assert.Equal([1, 2, 3, 4, 5, 6, 7, 8], plan.Steps.Select(s => s.Number));
         Assert.Equal(50, plan.Steps[1].Budget);
         Assert.Null(plan.Steps[0].Budget);
     }

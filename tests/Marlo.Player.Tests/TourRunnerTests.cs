@@ -79,6 +79,61 @@ public sealed class TourRunnerTests : IDisposable
     }
 
     [Fact]
+    public void An_early_click_lands_while_the_screen_still_slides_in()
+    {
+        var screen = new SceneObject("Screen");
+        screen.Transform.SetParent(_scene.Root.Transform, false);
+        screen.Transform.LocalPosition = new Vector3(0, 300, 0);
+        var clicks = _scene.Button("Ok", Vector3.Zero, screen);
+        var tween = UiTweenPosition.Begin(screen, 1f, Vector3.Zero);
+        using var tour = _scene.Tour("""{"steps":[{"click":"Screen/Ok","early":true}]}""");
+
+        _scene.Play(tour);
+
+        Assert.True(tour.Succeeded, tour.Failure);
+        Assert.Single(clicks);
+        Assert.True(tween.Enabled, "the click waited for the slide");
+    }
+
+    public static TheoryData<string?, string?> DragAreas => new()
+    {
+        { null, "tour: step 1/1 (click Pages/Cell2) failed at frame 11: not done within 10 frames: UI Root/Pages/Area is on top of it" },
+        { "Pages/Area", null },
+    };
+
+    [Theory]
+    [MemberData(nameof(DragAreas))]
+    public void A_cell_under_a_scrollers_drag_area_is_clicked_through_the_area_the_plan_names(string? hit, string? failure)
+    {
+        var pages = new SceneObject("Pages");
+        pages.Transform.SetParent(_scene.Root.Transform, false);
+        var area = _scene.Box("Area", 700, 400, Vector3.Zero, depth: 9, parent: pages);
+        var clicked = new List<Vector2>();
+        UiEventListener.Get(area).OnClick = _ => clicked.Add(_scene.Host.World.Input.MousePosition);
+        foreach (var (name, x) in new[] { ("Cell1", -150f), ("Cell2", 150f) })
+        {
+            var cell = new SceneObject(name);
+            cell.Transform.SetParent(pages.Transform, false);
+            cell.Transform.LocalPosition = new Vector3(x, 0, 0);
+            var frame = cell.AddComponent<UiSprite>();
+            frame.Width = 280;
+            frame.Height = 380;
+        }
+        var step = new System.Text.Json.Nodes.JsonObject { ["click"] = "Pages/Cell2", ["budget"] = 10 };
+        if (hit != null)
+        {
+            step["hit"] = hit;
+        }
+        using var tour = _scene.Tour("""{"steps":[""" + step.ToJsonString() + "]}");
+
+        _scene.Play(tour);
+
+        Assert.Equal(failure, tour.Failure);
+        // The area takes the press at the second cell's centre, where the scroller would look for a cell.
+        Assert.Equal(hit == null ? [] : [new Vector2(525, 667)], clicked);
+    }
+
+    [Fact]
     public void A_click_on_a_moving_button_waits_until_it_stands_still()
     {
         var clicks = _scene.Button("Ok", Vector3.Zero);
@@ -211,17 +266,20 @@ public sealed class TourRunnerTests : IDisposable
         Assert.Equal("tour: step 1/1 (type Ok \"a\") failed at frame 4: Ok has no text field", tour.Failure);
     }
 
-    public static TheoryData<LogType, bool, bool> Errors => new()
+    public static TheoryData<LogType, bool, bool, bool> Errors => new()
     {
-        { LogType.Exception, false, true },
-        { LogType.Error, false, false },
-        { LogType.Error, true, true },
-        { LogType.Warning, true, false },
+        { LogType.Exception, false, false, true },
+        // A script's own guard caught it and logged it: its traceback tells it apart from a plain error line.
+        { LogType.Error, false, true, true },
+        { LogType.Warning, false, true, true },
+        { LogType.Error, false, false, false },
+        { LogType.Error, true, false, true },
+        { LogType.Warning, true, false, false },
     };
 
     [Theory]
     [MemberData(nameof(Errors))]
-    public void A_script_error_ends_the_tour_and_a_strict_plan_also_ends_on_an_error_line(LogType type, bool strict, bool fails)
+    public void A_script_error_ends_the_tour_and_a_strict_plan_also_ends_on_an_error_line(LogType type, bool strict, bool traceback, bool fails)
     {
         using var tour = _scene.Tour($$"""{"strict":{{(strict ? "true" : "false")}},"steps":[{"frames":20}]}""");
 
@@ -229,7 +287,7 @@ public sealed class TourRunnerTests : IDisposable
         {
             if (frame == 5)
             {
-                Log.Write("[string \"game.ChatView\"]:12: attempt to index a nil value\nstack traceback: ...", type, "");
+                Log.Write("[string \"game.ChatView\"]:12: attempt to index a nil value" + (traceback ? "\nstack traceback:\n\t[C]: in ?" : ""), type, "");
             }
         });
 
