@@ -18,7 +18,7 @@ public sealed class TourPlan
 
     private static readonly string[] ActionKeys = ["wait", "gone", "click", "type", "frames", "shot", "log"];
 
-    private static readonly string[] OtherKeys = ["text", "repeat", "submit", "early", "hit", "budget", "note"];
+    private static readonly string[] OtherKeys = ["text", "not", "repeat", "submit", "early", "hit", "budget", "note"];
 
     public required IReadOnlyList<TourStep> Steps { get; init; }
 
@@ -136,6 +136,11 @@ public sealed class TourPlan
         var text = step["text"]?.GetValue<string>();
         var repeat = step["repeat"]?.GetValue<int>() ?? 1;
         var budget = step["budget"]?.GetValue<int>();
+        if (step["not"] is { } not && (action != TourAction.Wait || not.GetValue<string>().Length == 0))
+        {
+            error = "\"not\" belongs to a \"wait\" and needs a text";
+            return null;
+        }
         if ((step["early"] != null || step["hit"] != null) && action != TourAction.Click)
         {
             error = "\"early\" and \"hit\" belong to a \"click\"";
@@ -153,6 +158,7 @@ public sealed class TourPlan
             Submit = step["submit"]?.GetValue<bool>() ?? false,
             Early = step["early"]?.GetValue<bool>() ?? false,
             Hit = step["hit"]?.GetValue<string>().Trim('/'),
+            NotText = step["not"]?.GetValue<string>(),
             Budget = budget,
             Note = step["note"]?.GetValue<string>(),
         };

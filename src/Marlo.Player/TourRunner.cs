@@ -159,10 +159,11 @@ public sealed class TourRunner : IDisposable
             _why = step.Target + " is moving";
             return null;
         }
-        if (step.Action == TourAction.Wait && step.Text != null)
+        if (step.Action == TourAction.Wait && (step.Text != null || step.NotText != null))
         {
             var label = obj.GetComponent<UiLabel>() ?? obj.GetComponentInChildren<UiLabel>();
-            if (label == null || !label.Text.Contains(step.Text, StringComparison.Ordinal))
+            if (label == null || (step.Text != null && !label.Text.Contains(step.Text, StringComparison.Ordinal))
+                || (step.NotText != null && label.Text.Contains(step.NotText, StringComparison.Ordinal)))
             {
                 _why = label == null ? step.Target + " has no label" : $"its label shows \"{label.Text}\"";
                 return null;

@@ -20,6 +20,9 @@ public sealed record TourStep
     /// <summary>click: the object the press lands on when that is not the target itself (a scroller's drag area over its cells).</summary>
     public string? Hit { get; init; }
 
+    /// <summary>wait: a text the object's label must not show (a "Loading" line that has to go).</summary>
+    public string? NotText { get; init; }
+
     /// <summary>type: press Enter after the text.</summary>
     public bool Submit { get; init; }
 
@@ -42,7 +45,8 @@ public sealed record TourStep
             TourAction.Frames => $"frames {Count}",
             TourAction.Shot => "shot " + Name,
             TourAction.Log => $"log \"{Text}\"",
-            TourAction.Wait when Text != null => $"wait {Target} \"{Text}\"",
+            TourAction.Wait when Text != null || NotText != null =>
+                $"wait {Target}" + (Text != null ? $" \"{Text}\"" : string.Empty) + (NotText != null ? $" not \"{NotText}\"" : string.Empty),
             TourAction.Type => $"type {Target} \"{Shorten(Text ?? string.Empty)}\"" + (Submit ? " + Enter" : string.Empty),
             TourAction.Click => "click " + Target + (Hit != null ? " through " + Hit : string.Empty) + (Early ? " early" : string.Empty),
             _ => Action.ToString().ToLowerInvariant() + " " + Target,

@@ -21,6 +21,7 @@ public sealed class TourPlanTests
         { "{\"steps\":[{\"shot\":\"/tmp/x\"}]}", "step 1: picture name \"/tmp/x\"" },
         { "{\"steps\":[{\"wait\":\"Ok\",\"budget\":0}]}", "step 1: \"repeat\" and \"budget\" must be 1 or more" },
         { "{\"steps\":[{\"log\":\"\"}]}", "step 1: \"log\" needs the text to look for" },
+        { "{\"steps\":[{\"click\":\"Ok\",\"not\":\"x\"}]}", "step 1: \"not\" belongs to a \"wait\" and needs a text" },
         { "{\"steps\":[{\"wait\":\"Ok\",\"early\":true}]}", "step 1: \"early\" and \"hit\" belong to a \"click\"" },
         { "{\"steps\":[{\"type\":\"Field\",\"text\":\"a\",\"hit\":\"Area\"}]}", "step 1: \"early\" and \"hit\" belong to a \"click\"" },
         { "{\"steps\":[{\"frames\":1}]", "not JSON: " },

@@ -175,6 +175,7 @@ public sealed class TourRunnerTests : IDisposable
     {
         { """{"wait":"Missing","budget":5}""", "tour: step 1/1 (wait Missing) failed at frame 6: not done within 5 frames: Missing is not there (or not active)" },
         { """{"wait":"Ok/Label","text":"Done","budget":5}""", "tour: step 1/1 (wait Ok/Label \"Done\") failed at frame 6: not done within 5 frames: its label shows \"Start\"" },
+        { """{"wait":"Ok/Label","not":"Start","budget":5}""", "tour: step 1/1 (wait Ok/Label not \"Start\") failed at frame 6: not done within 5 frames: its label shows \"Start\"" },
         { """{"gone":"Ok","budget":5}""", "tour: step 1/1 (gone Ok) failed at frame 6: not done within 5 frames: still there" },
         { """{"log":"never said","budget":5}""", "tour: step 1/1 (log \"never said\") failed at frame 6: not done within 5 frames: no log line with \"never said\"" },
         { """{"click":"Ok/Label","budget":5}""", "tour: step 1/1 (click Ok/Label) failed at frame 6: not done within 5 frames: UI Root/Ok is on top of it" },
@@ -202,7 +203,7 @@ public sealed class TourRunnerTests : IDisposable
         var popup = _scene.Box("Popup", 100, 100, new Vector3(0, 400, 0));
         var done = new List<(int Step, int Frame)>();
         using var tour = _scene.Tour("""
-            {"steps":[{"log":"ping"},{"log":"ping"},{"wait":"Ok/Label","text":"Ready"},{"gone":"Popup"},{"frames":10}]}
+            {"steps":[{"log":"ping"},{"log":"ping"},{"wait":"Ok/Label","text":"Ready","not":"Start"},{"gone":"Popup"},{"frames":10}]}
             """);
         tour.StepDone += step => done.Add((step.Number, tour.Frame));
 
@@ -211,6 +212,10 @@ public sealed class TourRunnerTests : IDisposable
             if (frame is 3 or 8)
             {
                 Log.Info("ping " + frame);
+            }
+            if (frame == 10)
+            {
+                label.Text = "Start: Ready";
             }
             if (frame == 12)
             {
