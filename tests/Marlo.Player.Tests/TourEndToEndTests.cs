@@ -12,8 +12,12 @@ public sealed class TourEndToEndTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("marlo-tour-").FullName;
 
+    // Open bundles are known process-wide by name; a player process ends with its run, these runs share one process.
+    public TourEndToEndTests() => Bundle.UnloadAll(true);
+
     public void Dispose()
     {
+        Bundle.UnloadAll(true);
         try
         {
             Directory.Delete(_folder, true);
