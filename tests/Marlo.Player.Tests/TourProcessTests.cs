@@ -24,7 +24,7 @@ public sealed class TourProcessTests : IDisposable
         Assert.True(display != null, reason);
         var shots = Path.Combine(_folder, "shots");
         var small = Path.Combine(_folder, "small");
-        var (code, output) = PlayerProcess.Run(
+        var (code, output) = PlayerProcess.RunFor(TimeSpan.FromMinutes(10), null,
             new Dictionary<string, string?> { ["DISPLAY"] = display!.Name, ["WAYLAND_DISPLAY"] = null },
             "--tour", "--screenshot-dir", shots, "--small-copies", small, "--data-dir", Path.Combine(_folder, "data"));
         Assert.True(code == 0, output);
