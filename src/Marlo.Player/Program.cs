@@ -330,7 +330,12 @@ public static class Program
         var frameTime = TimeSpan.FromSeconds(1.0 / 60);
         var manualClock = plan != null ? new ManualClock() : null;
         var loop = new GameLoop(world, (IClock?)manualClock ?? new RealClock()) { Renderer = window };
-        var feed = window?.Feed ?? (plan != null ? new InputFeed() : null);
+        // The tour's input takes the place of the window's mouse and keyboard: the event camera sees it as theirs.
+        var feed = plan != null ? new InputFeed() : null;
+        if (window != null)
+        {
+            window.ScriptedInput = feed;
+        }
         using var tour = plan != null ? new TourRunner(plan, feed!, window != null ? TourPictures(options) : null) : null;
         if (!FirstScene.Build(options, session?.ListServerUrl))
         {

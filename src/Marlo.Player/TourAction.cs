@@ -12,6 +12,9 @@ public enum TourAction
     /// <summary>"click": a press and release of the left button at the object's centre on screen.</summary>
     Click,
 
+    /// <summary>"drag": presses at the object's centre, moves the pointer "by" [x, y] over "over" frames, lets go.</summary>
+    Drag,
+
     /// <summary>"type": clicks a text field, then types "text" into it (and Enter with "submit").</summary>
     Type,
 

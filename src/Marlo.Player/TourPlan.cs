@@ -16,9 +16,9 @@ public sealed class TourPlan
     // A picture's name becomes a file name: nothing that leaves the picture folder.
     private static readonly System.Text.RegularExpressions.Regex ShotName = new("^[A-Za-z0-9][A-Za-z0-9_-]{0,63}$");
 
-    private static readonly string[] ActionKeys = ["wait", "gone", "click", "type", "frames", "shot", "log"];
+    private static readonly string[] ActionKeys = ["wait", "gone", "click", "drag", "type", "frames", "shot", "log"];
 
-    private static readonly string[] OtherKeys = ["text", "not", "repeat", "submit", "early", "hit", "budget", "note"];
+    private static readonly string[] OtherKeys = ["text", "not", "repeat", "submit", "early", "hit", "by", "over", "budget", "note"];
 
     public required IReadOnlyList<TourStep> Steps { get; init; }
 
@@ -141,9 +141,19 @@ public sealed class TourPlan
             error = "\"not\" belongs to a \"wait\" and needs a text";
             return null;
         }
-        if ((step["early"] != null || step["hit"] != null) && action != TourAction.Click)
+        if ((step["early"] != null && action != TourAction.Click) || (step["hit"] != null && action is not (TourAction.Click or TourAction.Drag)))
         {
-            error = "\"early\" and \"hit\" belong to a \"click\"";
+            error = "\"early\" belongs to a \"click\", \"hit\" to a \"click\" or \"drag\"";
+            return null;
+        }
+        if ((step["by"] != null || step["over"] != null) != (action == TourAction.Drag))
+        {
+            error = action == TourAction.Drag ? "\"drag\" needs \"by\": [x, y]" : "\"by\" and \"over\" belong to a \"drag\"";
+            return null;
+        }
+        if (action == TourAction.Drag && (step["by"] is not JsonArray { Count: 2 } || step["over"]?.GetValue<int>() < 1))
+        {
+            error = "a drag's \"by\" is [x, y] and its \"over\" 1 frame or more";
             return null;
         }
         if (repeat < 1 || repeat > 100_000 || budget < 1)
@@ -157,6 +167,8 @@ public sealed class TourPlan
             Action = action,
             Submit = step["submit"]?.GetValue<bool>() ?? false,
             Early = step["early"]?.GetValue<bool>() ?? false,
+            By = step["by"] is JsonArray by ? new System.Numerics.Vector2(by[0]!.GetValue<float>(), by[1]!.GetValue<float>()) : default,
+            Over = step["over"]?.GetValue<int>() ?? 20,
             Hit = step["hit"]?.GetValue<string>().Trim('/'),
             NotText = step["not"]?.GetValue<string>(),
             Budget = budget,

@@ -120,6 +120,8 @@ public sealed class TourRunner : IDisposable
                 return TourTarget.Find(world, step.Target) == null;
             case TourAction.Click:
                 return Click(world, step);
+            case TourAction.Drag:
+                return Drag(world, step);
             case TourAction.Type:
                 return Type(world, step);
             case TourAction.Shot:
@@ -209,6 +211,46 @@ public sealed class TourRunner : IDisposable
         }
         if (Frame - _actedAt < 2)
         {
+            return false;
+        }
+        if (_pressed == null || !TourTarget.IsWithin(_pressed, _landsOn ?? _aimed!))
+        {
+            Fail(step, $"the press at ({_aimedAt.X:F0},{_aimedAt.Y:F0}) reached {(_pressed == null ? "nothing" : _pressed.Name)}, not {step.Hit ?? step.Target}");
+        }
+        return true;
+    }
+
+    /// <summary>Presses at the object's centre, moves the pointer a step each frame, and lets go in the frame after the last step.</summary>
+    private bool Drag(World world, TourStep step)
+    {
+        var height = world.Screen.Height;
+        if (_phase == 0)
+        {
+            _aimed = Ready(world, step, touch: true);
+            if (_aimed == null)
+            {
+                return false;
+            }
+            _feed.SetPointer(new Vector2(_aimedAt.X, height - _aimedAt.Y), height);
+            _pressed = null;
+            _feed.SetButton(0, true);
+            Log.Info($"tour: step {step.Number}: press at ({_aimedAt.X:F0},{_aimedAt.Y:F0}) on {_aimed.Transform.GetPath()}");
+            _actedAt = Frame;
+            _phase = 1;
+            _why = "the drag has not been played yet";
+            return false;
+        }
+        var moved = Frame - _actedAt;
+        if (moved <= step.Over)
+        {
+            // Design pixels to screen pixels: the UI root fits the design screen inside the window.
+            var scale = Math.Min(world.Screen.Width / 750f, height / 1334f);
+            var at = _aimedAt + step.By * scale * moved / step.Over;
+            _feed.SetPointer(new Vector2(at.X, height - at.Y), height);
+            if (moved == step.Over)
+            {
+                _feed.SetButton(0, false);
+            }
             return false;
         }
         if (_pressed == null || !TourTarget.IsWithin(_pressed, _landsOn ?? _aimed!))

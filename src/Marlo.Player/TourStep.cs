@@ -17,11 +17,17 @@ public sealed record TourStep
     /// <summary>click: as soon as the object is there and under the pointer, without waiting for it to stand still (an impatient tap).</summary>
     public bool Early { get; init; }
 
-    /// <summary>click: the object the press lands on when that is not the target itself (a scroller's drag area over its cells).</summary>
+    /// <summary>click and drag: the object the press lands on when that is not the target itself (a scroller's drag area over its cells).</summary>
     public string? Hit { get; init; }
 
     /// <summary>wait: a text the object's label must not show (a "Loading" line that has to go).</summary>
     public string? NotText { get; init; }
+
+    /// <summary>drag: how far the pointer moves, in pixels of the 750 × 1334 design screen (x right, y up).</summary>
+    public System.Numerics.Vector2 By { get; init; }
+
+    /// <summary>drag: over how many frames.</summary>
+    public int Over { get; init; } = 20;
 
     /// <summary>type: press Enter after the text.</summary>
     public bool Submit { get; init; }
@@ -48,6 +54,7 @@ public sealed record TourStep
             TourAction.Wait when Text != null || NotText != null =>
                 $"wait {Target}" + (Text != null ? $" \"{Text}\"" : string.Empty) + (NotText != null ? $" not \"{NotText}\"" : string.Empty),
             TourAction.Type => $"type {Target} \"{Shorten(Text ?? string.Empty)}\"" + (Submit ? " + Enter" : string.Empty),
+            TourAction.Drag => $"drag {Target} by ({By.X:0.#},{By.Y:0.#})" + (Hit != null ? " through " + Hit : string.Empty),
             TourAction.Click => "click " + Target + (Hit != null ? " through " + Hit : string.Empty) + (Early ? " early" : string.Empty),
             _ => Action.ToString().ToLowerInvariant() + " " + Target,
         };

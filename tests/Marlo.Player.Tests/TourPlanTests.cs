@@ -10,7 +10,7 @@ public sealed class TourPlanTests
         { "{\"step\":[{\"frames\":1}]}", "unknown member \"step\" (steps, frameBudget, strict)" },
         { "{\"frameBudget\":0,\"steps\":[{\"frames\":1}]}", "frameBudget must be 1 or more" },
         { "{\"steps\":[{\"frames\":1},{\"clik\":\"Ok\"}]}", "step 2: unknown member \"clik\"" },
-        { "{\"steps\":[{\"click\":\"Ok\",\"wait\":\"Ok\"}]}", "step 1: a step has exactly one of wait, gone, click, type, frames, shot, log" },
+        { "{\"steps\":[{\"click\":\"Ok\",\"wait\":\"Ok\"}]}", "step 1: a step has exactly one of wait, gone, click, drag, type, frames, shot, log" },
         { "{\"steps\":[{\"text\":\"hi\"}]}", "step 1: a step has exactly one of" },
         { "{\"steps\":[{\"frames\":0}]}", "step 1: \"frames\" must be 1 or more" },
         { "{\"steps\":[{\"frames\":\"ten\"}]}", "step 1: An element of type 'String' cannot be" },
@@ -22,8 +22,12 @@ public sealed class TourPlanTests
         { "{\"steps\":[{\"wait\":\"Ok\",\"budget\":0}]}", "step 1: \"repeat\" and \"budget\" must be 1 or more" },
         { "{\"steps\":[{\"log\":\"\"}]}", "step 1: \"log\" needs the text to look for" },
         { "{\"steps\":[{\"click\":\"Ok\",\"not\":\"x\"}]}", "step 1: \"not\" belongs to a \"wait\" and needs a text" },
-        { "{\"steps\":[{\"wait\":\"Ok\",\"early\":true}]}", "step 1: \"early\" and \"hit\" belong to a \"click\"" },
-        { "{\"steps\":[{\"type\":\"Field\",\"text\":\"a\",\"hit\":\"Area\"}]}", "step 1: \"early\" and \"hit\" belong to a \"click\"" },
+        { "{\"steps\":[{\"wait\":\"Ok\",\"early\":true}]}", "step 1: \"early\" belongs to a \"click\", \"hit\" to a \"click\" or \"drag\"" },
+        { "{\"steps\":[{\"type\":\"Field\",\"text\":\"a\",\"hit\":\"Area\"}]}", "step 1: \"early\" belongs to a \"click\"" },
+        { "{\"steps\":[{\"drag\":\"Map\"}]}", "step 1: \"drag\" needs \"by\": [x, y]" },
+        { "{\"steps\":[{\"drag\":\"Map\",\"by\":[1]}]}", "step 1: a drag's \"by\" is [x, y] and its \"over\" 1 frame or more" },
+        { "{\"steps\":[{\"drag\":\"Map\",\"by\":[1,2],\"over\":0}]}", "step 1: a drag's \"by\" is [x, y]" },
+        { "{\"steps\":[{\"click\":\"Map\",\"by\":[1,2]}]}", "step 1: \"by\" and \"over\" belong to a \"drag\"" },
         { "{\"steps\":[{\"frames\":1}]", "not JSON: " },
     };
 
@@ -49,6 +53,7 @@ public sealed class TourPlanTests
                 {"click": "LoginView/EnterButton"},
                 {"click": "GalleryView/HeroCell3", "hit": "GalleryView/Pages/ClickArear", "early": true},
                 {"type": "ChatView/ChatInput", "text": "ab", "repeat": 3, "submit": true},
+                {"drag": "MapView/Map", "by": [-400, 0.5], "over": 30},
                 {"frames": 30},
                 {"shot": "lobby"},
                 {"log": "chat: sent"}
@@ -60,9 +65,10 @@ public sealed class TourPlanTests
         Assert.Equal(900, plan!.FrameBudget);
         Assert.True(plan.Strict);
         Assert.Equal(
-            ["wait LoginView/Status \"Logged in\" (signed in)", "gone UIUpdateView", "click LoginView/EnterButton", "click GalleryView/HeroCell3 through GalleryView/Pages/ClickArear early", "type ChatView/ChatInput \"ababab\" + Enter", "frames 30", "shot lobby", "log \"chat: sent\""],
+            ["wait LoginView/Status \"Logged in\" (signed in)", "gone UIUpdateView", "click LoginView/EnterButton", "click GalleryView/HeroCell3 through GalleryView/Pages/ClickArear early", "type ChatView/ChatInput \"ababab\" + Enter", "drag MapView/Map by (-400,0.5)", "frames 30", "shot lobby", "log \"chat: sent\""],
             plan.Steps.Select(s => s.ToString()));
-        Assert.Equal([1, 2, 3, 4, 5, 6, 7, 8], plan.Steps.Select(s => s.Number));
+        Assert.Equal([1, 2, 3, 4, 5, 6, 7, 8, 9], plan.Steps.Select(s => s.Number));
+        Assert.Equal((new System.Numerics.Vector2(-400, 0.5f), 30), (plan.Steps[5].By, plan.Steps[5].Over));
         Assert.Equal(50, plan.Steps[1].Budget);
         Assert.Null(plan.Steps[0].Budget);
     }

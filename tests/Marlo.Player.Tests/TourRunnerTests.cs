@@ -134,6 +134,26 @@ public sealed class TourRunnerTests : IDisposable
     }
 
     [Fact]
+    public void A_drag_moves_the_pointer_by_its_distance_and_does_not_click()
+    {
+        var area = _scene.Box("Map", 700, 600, Vector3.Zero);
+        var events = new List<string>();
+        var moved = Vector2.Zero;
+        var listener = UiEventListener.Get(area);
+        listener.OnDragStart = _ => events.Add("start");
+        listener.OnDrag = (_, delta) => moved += delta;
+        listener.OnDragEnd = _ => events.Add("end");
+        listener.OnClick = _ => events.Add("click");
+        using var tour = _scene.Tour("""{"steps":[{"drag":"Map","by":[-300,40],"over":12},{"frames":2}]}""");
+
+        _scene.Play(tour);
+
+        Assert.True(tour.Succeeded, tour.Failure);
+        Assert.Equal(["start", "end"], events);
+        Assert.Equal(new Vector2(-300, 40), moved);
+    }
+
+    [Fact]
     public void A_click_on_a_moving_button_waits_until_it_stands_still()
     {
         var clicks = _scene.Button("Ok", Vector3.Zero);

@@ -27,10 +27,11 @@ public sealed class DesktopWindow : IFrameRenderer, IDisposable
     }
 
     /// <summary>
-    /// What the window read from the mouse and keyboard, handed to the world at the start of each frame;
-    /// a scripted player writes its clicks and typing here, so they take the mouse's own way in.
+    /// A scripted player's input, handed to the world at the start of each frame in place of what the window
+    /// read from its mouse and keyboard (which would otherwise move the pointer under a scripted drag); null:
+    /// the window's own. The window still polls its events meanwhile.
     /// </summary>
-    public InputFeed Feed => _input.Feed;
+    public InputFeed? ScriptedInput { get; set; }
 
     /// <summary>Paths of the screenshots saved so far.</summary>
     public List<string> Saved { get; } = new();
@@ -92,7 +93,7 @@ public sealed class DesktopWindow : IFrameRenderer, IDisposable
     {
         WaitForFrame();
         UpdateScreen(world);
-        _input.Feed.Apply(world.Input);
+        (ScriptedInput ?? _input.Feed).Apply(world.Input);
         // Outside the drawing: a callback may change the scene.
         var captured = _captured.ToArray();
         _captured.Clear();
