@@ -140,9 +140,16 @@ public sealed class DevServices : IAsyncDisposable
         }
         _listRequests.Enqueue(plain);
         var answer = new JsonArray(
-            DirectoryUrl, _options.GameServer ?? string.Empty, string.Empty, string.Empty, WhiteListUrl,
+            DirectoryUrl, _options.GameServer ?? string.Empty, ServerListJson(), string.Empty, WhiteListUrl,
             string.Empty, string.Empty, string.Empty, string.Empty, _options.NextListServerUrl);
         return Results.Text(AesEnvelope.AesEncrypt(answer.ToJsonString(), _options.PostKey)!, "text/plain");
+    }
+
+    private string ServerListJson()
+    {
+        var list = _options.ServerList
+            ?? (_options.GameServer == null ? Array.Empty<GameServerListing>() : GameServerListing.Sample(_options.GameServer));
+        return list.Count == 0 ? string.Empty : GameServerListing.ToJson(list);
     }
 
     private string WhiteListJson() => new JsonArray(_options.WhiteList.Select(id => (JsonNode?)id).ToArray()).ToJsonString();

@@ -49,6 +49,12 @@ public sealed class DevServicesOptions
     /// <summary>"host:port" of a game server the list server hands to the scripts (element 1), or null.</summary>
     public string? GameServer { get; init; }
 
+    /// <summary>
+    /// The server list of element 2 of the list-server answer; null lists <see cref="GameServerListing.Sample"/>
+    /// for <see cref="GameServer"/> (and nothing without one).
+    /// </summary>
+    public IReadOnlyList<GameServerListing>? ServerList { get; init; }
+
     /// <summary>Element 9 of the list-server answer: a new list-server URL for later runs ("" keeps the configured one).</summary>
     public string NextListServerUrl { get; init; } = string.Empty;
 }
