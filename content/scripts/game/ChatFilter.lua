@@ -10,12 +10,8 @@ local function words()
 end
 
 function ChatFilter.Mask(text)
-    local w = words()
-    text = w:FilterEmoji(text or "")
-    if w:Query(text) then
-        text = w:Replace(text)
-    end
-    return text
+    -- Replace masks forbidden words anywhere in the text (Query looks only at its start) and drops emoji.
+    return words():Replace(text or "")
 end
 
 function ChatFilter.ForDisplay(text)

@@ -2792,6 +2792,9 @@ RkScrollPage = {}
 function RkScrollPage:AddEvent(evt) end
 
 ---@param obj Marlo.Engine.SceneObject
+function RkScrollPage:OnClick(obj) end
+
+---@param obj Marlo.Engine.SceneObject
 ---@param delta System.Numerics.Vector2
 function RkScrollPage:OnDrag(obj, delta) end
 
@@ -2800,6 +2803,10 @@ function RkScrollPage:OnDragEnd(obj) end
 
 ---@param obj Marlo.Engine.SceneObject
 function RkScrollPage:OnDragStart(obj) end
+
+---@param obj Marlo.Engine.SceneObject
+---@param state boolean
+function RkScrollPage:OnPress(obj, state) end
 
 ---@param evt RkScrollPageEvent
 function RkScrollPage:RemoveEvent(evt) end
