@@ -77,6 +77,14 @@ public sealed class DevServices : IAsyncDisposable
         builder.WebHost.UseUrls($"http://{options.Host}:{options.Port}");
         var app = builder.Build();
         DevServices? services = null;
+        if (options.BeforeRequest is { } hold)
+        {
+            app.Use(async (context, next) =>
+            {
+                await hold(context.Request.Path.Value ?? string.Empty).ConfigureAwait(false);
+                await next(context).ConfigureAwait(false);
+            });
+        }
         if (options.RequestLog is { } log)
         {
             app.Use((context, next) => RequestLog.Handle(context, next, log));

@@ -31,6 +31,12 @@ public sealed class DevServicesOptions
     /// <summary>Receives one line per answered request (method, path, status, bytes, milliseconds); null logs nothing.</summary>
     public Action<string>? RequestLog { get; init; }
 
+    /// <summary>
+    /// Awaited with each request's path before it is answered: tests hold a download here to see what the
+    /// client does meanwhile. Null answers at once.
+    /// </summary>
+    public Func<string, Task>? BeforeRequest { get; init; }
+
     /// <summary>The AES-256 key of the list-server envelope (the package settings' "httpPostKey").</summary>
     public required string PostKey { get; init; }
 

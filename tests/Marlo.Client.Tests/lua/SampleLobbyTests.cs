@@ -23,13 +23,17 @@ public sealed class SampleLobbyTests : IAsyncLifetime
     private AppRun m_run = null!;
     private WindowPointer m_pointer = null!;
 
+    // While set, content-network requests wait for it: a download the test holds open.
+    private volatile TaskCompletionSource? m_hold;
+
     private HeadlessHost Host => m_run.Host;
 
     public async Task InitializeAsync()
     {
         m_game = await GameServer.StartAsync();
         var content = Path.GetDirectoryName(SampleGameTests.ScriptsFolder())!;
-        m_rig = await UpdateRig.StartBuiltAsync(dir => CopyTree(content, dir), "1.0.0:2:2", m_game.Address);
+        m_rig = await UpdateRig.StartBuiltAsync(dir => CopyTree(content, dir), "1.0.0:2:2", m_game.Address,
+            path => path.StartsWith("/cdn/", StringComparison.Ordinal) && m_hold is { } hold ? hold.Task : Task.CompletedTask);
         StaticInfoShow.m_listPingValue.Clear();
         m_run = m_rig.Launch();
         // The first scene's script host object, as the player makes it.
@@ -41,6 +45,7 @@ public sealed class SampleLobbyTests : IAsyncLifetime
 
     public async Task DisposeAsync()
     {
+        m_hold?.TrySetResult();
         GameNetWork.Instance.Disconnect();
         AppFacde.Instance.RemoveProxy(AppFacde.Lua);
         m_run.Dispose();
@@ -205,16 +210,16 @@ public sealed class SampleLobbyTests : IAsyncLifetime
         Click("LobbyView/GalleryButton");
         Assert.True(Until(() => SceneObject.Find("GalleryView")?.Transform.Find("Pages/View/UIGrid/HeroCell12") != null), Lines());
         Assert.Equal("青龙 · Azure Dragon", Text("GalleryView/Pages/View/UIGrid/HeroCell1/Name"));
-        Assert.True(Until(() => Icon(1).MainTexture != null && Icon(4).MainTexture != null), Lines());
+        Assert.True(Until(() => Icon(1)?.MainTexture != null && Icon(4)?.MainTexture != null), Lines());
         Assert.Equal(4, Uses("hero/icons1"));
         // Pages not shown yet are neither asked for nor fetched.
         Assert.Equal(0, Uses("hero/icons2"));
         Assert.False(ResourcePath.ExitsLocalFile("hero/icons2"));
-        Assert.Null(Icon(5).MainTexture);
+        Assert.Null(Icon(5)?.MainTexture);
         Assert.StartsWith("第 1 / 3 页", Text("GalleryView/PageLabel"));
 
         Click("GalleryView/NextPageButton");
-        Assert.True(Until(() => Icon(5).MainTexture != null && Icon(8).MainTexture != null), Lines());
+        Assert.True(Until(() => Icon(5)?.MainTexture != null && Icon(8)?.MainTexture != null), Lines());
         Assert.True(ResourcePath.ExitsLocalFile("hero/icons2"));
         Assert.StartsWith("第 2 / 3 页", Text("GalleryView/PageLabel"));
         Assert.Equal(4, Uses("hero/icons2"));
@@ -236,19 +241,32 @@ public sealed class SampleLobbyTests : IAsyncLifetime
     {
         EnterLobby();
         Click("LobbyView/GalleryButton");
-        Assert.True(Until(() => SceneObject.Find("GalleryView")?.Transform.Find("Pages/View/UIGrid/HeroCell12") != null), Lines());
-        // Pages turned quickly, then the screen left before their icons are in.
+        Assert.True(Until(() => Icon(1)?.MainTexture != null && Icon(4)?.MainTexture != null), Lines());
+
+        // The next pages' icons are on their way (their downloads held at the server) when the screen is left.
+        var hold = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        m_hold = hold;
         Click("GalleryView/NextPageButton");
         Click("GalleryView/NextPageButton");
+        Host.RunFrames(20);
+        // The settle ends on the third page: only its icons are asked for, the page passed over is not.
+        Assert.StartsWith("第 3 / 3 页", Text("GalleryView/PageLabel"));
+        Assert.Equal(LoadState.Loading, ResourceManager.Instance.FindLoader("hero/icons3")?.loadState);
+        Assert.Equal(4, Uses("hero/icons3"));
+        Assert.Equal(0, Uses("hero/icons2"));
+        Assert.Null(Icon(9)?.MainTexture);
         Click("GalleryView/BackButton");
         Assert.Null(SceneObject.Find("GalleryView"));
-        Assert.True(Until(() => ResourceManager.Instance.intCurLoadCount == 0 && ResourceManager.Instance.intWaitingCount == 0), Lines());
+        m_hold = null;
+        hold.SetResult();
+        Assert.True(Until(() => ResourceManager.Instance.intCurLoadCount == 0 && ResourceManager.Instance.intWaitingCount == 0
+            && s_heroBundles.All(b => ResourceManager.Instance.FindLoader(b)?.loadState != LoadState.Loading)), Lines());
         Host.RunFrames(5);
         Assert.All(s_heroBundles, b => Assert.Equal(0, Uses(b)));
 
         // The gallery opens again and shows its icons.
         Click("LobbyView/GalleryButton");
-        Assert.True(Until(() => SceneObject.Find("GalleryView")?.Transform.Find("Pages/View/UIGrid/HeroCell1/Icon")?.SceneObject.GetComponent<UiTexture>()?.MainTexture != null), Lines());
+        Assert.True(Until(() => Icon(1)?.MainTexture != null), Lines());
         AssertNoScriptError();
     }
 
@@ -284,6 +302,7 @@ public sealed class SampleLobbyTests : IAsyncLifetime
         public void Dispose() => m_client.RefuseConnect();
     }
 
-    private static UiTexture Icon(int cell) =>
-        Find($"GalleryView/Pages/View/UIGrid/HeroCell{cell}/Icon").GetComponent<UiTexture>()!;
+    /// <summary>The icon texture of a gallery cell; null while the cell or its picture is not there.</summary>
+    private static UiTexture? Icon(int cell) =>
+        SceneObject.Find("GalleryView")?.Transform.Find($"Pages/View/UIGrid/HeroCell{cell}/Icon")?.SceneObject.GetComponent<UiTexture>();
 }

@@ -70,7 +70,9 @@ internal sealed class UpdateRig : IAsyncDisposable
     /// <paramref name="writeSource"/> writes into the folder it is given; the package's own settings are in force.
     /// </summary>
     /// <param name="gameServer">"host:port" of a game server the list server names, or null.</param>
-    public static async Task<UpdateRig> StartBuiltAsync(Action<string> writeSource, string version, string? gameServer = null)
+    /// <param name="beforeRequest">Awaited with each request's path before the services answer it.</param>
+    public static async Task<UpdateRig> StartBuiltAsync(Action<string> writeSource, string version, string? gameServer = null,
+        Func<string, Task>? beforeRequest = null)
     {
         var rig = new UpdateRig();
         writeSource(rig.SourceDir);
@@ -78,7 +80,7 @@ internal sealed class UpdateRig : IAsyncDisposable
         Directory.CreateDirectory(rig.DataDir);
         var settings = ClientSettings.Load(Path.Combine(rig.PackageDir, ClientSettings.FileName))!;
         ClientSettings.Current = settings;
-        rig.Services = await DevServices.DevServices.StartAsync(new DevServicesOptions { CdnRoot = rig.CdnRoot, PostKey = settings.strHttpPostKey, GameServer = gameServer });
+        rig.Services = await DevServices.DevServices.StartAsync(new DevServicesOptions { CdnRoot = rig.CdnRoot, PostKey = settings.strHttpPostKey, GameServer = gameServer, BeforeRequest = beforeRequest });
         return rig;
     }
 
