@@ -36,6 +36,7 @@ local function render()
                 and string.format("%s: [语音 / Voice %.1fs]", m.sender, m.ms / 1000)
                 or (m.sender .. ": " .. m.text)
             line.message = m
+            line.label.Color = UiKit.color(m.sender == GameClient.account and UiKit.colors.gold or UiKit.colors.text)
         else
             line.label.Text = ""
             line.message = nil
@@ -78,7 +79,7 @@ local function setVoice(state, text)
 end
 
 local function voiceIdle()
-    setVoice("idle", "按住说话 / Voice")
+    setVoice("idle", "录一段语音 / Record voice")
 end
 
 local function recorder()
@@ -236,9 +237,9 @@ function ChatView.Open(onBack)
         end
     end)
 
-    UiKit.rect(root, "Messages", 0, 70, 700, 860, c.panel, 0.9, 1)
+    UiKit.rect(root, "Messages", 0, 95, 700, 810, c.panel, 0.9, 1)
     for slot = 1, shownLines do
-        local y = 460 - (slot - 1) * 94
+        local y = 455 - (slot - 1) * 89
         local line = UiKit.child(root, "ChatLine" .. slot, 0, y)
         local l = UiKit.label(line, "Text", "", 26, -60, 0, 560, 3, Marlo.Engine.Ui.UiTextAlignment.Left)
         local playObject = UiKit.button(line, "PlayButton", "▶ 播放", 275, 0, 120, 64, c.green, function()
@@ -261,7 +262,8 @@ function ChatView.Open(onBack)
     local _, voiceLabel = UiKit.button(root, "VoiceButton", "", 0, -540, 460, 84, c.gold, ChatView.ToggleVoice)
     voiceLabel.Color = UiKit.color(c.night)
     view.voiceLabel = voiceLabel
-    view.hint = UiKit.label(root, "ChatHint", "", 24, 0, -620, 700)
+    view.hint = UiKit.label(root, "ChatHint", "", 24, 0, -350, 700)
+    view.hint.Color = UiKit.color(c.gold)
     voiceIdle()
     render()
 

@@ -93,7 +93,7 @@ function LobbyView.Open(onBack)
         { "SettingsButton", "设置 / Settings", c.grey, "SettingsView" },
     }
     for i, b in ipairs(buttons) do
-        local _, l = UiKit.button(root, b[1], b[2], 0, 90 - i * 130, 480, 104, b[3], function()
+        local _, l = UiKit.button(root, b[1], b[2], 0, 160 - i * 130, 480, 104, b[3], function()
             LobbyView.OpenScreen(b[4])
         end)
         if b[3] == c.gold then
@@ -101,7 +101,8 @@ function LobbyView.Open(onBack)
         end
     end
     UiKit.button(root, "LogoutButton", "退出登录 / Log out", 0, -560, 360, 88, c.red, logout)
-    view.status = UiKit.label(root, "Status", "", 26, 0, -450, 680)
+    view.status = UiKit.label(root, "Status", "", 26, 0, -460, 680)
+    view.status.Color = UiKit.color(c.gold)
     showPing()
 
     GameClient.Listen(LobbyView, ids.ping, showPing)

@@ -66,11 +66,22 @@ function UiKit.guard(what, fn)
     end
 end
 
--- A button: its picture is what a finger has to hit; the click runs guarded.
+-- A colour a share of the way to black.
+function UiKit.darker(hex, share)
+    local function part(shift)
+        return math.floor(((hex >> shift) & 0xFF) * (1 - share))
+    end
+    return (part(16) << 16) | (part(8) << 8) | part(0)
+end
+
+-- A button: its picture is what a finger has to hit; the click runs guarded. A darker strip along its
+-- bottom edge lifts it off the screen.
 function UiKit.button(parent, name, text, x, y, width, height, hex, onClick)
-    local sprite = UiKit.rect(parent, name, x, y, width, height, hex or UiKit.colors.blue, 1, 2)
+    hex = hex or UiKit.colors.blue
+    local sprite = UiKit.rect(parent, name, x, y, width, height, hex, 1, 2)
     sprite.HitTarget = true
     local go = sprite.SceneObject
+    UiKit.rect(go, "Shade", 0, 4 - height / 2, width, 8, UiKit.darker(hex, 0.35), 1, 3)
     local button = T.AddComponent(go, "UiButton")
     local l = UiKit.label(go, "Label", text, math.min(30, height - 30), 0, 0, width - 16, 4)
     T.AddButtonClick(button, UiKit.guard(name, onClick), false)
@@ -84,6 +95,7 @@ function UiKit.screen(name, title)
     T.AddComponent(root, "UiPanel")
     UiKit.rect(root, "Bg", 0, 0, 750, 1334, UiKit.colors.night, 1, 0)
     UiKit.rect(root, "TitleBar", 0, 600, 750, 134, UiKit.colors.panel, 1, 1)
+    UiKit.rect(root, "TitleLine", 0, 532, 750, 3, UiKit.colors.gold, 0.8, 1)
     if title then
         UiKit.label(root, "Title", title, 40, 0, 600, 520, 3)
     end
