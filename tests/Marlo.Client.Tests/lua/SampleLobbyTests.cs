@@ -20,13 +20,13 @@ public sealed class SampleLobbyTests : IAsyncLifetime
 
     private GameServer m_game = null!;
     private UpdateRig m_rig = null!;
-    private AppRun m_run = null!;
+    private AppRun? m_run;
     private WindowPointer m_pointer = null!;
 
     // While set, content-network requests wait for it: a download the test holds open.
     private volatile TaskCompletionSource? m_hold;
 
-    private HeadlessHost Host => m_run.Host;
+    private HeadlessHost Host => m_run!.Host;
 
     public async Task InitializeAsync()
     {
@@ -34,8 +34,13 @@ public sealed class SampleLobbyTests : IAsyncLifetime
         var content = Path.GetDirectoryName(SampleGameTests.ScriptsFolder())!;
         m_rig = await UpdateRig.StartBuiltAsync(dir => CopyTree(content, dir), "1.0.0:2:2", m_game.Address,
             path => path.StartsWith("/cdn/", StringComparison.Ordinal) && m_hold is { } hold ? hold.Task : Task.CompletedTask);
+    }
+
+    /// <summary>One start of the app on a simulated phone, up to the login screen.</summary>
+    private void Start(DeviceProfile? profile = null, DevicePlatform platform = DevicePlatform.Android)
+    {
         StaticInfoShow.m_listPingValue.Clear();
-        m_run = m_rig.Launch();
+        m_run = m_rig.Launch(profile, platform);
         // The first scene's script host object, as the player makes it.
         new SceneObject(LuaLoadManager.HostObjectName);
         m_pointer = new WindowPointer(Host);
@@ -48,7 +53,7 @@ public sealed class SampleLobbyTests : IAsyncLifetime
         m_hold?.TrySetResult();
         GameNetWork.Instance.Disconnect();
         AppFacde.Instance.RemoveProxy(AppFacde.Lua);
-        m_run.Dispose();
+        m_run?.Dispose();
         SDK.SDKInterface.Reset();
         await m_rig.DisposeAsync();
         await m_game.DisposeAsync();
@@ -85,6 +90,7 @@ public sealed class SampleLobbyTests : IAsyncLifetime
 
     private SceneObject EnterLobby()
     {
+        Start();
         Click("LoginView/EnterButton");
         Assert.True(Until(() => SceneObject.Find("LobbyView") != null), Lines());
         Assert.Null(SceneObject.Find("LoginView"));
@@ -96,6 +102,7 @@ public sealed class SampleLobbyTests : IAsyncLifetime
     [Fact]
     public void TheServerListChoosesTheServerAndTheLobbyShowsTheAccountAndThePing()
     {
+        Start();
         Assert.Equal("一区 晨曦 · Dawn", Text("LoginView/ServerButton1/Label"));
         Assert.Equal("二区 暮光 · Dusk", Text("LoginView/ServerButton2/Label"));
         Assert.StartsWith("服务器 / Server: 一区", Text("LoginView/Server"));
@@ -108,7 +115,9 @@ public sealed class SampleLobbyTests : IAsyncLifetime
         Assert.Equal(0, m_game.SessionCount);
 
         Click("LoginView/ServerButton1");
-        EnterLobby();
+        Click("LoginView/EnterButton");
+        Assert.True(Until(() => SceneObject.Find("LobbyView") != null), Lines());
+        Assert.Null(SceneObject.Find("LoginView"));
         var account = AppInfo.Store.GetString(InfoConfig.LoginAccId);
         Assert.Equal("账号 / Account: " + account, Text("LobbyView/Account"));
         Assert.Equal("服务器 / Server: 一区 晨曦 · Dawn", Text("LobbyView/Server"));
@@ -128,8 +137,13 @@ public sealed class SampleLobbyTests : IAsyncLifetime
     public void ChatTextsAreFilteredBeforeSendingAndOnDisplayAndBadTextsAreNotSent()
     {
         var lobby = EnterLobby();
-        Click("LobbyView/ChatButton");
+        // A second click on the same spot lands on the chat room, which has nothing there.
+        var chatButton = Find("LobbyView/ChatButton");
+        m_pointer.Click(chatButton);
+        m_pointer.Click(chatButton);
         Assert.False(lobby.ActiveSelf);
+        var ui = LayerManager.Instance.UIRoot2D.Transform;
+        Assert.Single(Enumerable.Range(0, ui.ChildCount), i => ui.GetChild(i).SceneObject.Name == "ChatView");
         var account = AppInfo.Store.GetString(InfoConfig.LoginAccId);
 
         // A bad text is answered on screen and nothing reaches the server.
@@ -267,6 +281,53 @@ public sealed class SampleLobbyTests : IAsyncLifetime
         // The gallery opens again and shows its icons.
         Click("LobbyView/GalleryButton");
         Assert.True(Until(() => Icon(1)?.MainTexture != null), Lines());
+        AssertNoScriptError();
+    }
+
+    public static TheoryData<bool> Refusals => new() { false, true };
+
+    [Theory]
+    [MemberData(nameof(Refusals))]
+    public void OnAPhoneWhoseProfileUsesTheSdkTheSdkSignsInOrARefusalKeepsTheLoginScreen(bool refused)
+    {
+        // The iPhone's app configuration comes from the device: this one says "log in with the SDK".
+        Start(new DeviceProfile
+        {
+            strAppConfig = "{\"resultBack_createDataTime\":\"\",\"resultBack_netType\":\"lan\",\"resultBack_vesType\":\"debug\",\"resultBack_changeState\":\"true\",\"resultBack_loginWay\":\"true\"}",
+            strAccountId = "sdk-7",
+            isLoginRefused = refused,
+        }, DevicePlatform.IPhone);
+        Assert.True(UpdateParmsData.isUseSDK);
+        Click("LoginView/EnterButton");
+        if (refused)
+        {
+            Assert.True(Until(() => Text("LoginView/Status").StartsWith("账号登录失败", StringComparison.Ordinal)), Lines());
+            Host.RunFrames(10);
+            Assert.NotNull(SceneObject.Find("LoginView"));
+            Assert.Null(SceneObject.Find("LobbyView"));
+            Assert.Equal(0, m_game.SessionCount);
+        }
+        else
+        {
+            Assert.True(Until(() => SceneObject.Find("LobbyView") != null), Lines());
+            Assert.Equal("账号 / Account: sdk-7", Text("LobbyView/Account"));
+        }
+        AssertNoScriptError();
+    }
+
+    [Fact]
+    public void LoggingOutEndsTheSessionAndComesBackToTheLoginScreenThroughTheUpdate()
+    {
+        EnterLobby();
+        // Each update run compares the installed version with the published one and logs both.
+        var updates = m_run!.CountLog("localV:");
+        Click("LobbyView/LogoutButton");
+        Assert.True(Until(() => SceneObject.Find("LoginView") != null && m_game.SessionCount == 0), Lines());
+        Assert.Null(SceneObject.Find("LobbyView"));
+        Assert.True(m_run.CountLog("localV:") > updates, "the update ran again");
+        // The new login screen logs in again.
+        Click("LoginView/EnterButton");
+        Assert.True(Until(() => SceneObject.Find("LobbyView") != null), Lines());
         AssertNoScriptError();
     }
 
