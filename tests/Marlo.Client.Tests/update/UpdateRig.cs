@@ -177,6 +177,9 @@ internal sealed class AppRun : IDisposable
         ApplicationStart.isDebugApp = false;
         ApplicationStart.onUpdateFinished = null;
         EngineUtils.bQuitApp = false;
+        // Tests of the script host replace these steps with their own; a whole app runs the real ones.
+        BackToLoginHooks.RunContentUpdate = BackToLoginHooks.RunUpdateAgain;
+        BackToLoginHooks.StopSilentDown = BackToLoginHooks.StopSilentDownload;
         Marlo.Client.Tests.Resource.ResourceFixture.Reset();
     }
 
