@@ -32,9 +32,9 @@ local function render()
         local line = view.lines[slot]
         local m = view.messages[first + slot - 1]
         if m then
-            line.label.Text = m.voice
+            UiKit.fit(line.label, m.voice
                 and string.format("%s: [语音 / Voice %.1fs]", m.sender, m.ms / 1000)
-                or (m.sender .. ": " .. m.text)
+                or (m.sender .. ": " .. m.text))
             line.message = m
             line.label.Color = UiKit.color(m.sender == GameClient.account and UiKit.colors.gold or UiKit.colors.text)
         else

@@ -113,6 +113,24 @@ function UiKit.destroy(go)
     end
 end
 
+-- Shows as much of the text as fits the label's width on its one line, ending in "…" when cut.
+function UiKit.fit(label, text)
+    text = text or ""
+    label.Text = text
+    if label.PrintedSize.X <= label.Width then
+        return text
+    end
+    local cut = text
+    while utf8.len(cut) and utf8.len(cut) > 1 do
+        cut = string.sub(cut, 1, utf8.offset(cut, -1) - 1)
+        label.Text = cut .. "…"
+        if label.PrintedSize.X <= label.Width then
+            return label.Text
+        end
+    end
+    return label.Text
+end
+
 -- Characters, not bytes: a text that is not UTF-8 counts by bytes.
 function UiKit.length(text)
     return utf8.len(text) or #text

@@ -176,6 +176,11 @@ public sealed class SampleLobbyTests : IAsyncLifetime
         Click("ChatView/SendButton");
         Assert.True(Until(() => m_game.ChatMessages.Count == 2), Lines());
         Assert.Equal(new string('长', 60), m_game.ChatMessages[1].Text);
+        // Shown on one line: as much as fits the line's width, then "…".
+        Assert.True(Until(() => Text("ChatView/ChatLine2/Text").Length > 0), Lines());
+        var longLine = Find("ChatView/ChatLine2/Text").GetComponent<UiLabel>()!;
+        Assert.Matches("^" + account + ": 长+…$", longLine.Text);
+        Assert.InRange(longLine.PrintedSize.X, 0, longLine.Width);
 
         // Another player's text is masked on display even when its client did not filter it.
         using (var other = new RawPlayer(m_game))
