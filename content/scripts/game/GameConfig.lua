@@ -33,5 +33,6 @@ local GameConfig = {
     -- The hero gallery: cells per page and the folder of the hero icons (the key follows).
     heroesPerPage = 4,
     heroIconPath = "Icon/Hero/",
+    lobbyBannerPath = "UI/Lobby/lobby_banner",
 }
 return GameConfig

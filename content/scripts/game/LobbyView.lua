@@ -5,6 +5,7 @@ local GameConfig = require("game.GameConfig")
 local GameClient = require("game.GameClient")
 local UiKit = require("game.UiKit")
 
+local T = Marlo.Core.ObjComTools
 local Log = Marlo.Engine.Log
 local ids = GameConfig.msg
 
@@ -79,11 +80,17 @@ function LobbyView.Open(onBack)
     local root = UiKit.screen("LobbyView", "大厅 · Lobby")
     view = { root = root, onBack = onBack }
     local c = UiKit.colors
-    UiKit.rect(root, "Card", 0, 330, 660, 300, c.panel, 0.92, 1)
-    view.account = UiKit.label(root, "Account", "账号 / Account: " .. tostring(GameClient.account), 28, 0, 420, 620)
-    view.server = UiKit.label(root, "Server", "服务器 / Server: " .. tostring(GameClient.serverName), 26, 0, 360, 620)
-    view.ping = UiKit.label(root, "Ping", "", 26, 0, 300, 620)
-    view.lastChat = UiKit.label(root, "LastChat", "", 24, 0, 240, 620)
+    -- The banner comes through the icon pool; it is given back when the lobby's objects are destroyed.
+    local banner = T.AddComponent(UiKit.child(root, "Banner", 0, 385), "UiTexture")
+    banner.Width = 660
+    banner.Height = 240
+    banner.Depth = 2
+    Singleton_Marlo_Core_IconModelPool.Instance:GetIconTexture(GameConfig.lobbyBannerPath, banner, nil, false)
+    UiKit.rect(root, "Card", 0, 185, 660, 170, c.panel, 0.92, 1)
+    view.account = UiKit.label(root, "Account", "账号 / Account: " .. tostring(GameClient.account), 26, 0, 245, 620)
+    view.server = UiKit.label(root, "Server", "服务器 / Server: " .. tostring(GameClient.serverName), 26, 0, 205, 620)
+    view.ping = UiKit.label(root, "Ping", "", 26, 0, 165, 620)
+    view.lastChat = UiKit.label(root, "LastChat", "", 24, 0, 125, 620)
     view.lastChat.Color = UiKit.color(c.dim)
 
     local buttons = {
@@ -93,7 +100,7 @@ function LobbyView.Open(onBack)
         { "SettingsButton", "设置 / Settings", c.grey, "SettingsView" },
     }
     for i, b in ipairs(buttons) do
-        local _, l = UiKit.button(root, b[1], b[2], 0, 160 - i * 130, 480, 104, b[3], function()
+        local _, l = UiKit.button(root, b[1], b[2], 0, 120 - i * 120, 480, 100, b[3], function()
             LobbyView.OpenScreen(b[4])
         end)
         if b[3] == c.gold then

@@ -130,6 +130,8 @@ public sealed class SampleLobbyTests : IAsyncLifetime
             Assert.True(Find("LobbyView/" + name).GetComponent<UiButton>() != null, name);
         }
         Assert.Equal(1, m_game.SessionCount);
+        Assert.True(Until(() => Find("LobbyView/Banner").GetComponent<UiTexture>()!.MainTexture != null), Lines());
+        Assert.Equal(1, Uses("uitex/lobby"));
         AssertNoScriptError();
     }
 
@@ -329,6 +331,7 @@ public sealed class SampleLobbyTests : IAsyncLifetime
         Click("LobbyView/LogoutButton");
         Assert.True(Until(() => SceneObject.Find("LoginView") != null && m_game.SessionCount == 0), Lines());
         Assert.Null(SceneObject.Find("LobbyView"));
+        Assert.Equal(0, Uses("uitex/lobby"));
         Assert.True(m_run.CountLog("localV:") > updates, "the update ran again");
         // The new login screen logs in again.
         Click("LoginView/EnterButton");
