@@ -3,6 +3,7 @@
 -- the content directory; the host appends the package number as the last element).
 local GameConfig = require("game.GameConfig")
 local LoginView = require("game.LoginView")
+local Audio = require("game.Audio")
 local cjson = require("cjson.safe")
 
 local started = false
@@ -25,6 +26,8 @@ function MainStart(listInfo)
         end
         local server = type(info[2]) == "string" and info[2] or ""
         local packageNumber = info[#info]
+        -- The volumes the player chose last time hold from the first sound on.
+        Audio.Apply()
         LoginView.Open({ server = server, package = packageNumber, title = GameConfig.title })
     end)
 end

@@ -2703,6 +2703,7 @@ function Marlo.Resource.ResourceManager:UnloadUnusedAssets() end
 ---@field intCurNum integer read-only
 ---@field intLimitDownCount integer read/write
 ---@field intTotalNum integer read-only
+---@field isDowing boolean read-only
 ---@field renderInterval number read/write
 Marlo.Resource.SilentDownManager = {}
 
