@@ -87,7 +87,9 @@ local function build(v, root)
 
     local title = T.GetChild(root, "TitleBar")
     local at = title.Transform.LocalPosition
-    Marlo.Core.RkTweenPosition.Begin(title, V3(at.X, at.Y + 160, 0), at, 0.45, 0, 1, 0)
+    -- Its first step comes in the next frame: it starts above the screen now.
+    local slide = Marlo.Core.RkTweenPosition.Begin(title, V3(at.X, at.Y + 160, 0), at, 0.45, 0, 1, 0)
+    slide.value = slide.from
     local breathe = Marlo.Core.RkTweenApha.Begin(T.GetChild(root, "Hint"), 1, 0.35, 0.9, 0, -1, 0)
     breathe.style = Marlo.Core.RkTweener.Style.PingPong
     for i = 1, 5 do

@@ -103,8 +103,12 @@ local function build(v, root)
     v.pump = pump.add("frame", function() guarded("progress", showDownload, v) end)
 
     -- The window grows in over a dimming backdrop.
-    Marlo.Core.RkTweenScale.Begin(T.GetChild(root, "Window"), V3(0.85, 0.85, 1), V3(1, 1, 1), 0.25, 0, 1, 0)
-    Marlo.Core.RkTweenApha.Begin(T.GetChild(root, "Mask"), 0, 0.66, 0.25, 0, 1, 0)
+    -- A tween takes its first step in the next frame: its start value is set now, so that no frame
+    -- shows the finished layout first.
+    local grow = Marlo.Core.RkTweenScale.Begin(T.GetChild(root, "Window"), V3(0.85, 0.85, 1), V3(1, 1, 1), 0.25, 0, 1, 0)
+    grow.value = grow.from
+    local dim = Marlo.Core.RkTweenApha.Begin(T.GetChild(root, "Mask"), 0, 0.66, 0.25, 0, 1, 0)
+    dim.value = dim.from
     Log.Info("SettingsView: open")
 end
 
