@@ -25,50 +25,57 @@ public static class WorldArt
         Write(contentRoot, ClickEffect, WavWriter.Encode(Tick(), 22050));
     }
 
-    /// <summary>512 × 512: panels and buttons, then the map's sky, mountains, hills, ground, clouds and towns.</summary>
+    /// <summary>
+    /// 512 × 512: panels and buttons, then the map's sky, mountains, hills, ground, clouds and towns. Every
+    /// picture keeps a transparent gap to its neighbours and the atlas edges, so that filtering at a
+    /// sprite's edge never picks up the next picture.
+    /// </summary>
     public static Canvas Atlas()
     {
         var c = new Canvas(512, 512);
-        // Panel and buttons (sliced by their borders).
-        c.RoundRect(0, 0, 128, 128, 26, Canvas.Rgba.Hex(0x2A2540, 0.95f), Ink, Gold, 3);
-        c.RoundRect(128, 0, 160, 60, 16, Canvas.Rgba.Hex(0xFFE08A), DeepGold, Canvas.Rgba.Hex(0x6B3F0C), 3);
-        c.RoundRect(128, 64, 160, 60, 16, Canvas.Rgba.Hex(0x86B7E8), Canvas.Rgba.Hex(0x2F5C93), Canvas.Rgba.Hex(0x16294A), 3);
-        c.Disc(324, 36, 34, Canvas.Rgba.Hex(0x6B3F0C), 1.5f);
-        c.Disc(324, 36, 31, Gold, 1.5f);
-        c.Disc(324, 30, 22, Canvas.Rgba.Hex(0xFFF1C2, 0.45f), 6f);
-        c.RoundRect(288, 80, 160, 24, 12, Canvas.Rgba.Hex(0x0B0B18, 0.9f), Canvas.Rgba.Hex(0x24203A, 0.9f), Canvas.Rgba.Hex(0xE9D3A0), 2);
-        c.RoundRect(290, 108, 156, 18, 9, Canvas.Rgba.Hex(0x9CF0C0), Canvas.Rgba.Hex(0x2E9E6A), Canvas.Rgba.Hex(0xD8FFE8), 1);
+        // Panels and buttons.
+        c.RoundRect(2, 2, 124, 124, 24, Canvas.Rgba.Hex(0x2A2540, 0.95f), Ink, Gold, 3);
+        c.RoundRect(132, 2, 156, 58, 16, Canvas.Rgba.Hex(0xFFE08A), DeepGold, Canvas.Rgba.Hex(0x6B3F0C), 3);
+        c.RoundRect(132, 66, 156, 58, 16, Canvas.Rgba.Hex(0x86B7E8), Canvas.Rgba.Hex(0x2F5C93), Canvas.Rgba.Hex(0x16294A), 3);
+        c.Disc(326, 36, 32, Canvas.Rgba.Hex(0x6B3F0C), 1.5f);
+        c.Disc(326, 36, 29, Gold, 1.5f);
+        c.Disc(326, 30, 20, Canvas.Rgba.Hex(0xFFF1C2, 0.45f), 6f);
+        c.RoundRect(292, 78, 156, 24, 12, Canvas.Rgba.Hex(0x0B0B18, 0.9f), Canvas.Rgba.Hex(0x24203A, 0.9f), Canvas.Rgba.Hex(0xE9D3A0), 2);
+        c.RoundRect(294, 108, 152, 18, 9, Canvas.Rgba.Hex(0x9CF0C0), Canvas.Rgba.Hex(0x2E9E6A), Canvas.Rgba.Hex(0xD8FFE8), 1);
+        // A wide panel (for a text strip) and a tall one (for a window), in the proportions they are shown at.
+        c.RoundRect(2, 416, 244, 92, 22, Canvas.Rgba.Hex(0x2A2540, 0.95f), Ink, Gold, 2);
+        c.RoundRect(380, 356, 96, 152, 14, Canvas.Rgba.Hex(0x2A2540), Canvas.Rgba.Hex(0x14111F), Gold, 1.5f);
         // Sky: a vertical strip stretched over the screen.
         var zenith = Canvas.Rgba.Hex(0x1B2A5C);
         var middle = Canvas.Rgba.Hex(0x4F78B8);
         var horizon = Canvas.Rgba.Hex(0xF6C99A);
-        for (var y = 0; y < 256; y++)
+        for (var y = 4; y < 252; y++)
         {
-            var t = y / 255f;
+            var t = (y - 4) / 247f;
             var sky = t < 0.6f ? zenith.Lerp(middle, t / 0.6f) : middle.Lerp(horizon, (t - 0.6f) / 0.4f);
-            for (var x = 480; x < 512; x++)
+            for (var x = 484; x < 508; x++)
             {
                 c.Blend(x, y, sky, 1f);
             }
         }
         // Far mountains, with snow caps; near hills with trees.
-        Ridge(c, 0, 128, 256, 128, 0.035f, 0.09f, 0.85f, Canvas.Rgba.Hex(0x6C7FB0), Canvas.Rgba.Hex(0xEEF3FF));
-        Ridge(c, 256, 128, 224, 128, 0.02f, 0.07f, 0.55f, Canvas.Rgba.Hex(0x2F6B4A), null);
+        Ridge(c, 2, 132, 252, 124, 0.035f, 0.09f, 0.85f, Canvas.Rgba.Hex(0x6C7FB0), Canvas.Rgba.Hex(0xEEF3FF));
+        Ridge(c, 258, 132, 220, 124, 0.02f, 0.07f, 0.55f, Canvas.Rgba.Hex(0x2F6B4A), null);
         for (var i = 0; i < 7; i++)
         {
-            var x = 268 + (i * 31);
-            var top = 196 + (int)(10 * Math.Sin(i * 1.7));
+            var x = 270 + (i * 31);
+            var top = 198 + (int)(10 * Math.Sin(i * 1.7));
             Tree(c, x, top);
         }
-        // Ground: grass with a winding road.
-        for (var y = 256; y < 352; y++)
+        // Ground: grass with a winding road whose ends meet, so pieces set side by side join.
+        for (var y = 262; y < 358; y++)
         {
-            for (var x = 0; x < 256; x++)
+            for (var x = 2; x < 254; x++)
             {
-                var t = (y - 256) / 95f;
+                var t = (y - 262) / 95f;
                 c.Blend(x, y, Canvas.Rgba.Hex(0x5FA34A).Lerp(Canvas.Rgba.Hex(0x2E5E2A), t), 1f);
-                var road = 300 + (18 * MathF.Sin(x * 0.05f));
-                c.Blend(x, y, Canvas.Rgba.Hex(0xD9B77A), Math.Clamp(7f - MathF.Abs(y - road), 0f, 1f));
+                var road = 306 + (7 * MathF.Sin((x - 2) * 2 * MathF.PI * 2 / 252f));
+                c.Blend(x, y, Canvas.Rgba.Hex(0xD9B77A), Math.Clamp(3.5f - MathF.Abs(y - road), 0f, 1f));
             }
         }
         // Cloud.
@@ -78,8 +85,8 @@ public static class WorldArt
         c.Disc(385, 314, 30, cloud, 2f);
         c.RoundRect(270, 312, 140, 34, 17, cloud, cloud, cloud, 0);
         // Town marker: a little castle on a round shield.
-        c.Disc(464, 304, 44, Canvas.Rgba.Hex(0x6B3F0C), 1.5f);
-        c.Disc(464, 304, 40, Canvas.Rgba.Hex(0xFFF3D6), 1.5f);
+        c.Disc(464, 304, 43, Canvas.Rgba.Hex(0x6B3F0C), 1.5f);
+        c.Disc(464, 304, 39, Canvas.Rgba.Hex(0xFFF3D6), 1.5f);
         c.RoundRect(440, 292, 48, 30, 3, Canvas.Rgba.Hex(0xC0533A), Canvas.Rgba.Hex(0x7E2A1C), Canvas.Rgba.Hex(0x4A160C), 2);
         c.RoundRect(436, 276, 14, 46, 2, Canvas.Rgba.Hex(0xC0533A), Canvas.Rgba.Hex(0x7E2A1C), Canvas.Rgba.Hex(0x4A160C), 2);
         c.RoundRect(478, 276, 14, 46, 2, Canvas.Rgba.Hex(0xC0533A), Canvas.Rgba.Hex(0x7E2A1C), Canvas.Rgba.Hex(0x4A160C), 2);
@@ -88,7 +95,7 @@ public static class WorldArt
         c.Disc(300, 440, 40, Canvas.Rgba.Hex(0xFFF4D6, 0.18f), 10f);
         c.Disc(300, 440, 26, Canvas.Rgba.Hex(0xFFF4D6), 1.5f);
         // A soft dark strip for text.
-        c.RoundRect(0, 368, 240, 40, 18, Canvas.Rgba.Hex(0x000000, 0.6f), Canvas.Rgba.Hex(0x000000, 0.6f), Canvas.Rgba.Hex(0x000000, 0f), 0);
+        c.RoundRect(2, 372, 236, 40, 18, Canvas.Rgba.Hex(0x000000, 0.6f), Canvas.Rgba.Hex(0x000000, 0.6f), Canvas.Rgba.Hex(0x000000, 0f), 0);
         return c;
     }
 
