@@ -149,7 +149,7 @@ public sealed class SampleScreensTests : IClassFixture<SampleServices>, IDisposa
     {
         Open("MapView", settle: false);
         var scroll = Child("MapView", "Map").GetComponent<SceneScrollScript>()!;
-        Assert.True(m_host.RunUntil(() => SoundManager.Instance.IsActiving("Bgm/world"), maxFrames: 600), "the map's music does not play");
+        Assert.True(m_host.RunUntilPaced(() => SoundManager.Instance.IsActiving("Bgm/world"), s_wait), "the map's music does not play");
 
         // The title slides in, the hint breathes, the first town's population counts up and its story is typed.
         var title = Child("MapView", "TitleBar").Transform;
@@ -212,7 +212,7 @@ public sealed class SampleScreensTests : IClassFixture<SampleServices>, IDisposa
         Assert.Null(SceneObject.Find("MapView"));
         Assert.Equal(1L, State.GetGlobal("backs"));
         Assert.False(SoundManager.Instance.IsActiving("Bgm/world"));
-        Assert.True(m_host.RunUntil(() => Uses("sound/effect_click") == 0, maxFrames: 600), "click still held: " + Uses("sound/effect_click"));
+        Assert.True(m_host.RunUntil(() => Uses("sound/effect_click") == 0, maxFrames: 100_000, realTimeout: s_wait), "click still held: " + Uses("sound/effect_click"));
         Assert.All(s_mapBundles, b => Assert.Equal(0L, Uses(b)));
         Assert.DoesNotContain(Bundle.LoadedBundles, b => b.Name == "uipb/map");
         AssertNoScriptFault();
@@ -224,7 +224,7 @@ public sealed class SampleScreensTests : IClassFixture<SampleServices>, IDisposa
         Open("SettingsView");
         var store = AppInfo.Store;
         Assert.Equal("音乐 / Music 80%", Label("SettingsView", "Window/MusicLabel").Text);
-        Assert.True(m_host.RunUntil(() => MusicSource() != null, maxFrames: 600), "no music plays");
+        Assert.True(m_host.RunUntilPaced(() => MusicSource() != null, s_wait), "no music plays");
         Assert.True(MusicSource()!.IsPlaying);
 
         var cases = new (string Button, string Key, int Expected, string Text)[]
@@ -242,8 +242,9 @@ public sealed class SampleScreensTests : IClassFixture<SampleServices>, IDisposa
             var label = key == "MusicVolume" ? "Window/MusicLabel" : "Window/EffectsLabel";
             Assert.Equal(text, Label("SettingsView", label).Text);
             Assert.Equal(expected / 100f, Child("SettingsView", key == "MusicVolume" ? "Window/MusicFill" : "Window/EffectsFill").GetComponent<UiSprite>()!.FillAmount, 0.001f);
-            // Each click of a button plays the click effect.
-            Assert.True(m_host.RunUntil(() => ClickSources().Any(s => s.IsPlaying), maxFrames: 60), "no click was heard after " + button);
+            // Each click of a button plays the click effect. An effect whose clip takes more than a second
+            // of game time is dropped, so game time moves no faster than the clock while the clip loads.
+            Assert.True(m_host.RunUntilPaced(() => ClickSources().Any(s => s.IsPlaying), s_wait), "no click was heard after " + button);
         }
         Assert.Equal(0.7f, SoundManager.Instance.fltMusicVolume, 0.001f);
         Assert.Equal(0.9f, SoundManager.Instance.fltSoundVolume, 0.001f);
@@ -260,7 +261,7 @@ public sealed class SampleScreensTests : IClassFixture<SampleServices>, IDisposa
         Click(Child("SettingsView", "Window/BackButton"));
         Assert.Null(SceneObject.Find("SettingsView"));
         Assert.Null(MusicSource());
-        Assert.True(m_host.RunUntil(() => Uses("sound/effect_click") == 0, maxFrames: 600));
+        Assert.True(m_host.RunUntil(() => Uses("sound/effect_click") == 0, maxFrames: 100_000, realTimeout: s_wait));
         Assert.All(s_settingsBundles, b => Assert.Equal(0L, Uses(b)));
         AssertNoScriptFault();
     }
@@ -368,7 +369,10 @@ public sealed class SampleScreensTests : IClassFixture<SampleServices>, IDisposa
         State.DoString("require('game.MapView').Open(nil) require('game.SettingsView').Open(nil)");
         m_host.RunFrames(frames);
         State.DoString("require('game.MapView').Close() require('game.SettingsView').Close()");
-        m_host.RunUntil(() => ResourceManager.Instance.intCurLoadCount == 0 && ResourceManager.Instance.intWaitingCount == 0, maxFrames: 10_000, realTimeout: s_wait);
+        // Whatever was still loading arrives and is let go at once.
+        var bundles = s_mapBundles.Concat(s_settingsBundles).Distinct().ToArray();
+        m_host.RunUntil(() => ResourceManager.Instance.intCurLoadCount == 0 && ResourceManager.Instance.intWaitingCount == 0
+            && bundles.All(b => Uses(b) == 0), maxFrames: 100_000, realTimeout: s_wait);
         m_host.RunFrames(120);
 
         Assert.Null(SceneObject.Find("MapView"));
