@@ -325,18 +325,14 @@ public sealed class SampleScreensTests : IClassFixture<SampleServices>, IDisposa
         // A second click while it runs starts nothing new.
         Click(Child("SettingsView", "Window/DownloadButton"));
         var expected = $"down:{background.Count}/{background.Count}";
-        var overlay = new HashSet<string>();
+        var shown = new HashSet<string>();
         Assert.True(m_host.RunUntil(() =>
         {
-            foreach (var text in m_host.Overlay.Texts)
-            {
-                if (text.Text.StartsWith("down:", StringComparison.Ordinal))
-                {
-                    overlay.Add(text.Text);
-                }
-            }
+            shown.Add(status.Text);
             return status.Text.StartsWith("下载完成", StringComparison.Ordinal);
         }, maxFrames: 1_000_000, realTimeout: s_wait), status.Text + "; " + LastLines());
+        // While it ran the screen said so: the scripts see the download running.
+        Assert.Contains(shown, t => t.StartsWith("下载中 / Downloading ", StringComparison.Ordinal));
         m_host.Step();
         Assert.Equal($"下载完成 / Download done {background.Count}/{background.Count}", status.Text);
         Assert.Contains(expected, m_host.Overlay.Texts.Select(t => t.Text));
