@@ -9,12 +9,18 @@ namespace Marlo.Core;
 public static class BackToLoginHooks
 {
     /// <summary>The silent background download stops.</summary>
-    public static Action? StopSilentDown = () => SilentDownManager.Instance.StopSilentDown();
+    public static Action? StopSilentDown = StopSilentDownload;
 
     /// <summary>Runs the update controller's load sequence again and calls back when it has finished.</summary>
-    public static Action<UpdateFinishCallback>? RunContentUpdate = done =>
+    public static Action<UpdateFinishCallback>? RunContentUpdate = RunUpdateAgain;
+
+    /// <summary>The silent download's own stop (the default of <see cref="StopSilentDown"/>).</summary>
+    public static void StopSilentDownload() => SilentDownManager.Instance.StopSilentDown();
+
+    /// <summary>The update controller's own load sequence (the default of <see cref="RunContentUpdate"/>).</summary>
+    public static void RunUpdateAgain(UpdateFinishCallback done)
     {
         var manager = UpdateManager.Instance;
         manager.StartTask(manager.Load(done));
-    };
+    }
 }

@@ -54,6 +54,9 @@ public class SampleGameTests : IDisposable
     private static UiLabel Label(string path) =>
         SceneObject.Find("LoginView")!.Transform.Find(path)!.SceneObject.GetComponent<UiLabel>()!;
 
+    private static UiLabel Lobby(string path) =>
+        SceneObject.Find("LobbyView")!.Transform.Find(path)!.SceneObject.GetComponent<UiLabel>()!;
+
     [Fact]
     public async Task LoginScreenConnectsLogsInPingsAndEntersTheGame()
     {
@@ -76,16 +79,18 @@ public class SampleGameTests : IDisposable
         // Clicked as a mouse clicks it: through the window's input, the UI camera's hit test and the button.
         new Marlo.Client.Tests.Ui.WindowPointer(_host).Click(button.SceneObject);
         Assert.NotEqual(string.Empty, Label("Status").Text);
-        Assert.True(_host.RunUntilPaced(() => Label("Status").Text.Contains("Logged in"), s_wait), Label("Status").Text);
+        // Logged in, the login screen hands over to the lobby.
+        Assert.True(_host.RunUntilPaced(() => SceneObject.Find("LobbyView") != null, s_wait), string.Join("\n", _host.Logs.TakeLast(8).Select(l => l.Message)));
+        Assert.Null(SceneObject.Find("LoginView"));
         var account = AppInfo.Store.GetString(InfoConfig.LoginAccId);
         Assert.Matches("^[0-9]{11,12}$", account);
-        Assert.Contains(account, Label("Status").Text);
-        Assert.Equal("账号 / Account: " + account, Label("Account").Text);
-        Assert.True(_host.RunUntilPaced(() => Label("Ping").Text.Length > 0, s_wait));
-        Assert.StartsWith("Ping 1: ", Label("Ping").Text);
+        Assert.True(_host.HasLog("LoginView: 登录成功 / Logged in: " + account));
+        Assert.Equal("账号 / Account: " + account, Lobby("Account").Text);
+        Assert.True(_host.RunUntilPaced(() => Lobby("Ping").Text.EndsWith(" ms", StringComparison.Ordinal), s_wait), Lobby("Ping").Text);
+        Assert.Matches("^Ping: [0-9]+ ms$", Lobby("Ping").Text);
         Assert.True(screen.IsDestroyed);
         Assert.Equal(1, server.SessionCount);
-        Assert.False(_host.HasLog("LoginView: ", LogType.Error) || _host.Logs.Any(l => l.Type == LogType.Exception), string.Join("\n", _host.Logs.Where(l => l.Type == LogType.Exception).Select(l => l.Message + l.StackTrace)));
+        Assert.False(_host.HasLog("failed", LogType.Error) || _host.Logs.Any(l => l.Type == LogType.Exception), string.Join("\n", _host.Logs.Where(l => l.Type == LogType.Exception).Select(l => l.Message + l.StackTrace)));
     }
 
     [Fact]

@@ -25,6 +25,13 @@ internal sealed class WindowPointer(HeadlessHost host)
         }
     }
 
+    /// <summary>Types text as the window's text input hands it over, in one frame.</summary>
+    public void Type(string text)
+    {
+        _feed.AddText(text);
+        Frame();
+    }
+
     public void Frame()
     {
         _feed.Apply(host.World.Input);

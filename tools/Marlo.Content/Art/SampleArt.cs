@@ -25,6 +25,9 @@ public static class SampleArt
         var banner = BannerCanvas();
         Write(contentRoot, ActivityBanner, PngWriter.Encode(banner.Pixels, banner.Width, banner.Height));
         Write(contentRoot, ClickSound, WavWriter.Encode(Click(), 22050));
+        HeroArt.WriteAll(contentRoot);
+        LobbyArt.WriteAll(contentRoot);
+        WorldArt.WriteAll(contentRoot);
     }
 
     /// <summary>A dusk sky over two mountain ranges with a moon and stars: the loading screen's picture.</summary>
