@@ -12,16 +12,20 @@ namespace Marlo.Player;
 public static class TourTarget
 {
     /// <summary>
-    /// The first active object named like the path's first part (anywhere in the scene) under which the
-    /// rest of the path leads to an active object; null when there is none.
+    /// The first active object (depth first, in scene order) at the path: names from the outside in, each
+    /// one anywhere below the one before ("GalleryView/HeroCell5/Loading" finds the cell however deep the
+    /// screen keeps it); null when there is none.
     /// </summary>
     public static SceneObject? Find(World world, string path)
     {
-        var slash = path.IndexOf('/');
-        var head = slash < 0 ? path : path[..slash];
+        var names = path.Split('/', StringSplitOptions.RemoveEmptyEntries);
+        if (names.Length == 0)
+        {
+            return null;
+        }
         foreach (var root in world.Roots)
         {
-            if (FindUnder(root, head, slash < 0 ? null : path[(slash + 1)..]) is { } found)
+            if (Descend(root, names, 0) is { } found)
             {
                 return found;
             }
@@ -29,26 +33,22 @@ public static class TourTarget
         return null;
     }
 
-    private static SceneObject? FindUnder(SceneObject obj, string head, string? rest)
+    private static SceneObject? Descend(SceneObject obj, string[] names, int next)
     {
         if (obj.IsDestroyed || !obj.ActiveInHierarchy)
         {
             return null;
         }
-        if (obj.Name == head)
+        var matched = obj.Name == names[next];
+        if (matched && next == names.Length - 1)
         {
-            if (rest == null)
-            {
-                return obj;
-            }
-            if (obj.Transform.Find(rest) is { } below && below.SceneObject.ActiveInHierarchy)
-            {
-                return below.SceneObject;
-            }
+            return obj;
         }
         for (var i = 0; i < obj.Transform.ChildCount; i++)
         {
-            if (FindUnder(obj.Transform.GetChild(i).SceneObject, head, rest) is { } found)
+            var child = obj.Transform.GetChild(i).SceneObject;
+            var found = (matched ? Descend(child, names, next + 1) : null) ?? Descend(child, names, next);
+            if (found != null)
             {
                 return found;
             }
