@@ -86,6 +86,8 @@ public sealed class PlayerSession : IDisposable
                 GameServer = game,
             }).GetAwaiter().GetResult();
             Log.Info($"player: embedded services at {services.Services.BaseUri}, game server at {services.Game.Address}");
+            // What the game server passed on, as the other players would see it: the chat filter's work is checkable from the log.
+            services.Game.ChatRelayed += (sender, text) => Log.Info($"player: the game server relayed chat from {sender}: {text}");
             ClientSettings.Current = WithReportEndpoint(packageDir, services.Services.ReportUrl) ?? settings;
         }
         return new PlayerSession(options, packageDir, services, profile);

@@ -210,6 +210,11 @@ public static class Program
         }
     }
 
+    /// <summary>The bundles the game holds and how often, in name order: "name×uses, ...".</summary>
+    internal static string BundleUses() =>
+        string.Join(", ", Marlo.Resource.ResourceManager.Instance.GetLoaders().Where(l => l.intRefCount != 0)
+            .OrderBy(l => l.strBundleName, StringComparer.Ordinal).Select(l => $"{l.strBundleName}×{l.intRefCount}"));
+
     /// <summary>Where a tour's pictures go: --screenshot-dir, else out/screens of the repository (or the working folder).</summary>
     private static string TourPictures(PlayerOptions options) =>
         Path.GetFullPath(options.ScreenshotFolder ?? Path.Combine(PlayerFolders.RepositoryRoot() ?? Directory.GetCurrentDirectory(), "out", "screens"));
@@ -336,7 +341,9 @@ public static class Program
         {
             window.ScriptedInput = feed;
         }
-        using var tour = plan != null ? new TourRunner(plan, feed!, window != null ? TourPictures(options) : null) : null;
+        using var tour = plan != null
+            ? new TourRunner(plan, feed!, window != null ? TourPictures(options) : null) { BundleUses = session != null ? BundleUses : null }
+            : null;
         if (!FirstScene.Build(options, session?.ListServerUrl))
         {
             world.Shutdown();

@@ -24,6 +24,9 @@ public enum TourAction
     /// <summary>"shot": saves a picture of the screen as NAME.png in the tour's picture folder.</summary>
     Shot,
 
+    /// <summary>"uses": "keep" notes which bundles are in use and how often; "same" fails when that differs now.</summary>
+    Uses,
+
     /// <summary>"log": a log line containing the text, after the one the previous "log" step matched.</summary>
     Log,
 }

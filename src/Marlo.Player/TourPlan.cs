@@ -16,9 +16,9 @@ public sealed class TourPlan
     // A picture's name becomes a file name: nothing that leaves the picture folder.
     private static readonly System.Text.RegularExpressions.Regex ShotName = new("^[A-Za-z0-9][A-Za-z0-9_-]{0,63}$");
 
-    private static readonly string[] ActionKeys = ["wait", "gone", "click", "drag", "type", "frames", "shot", "log"];
+    private static readonly string[] ActionKeys = ["wait", "gone", "click", "drag", "type", "frames", "shot", "log", "uses"];
 
-    private static readonly string[] OtherKeys = ["text", "not", "repeat", "submit", "early", "hit", "by", "over", "budget", "note"];
+    private static readonly string[] OtherKeys = ["text", "not", "repeat", "clear", "submit", "early", "hit", "by", "over", "budget", "note"];
 
     public required IReadOnlyList<TourStep> Steps { get; init; }
 
@@ -141,6 +141,11 @@ public sealed class TourPlan
             error = "\"not\" belongs to a \"wait\" and needs a text";
             return null;
         }
+        if ((step["clear"] != null || step["submit"] != null || step["repeat"] != null) && action != TourAction.Type)
+        {
+            error = "\"clear\", \"repeat\" and \"submit\" belong to a \"type\"";
+            return null;
+        }
         if ((step["early"] != null && action != TourAction.Click) || (step["hit"] != null && action is not (TourAction.Click or TourAction.Drag)))
         {
             error = "\"early\" belongs to a \"click\", \"hit\" to a \"click\" or \"drag\"";
@@ -166,6 +171,7 @@ public sealed class TourPlan
             Number = number,
             Action = action,
             Submit = step["submit"]?.GetValue<bool>() ?? false,
+            Clear = step["clear"]?.GetValue<bool>() ?? false,
             Early = step["early"]?.GetValue<bool>() ?? false,
             By = step["by"] is JsonArray by ? new System.Numerics.Vector2(by[0]!.GetValue<float>(), by[1]!.GetValue<float>()) : default,
             Over = step["over"]?.GetValue<int>() ?? 20,
@@ -193,6 +199,15 @@ public sealed class TourPlan
                     return null;
                 }
                 result = result with { Name = name };
+                break;
+            case TourAction.Uses:
+                var mode = value!.GetValue<string>();
+                if (mode is not ("keep" or "same"))
+                {
+                    error = "\"uses\" is \"keep\" or \"same\"";
+                    return null;
+                }
+                result = result with { Name = mode };
                 break;
             case TourAction.Log:
                 var line = value!.GetValue<string>();

@@ -31,6 +31,7 @@ public sealed class TourRunner : IDisposable
     private Vector2 _aimedAt;
     private SceneObject? _pressed;
     private bool? _shotSaved;
+    private string? _keptUses;
 
     /// <param name="feed">Where the clicks and typing go: the window's feed, or one the headless loop applies.</param>
     /// <param name="pictureFolder">Where "shot" steps save; null: pictures are skipped.</param>
@@ -45,6 +46,11 @@ public sealed class TourRunner : IDisposable
 
     /// <summary>Raised on the main thread when a step has come true, before the next one starts.</summary>
     public event Action<TourStep>? StepDone;
+
+    /// <summary>
+    /// The bundles in use and how often, as one text in a fixed order, for "uses" steps; null: such a step fails.
+    /// </summary>
+    public Func<string>? BundleUses { get; init; }
 
     /// <summary>The pictures the "shot" steps saved, in order.</summary>
     public List<string> Pictures { get; } = new();
@@ -128,6 +134,8 @@ public sealed class TourRunner : IDisposable
                 return Shot(step);
             case TourAction.Log:
                 return FoundLine(step.Text!);
+            case TourAction.Uses:
+                return Uses(step);
             default:
                 throw new InvalidOperationException("unknown step " + step.Action);
         }
@@ -275,6 +283,25 @@ public sealed class TourRunner : IDisposable
                 Fail(step, field == null ? step.Target + " has no text field" : "the click did not select " + step.Target);
                 return false;
             }
+            // Nothing to wait for before the first key.
+            _actedAt = Frame - 2;
+            _phase = 4;
+        }
+        if (_phase == 4)
+        {
+            // Each Backspace goes down in one frame and up in the next.
+            var field = _aimed!.GetComponent<UiInput>() ?? _aimed.GetComponentInChildren<UiInput>();
+            if (Frame - _actedAt < 2)
+            {
+                return false;
+            }
+            if (step.Clear && field is { Value.Length: > 0 })
+            {
+                _feed.SetKey(Key.Backspace, true);
+                _feed.SetKey(Key.Backspace, false);
+                _actedAt = Frame;
+                return false;
+            }
             if (step.Text!.Length > 0)
             {
                 _feed.AddText(step.Text);
@@ -333,6 +360,30 @@ public sealed class TourRunner : IDisposable
         {
             Pictures.Add(path);
         }
+    }
+
+    /// <summary>"keep" notes the bundle uses; "same" comes true once they are what was kept (a load still under way may give its use back late).</summary>
+    private bool Uses(TourStep step)
+    {
+        if (BundleUses == null)
+        {
+            Fail(step, "this player cannot count bundle uses");
+            return false;
+        }
+        var now = BundleUses();
+        if (step.Name == "keep")
+        {
+            _keptUses = now;
+            Log.Info($"tour: step {step.Number}: bundles in use: {now}");
+            return true;
+        }
+        if (_keptUses == null)
+        {
+            Fail(step, "no \"uses\": \"keep\" step before it");
+            return false;
+        }
+        _why = $"bundles in use: {now}; kept: {_keptUses}";
+        return now == _keptUses;
     }
 
     private bool FoundLine(string text)

@@ -29,13 +29,16 @@ public sealed record TourStep
     /// <summary>drag: over how many frames.</summary>
     public int Over { get; init; } = 20;
 
+    /// <summary>type: empty the field with Backspace first.</summary>
+    public bool Clear { get; init; }
+
     /// <summary>type: press Enter after the text.</summary>
     public bool Submit { get; init; }
 
     /// <summary>frames: how many.</summary>
     public int Count { get; init; }
 
-    /// <summary>shot: the picture's name, without ".png".</summary>
+    /// <summary>shot: the picture's name, without ".png"; uses: "keep" or "same".</summary>
     public string Name { get; init; } = string.Empty;
 
     /// <summary>Frames the step may take to come true; null: the plan's budget.</summary>
@@ -51,9 +54,10 @@ public sealed record TourStep
             TourAction.Frames => $"frames {Count}",
             TourAction.Shot => "shot " + Name,
             TourAction.Log => $"log \"{Text}\"",
+            TourAction.Uses => "uses " + Name,
             TourAction.Wait when Text != null || NotText != null =>
                 $"wait {Target}" + (Text != null ? $" \"{Text}\"" : string.Empty) + (NotText != null ? $" not \"{NotText}\"" : string.Empty),
-            TourAction.Type => $"type {Target} \"{Shorten(Text ?? string.Empty)}\"" + (Submit ? " + Enter" : string.Empty),
+            TourAction.Type => $"type {Target}" + (Clear ? " (cleared)" : string.Empty) + $" \"{Shorten(Text ?? string.Empty)}\"" + (Submit ? " + Enter" : string.Empty),
             TourAction.Drag => $"drag {Target} by ({By.X:0.#},{By.Y:0.#})" + (Hit != null ? " through " + Hit : string.Empty),
             TourAction.Click => "click " + Target + (Hit != null ? " through " + Hit : string.Empty) + (Early ? " early" : string.Empty),
             _ => Action.ToString().ToLowerInvariant() + " " + Target,

@@ -15,7 +15,8 @@ public sealed class TourEndToEndTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("marlo-tour-").FullName;
 
-    // Open bundles are known process-wide by name; a player process ends with its run, these runs share one process.
+    // A player process ends with its run, and its managers live as long as the process (Singleton), so this
+    // is the one tour run in the test process; other tours run as player processes (TourProcessTests).
     public TourEndToEndTests() => Bundle.UnloadAll(true);
 
     public void Dispose()
@@ -176,8 +177,5 @@ public sealed class TourEndToEndTests : IDisposable
         return seen;
     }
 
-    /// <summary>The bundles in use and how often, in name order: "name×uses, ...".</summary>
-    private static string BundleUses() =>
-        string.Join(", ", ResourceManager.Instance.GetLoaders().Where(l => l.intRefCount != 0).OrderBy(l => l.strBundleName, StringComparer.Ordinal)
-            .Select(l => $"{l.strBundleName}×{l.intRefCount}"));
+    private static string BundleUses() => Program.BundleUses();
 }

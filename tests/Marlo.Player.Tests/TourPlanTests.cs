@@ -24,6 +24,7 @@ public sealed class TourPlanTests
         { "{\"steps\":[{\"click\":\"Ok\",\"not\":\"x\"}]}", "step 1: \"not\" belongs to a \"wait\" and needs a text" },
         { "{\"steps\":[{\"wait\":\"Ok\",\"early\":true}]}", "step 1: \"early\" belongs to a \"click\", \"hit\" to a \"click\" or \"drag\"" },
         { "{\"steps\":[{\"type\":\"Field\",\"text\":\"a\",\"hit\":\"Area\"}]}", "step 1: \"early\" belongs to a \"click\"" },
+        { "{\"steps\":[{\"click\":\"Ok\",\"submit\":true}]}", "step 1: \"clear\", \"repeat\" and \"submit\" belong to a \"type\"" },
         { "{\"steps\":[{\"drag\":\"Map\"}]}", "step 1: \"drag\" needs \"by\": [x, y]" },
         { "{\"steps\":[{\"drag\":\"Map\",\"by\":[1]}]}", "step 1: a drag's \"by\" is [x, y] and its \"over\" 1 frame or more" },
         { "{\"steps\":[{\"drag\":\"Map\",\"by\":[1,2],\"over\":0}]}", "step 1: a drag's \"by\" is [x, y]" },
@@ -52,7 +53,7 @@ public sealed class TourPlanTests
                 {"gone": "UIUpdateView", "budget": 50},
                 {"click": "LoginView/EnterButton"},
                 {"click": "GalleryView/HeroCell3", "hit": "GalleryView/Pages/ClickArear", "early": true},
-                {"type": "ChatView/ChatInput", "text": "ab", "repeat": 3, "submit": true},
+                {"type": "ChatView/ChatInput", "text": "ab", "repeat": 3, "clear": true, "submit": true},
                 {"drag": "MapView/Map", "by": [-400, 0.5], "over": 30},
                 {"frames": 30},
                 {"shot": "lobby"},
@@ -65,7 +66,7 @@ public sealed class TourPlanTests
         Assert.Equal(900, plan!.FrameBudget);
         Assert.True(plan.Strict);
         Assert.Equal(
-            ["wait LoginView/Status \"Logged in\" (signed in)", "gone UIUpdateView", "click LoginView/EnterButton", "click GalleryView/HeroCell3 through GalleryView/Pages/ClickArear early", "type ChatView/ChatInput \"ababab\" + Enter", "drag MapView/Map by (-400,0.5)", "frames 30", "shot lobby", "log \"chat: sent\""],
+            ["wait LoginView/Status \"Logged in\" (signed in)", "gone UIUpdateView", "click LoginView/EnterButton", "click GalleryView/HeroCell3 through GalleryView/Pages/ClickArear early", "type ChatView/ChatInput (cleared) \"ababab\" + Enter", "drag MapView/Map by (-400,0.5)", "frames 30", "shot lobby", "log \"chat: sent\""],
             plan.Steps.Select(s => s.ToString()));
         Assert.Equal([1, 2, 3, 4, 5, 6, 7, 8, 9], plan.Steps.Select(s => s.Number));
         Assert.Equal((new System.Numerics.Vector2(-400, 0.5f), 30), (plan.Steps[5].By, plan.Steps[5].Over));

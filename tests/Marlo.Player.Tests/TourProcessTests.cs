@@ -1,3 +1,5 @@
+using System.Text.RegularExpressions;
+
 namespace Marlo.Player.Tests;
 
 /// <summary>The built player with --tour, as run.sh starts it: in the window under Xvfb, and headless.</summary>
@@ -40,10 +42,33 @@ public sealed class TourProcessTests : IDisposable
             var copy = Screenshot.Load(Path.Combine(small, name));
             Assert.Equal((250, 445), (copy.Width, copy.Height));
         }
-        // The click went in through the window: after it, the status line under the button has text.
-        Assert.Equal(0, Screenshot.Load(Path.Combine(shots, "login.png")).CountBright(75, 845, 675, 890, 200));
-        Assert.True(Screenshot.Load(Path.Combine(shots, "logged-in.png")).CountBright(75, 845, 675, 890, 200) > 300);
+        // The clicks went in through the window: the login screen's blue Enter button left of the centre, then the
+        // lobby's gold gallery button there.
+        var enter = Screenshot.Load(Path.Combine(shots, "login.png")).At(205, 667);
+        Assert.True(enter.B > 150 && enter.R < 120, $"login centre {enter.R},{enter.G},{enter.B}");
+        var gallery = Screenshot.Load(Path.Combine(shots, "lobby.png")).At(205, 667);
+        Assert.True(gallery.R > 180 && gallery.B < 150, $"lobby centre {gallery.R},{gallery.G},{gallery.B}");
     }
+
+    [Fact]
+    public void Careless_input_raises_no_script_error_sends_only_what_the_filter_lets_through_and_leaks_no_bundle_use()
+    {
+        var plan = Path.Combine(AppContext.BaseDirectory, "tours", "bad-input.json");
+        var (code, output) = PlayerProcess.RunFor(TimeSpan.FromMinutes(10), null, s_noDisplay, "--headless", "--tour", plan, "--data-dir", Path.Combine(_folder, "data"));
+
+        // The tour itself fails on a script error (a traceback at any level) and on a "uses" step whose counts differ.
+        Assert.True(code == 0, Tail(output));
+        Assert.DoesNotContain("stack traceback", output);
+        var sames = TourPlan.Load(plan).Steps.Count(s => s is { Action: TourAction.Uses, Name: "same" });
+        Assert.True(sames >= 4);
+        Assert.Equal(sames, Regex.Matches(output, @"tour: step [0-9]+/[0-9]+ done at frame [0-9]+: uses same").Count);
+        // Empty, blank and only-masked lines never left the client; the over-long one went as far as the field takes.
+        var relayed = Regex.Matches(output, @"player: the game server relayed chat from [0-9]+: (.*)$", RegexOptions.Multiline);
+        Assert.Equal(new string('长', 60), Assert.Single(relayed).Groups[1].Value.TrimEnd());
+        Assert.Contains("SettingsView: player report 1", output);
+    }
+
+    private static string Tail(string output) => output.Length <= 6000 ? output : output[^6000..];
 
     [Fact]
     public void A_step_that_does_not_come_true_ends_the_run_with_one_line_and_exit_code_seven()

@@ -251,25 +251,30 @@ public sealed class TourRunnerTests : IDisposable
         Assert.Equal([(1, 3), (2, 8), (3, 12), (4, 15), (5, 25)], done);
     }
 
-    public static TheoryData<string, int, bool, string, int> Typing => new()
+    public static TheoryData<string, string, bool, int, bool, string, int> Typing => new()
     {
-        { "hello 你好", 0, true, "hello 你好", 1 },
+        { "", "hello 你好", false, 0, true, "hello 你好", 1 },
         // Longer than the field takes: cut at its limit.
-        { new string('x', 300), 32, true, new string('x', 32), 1 },
+        { "", new string('x', 300), false, 32, true, new string('x', 32), 1 },
         // Nothing typed: Enter still submits the empty field.
-        { "", 0, true, "", 1 },
-        { "draft", 0, false, "draft", 0 },
+        { "", "", false, 0, true, "", 1 },
+        { "", "draft", false, 0, false, "draft", 0 },
+        // A line left in the field: typed after it, or instead of it.
+        { "加微信", " ok", false, 0, true, "加微信 ok", 1 },
+        { "加微信", "ok", true, 0, true, "ok", 1 },
+        { "加微信", "", true, 0, false, "", 0 },
     };
 
     [Theory]
     [MemberData(nameof(Typing))]
-    public void Typing_clicks_the_field_types_and_submits_through_the_keyboard(string text, int limit, bool submit, string value, int submits)
+    public void Typing_clicks_the_field_types_and_submits_through_the_keyboard(string before, string text, bool clear, int limit, bool submit, string value, int submits)
     {
         var field = _scene.Box("Field", 400, 80, new Vector3(0, -300, 0)).AddComponent<UiInput>();
         field.CharacterLimit = limit;
+        field.Value = before;
         var submitted = new List<string>();
         UiEventCallback.Add(field.OnSubmit, () => submitted.Add(field.Value));
-        var step = new System.Text.Json.Nodes.JsonObject { ["type"] = "Field", ["text"] = text, ["submit"] = submit };
+        var step = new System.Text.Json.Nodes.JsonObject { ["type"] = "Field", ["text"] = text, ["submit"] = submit, ["clear"] = clear };
         using var tour = _scene.Tour("""{"steps":[""" + step.ToJsonString() + """,{"frames":2}]}""");
 
         _scene.Play(tour);
