@@ -19,11 +19,14 @@ local shownLines = 9
 local keptLines = 50
 local recordings = 0
 
-local function hint(text)
+-- quiet: a running count, shown but not logged.
+local function hint(text, quiet)
     if view then
         view.hint.Text = text
     end
-    Log.Info("ChatView: " .. text)
+    if not quiet then
+        Log.Info("ChatView: " .. text)
+    end
 end
 
 local function render()
@@ -145,11 +148,18 @@ function recorderEvents.OnStartRecording()
     if view.voiceTask then
         task.stop(view.voiceTask)
     end
+    -- The hint counts the seconds; at the limit the recording stops and is sent.
     view.voiceTask = task.start(function()
-        task.seconds(GameConfig.voiceMaxSeconds)
-        if view == shown and view.voiceState == "recording" and view.clip == clip then
-            stopRecording()
+        local elapsed = 0
+        while elapsed < GameConfig.voiceMaxSeconds do
+            task.seconds(0.1)
+            elapsed = elapsed + 0.1
+            if view ~= shown or view.voiceState ~= "recording" or view.clip ~= clip then
+                return
+            end
+            hint(string.format("录音中 / Recording %.1fs / %ds", elapsed, GameConfig.voiceMaxSeconds), true)
         end
+        stopRecording()
     end)
 end
 

@@ -206,7 +206,8 @@ public sealed class SampleLobbyTests : IAsyncLifetime
         EnterLobby();
         Click("LobbyView/ChatButton");
         Click("ChatView/VoiceButton");
-        Assert.True(Until(() => Text("ChatView/ChatHint").StartsWith("录音中", StringComparison.Ordinal)), Text("ChatView/ChatHint"));
+        // The recorder answers through the dispatcher on the next frame: frames of the manual clock, not paced by the wall clock.
+        Assert.True(Host.RunUntil(() => Text("ChatView/ChatHint").StartsWith("录音中", StringComparison.Ordinal), maxFrames: 10), Text("ChatView/ChatHint"));
         // Half a second on the manual clock, which also times the recording.
         Host.RunFrames(30);
         Click("ChatView/VoiceButton");
@@ -221,6 +222,16 @@ public sealed class SampleLobbyTests : IAsyncLifetime
         Click("ChatView/ChatLine1/PlayButton");
         Assert.True(Until(() => Text("ChatView/ChatHint").StartsWith("播放中", StringComparison.Ordinal)), Text("ChatView/ChatHint"));
         Assert.True(Until(() => Text("ChatView/ChatHint") == "播放结束 / Played"), Text("ChatView/ChatHint"));
+
+        // A recording nobody stops ends at the limit and is sent.
+        Click("ChatView/VoiceButton");
+        // The recorder answers through the dispatcher on the next frame: frames of the manual clock, not paced by the wall clock.
+        Assert.True(Host.RunUntil(() => Text("ChatView/ChatHint").StartsWith("录音中", StringComparison.Ordinal), maxFrames: 10), Text("ChatView/ChatHint"));
+        Host.RunFrames(60);
+        Assert.Equal("录音中 / Recording 1.0s / 3s", Text("ChatView/ChatHint"));
+        Host.RunFrames(150);
+        Assert.True(Until(() => m_game.VoiceCount == 2 && Text("ChatView/ChatLine2/Text").Length > 0), Lines());
+        Assert.Equal(account + ": [语音 / Voice 3.0s]", Text("ChatView/ChatLine2/Text"));
         AssertNoScriptError();
     }
 
