@@ -234,6 +234,36 @@ local function onVoice(m)
     Marlo.Core.RecordManager.Instance:StringToRecordFile(m.clip, fileName)
 end
 
+-- The input row: while the field is selected it sits above the on-screen keyboard (the word filter's
+-- tools tell how much of the screen stays above it); otherwise at its own place.
+local inputRowY = -430
+local voiceRowY = -540
+
+local function placeInputRow(selected)
+    local y = inputRowY
+    if selected then
+        local above = Singleton_Marlo_Core_KeyWordTools.Instance:GetKeyBoardHeight()
+        local keyboardTop = -667 + (1 - above) * 1334
+        y = math.max(inputRowY, keyboardTop + 60)
+    end
+    view.inputRowY = y
+    for name, object in pairs(view.inputRow) do
+        local at = object.Transform.LocalPosition
+        object.Transform:SetLocalPosition(at.X, y + (name == "VoiceButton" and voiceRowY - inputRowY or 0), 0)
+    end
+end
+
+local function watchKeyboard()
+    if not view then
+        return
+    end
+    local selected = view.input.IsSelected
+    if selected ~= view.inputSelected then
+        view.inputSelected = selected
+        placeInputRow(selected)
+    end
+end
+
 function ChatView.Open(onBack)
     ChatView.Close()
     local root = UiKit.screen("ChatView", "聊天室 · Chat")
@@ -259,7 +289,7 @@ function ChatView.Open(onBack)
     end
 
     -- The input row: the field, send, voice.
-    local field = UiKit.rect(root, "ChatInput", -120, -430, 460, 84, 0xFFFFFF, 0.95, 2)
+    local field = UiKit.rect(root, "ChatInput", -120, inputRowY, 460, 84, 0xFFFFFF, 0.95, 2)
     field.HitTarget = true
     local fieldLabel = UiKit.label(field.SceneObject, "Label", "", 26, 0, 0, 440, 4, Marlo.Engine.Ui.UiTextAlignment.Left)
     fieldLabel.Color = UiKit.color(c.night)
@@ -268,8 +298,11 @@ function ChatView.Open(onBack)
     view.input.DefaultText = "说点什么 / Say something"
     view.input.CharacterLimit = GameConfig.chatMaxLength
     T.SetEventDelegate(view.input.OnSubmit, UiKit.guard("ChatView: submit", ChatView.Send), false)
-    UiKit.button(root, "SendButton", "发送 / Send", 215, -430, 190, 84, c.blue, ChatView.Send)
-    local _, voiceLabel = UiKit.button(root, "VoiceButton", "", 0, -540, 460, 84, c.gold, ChatView.ToggleVoice)
+    local sendObject = UiKit.button(root, "SendButton", "发送 / Send", 215, inputRowY, 190, 84, c.blue, ChatView.Send)
+    local voiceObject, voiceLabel = UiKit.button(root, "VoiceButton", "", 0, voiceRowY, 460, 84, c.gold, ChatView.ToggleVoice)
+    view.inputRow = { ChatInput = field.SceneObject, SendButton = sendObject, VoiceButton = voiceObject }
+    view.inputSelected = false
+    view.keyboardPump = pump.add("frame", watchKeyboard)
     voiceLabel.Color = UiKit.color(c.night)
     view.voiceLabel = voiceLabel
     view.hint = UiKit.label(root, "ChatHint", "", 24, 0, -350, 700)
@@ -296,6 +329,9 @@ function ChatView.Close()
     view = nil
     if closing.voiceTask then
         task.stop(closing.voiceTask)
+    end
+    if closing.keyboardPump then
+        pump.remove(closing.keyboardPump)
     end
     if closing.voiceState == "recording" or closing.voiceState == "starting" then
         pcall(function() recorder():SDKCall("OnCancelRecording", "") end)

@@ -88,9 +88,9 @@ public sealed class SampleLobbyTests : IAsyncLifetime
     private void AssertNoScriptError() =>
         Assert.DoesNotContain(Host.Logs, l => l.Type == LogType.Exception || (l.Type == LogType.Error && l.Message.Contains("failed", StringComparison.Ordinal)));
 
-    private SceneObject EnterLobby()
+    private SceneObject EnterLobby(DeviceProfile? profile = null)
     {
-        Start();
+        Start(profile);
         Click("LoginView/EnterButton");
         Assert.True(Until(() => SceneObject.Find("LobbyView") != null), Lines());
         Assert.Null(SceneObject.Find("LoginView"));
@@ -197,6 +197,35 @@ public sealed class SampleLobbyTests : IAsyncLifetime
         Click("ChatView/BackButton");
         Assert.Null(SceneObject.Find("ChatView"));
         Assert.True(lobby.ActiveSelf);
+        AssertNoScriptError();
+    }
+
+    [Fact]
+    public void WhileTheFieldIsSelectedTheInputRowSitsAboveTheKeyboard()
+    {
+        // A phone whose keyboard covers 600 of the screen's pixels.
+        EnterLobby(new DeviceProfile { intKeyboardHeight = 600 });
+        Click("LobbyView/ChatButton");
+        var field = Find("ChatView/ChatInput");
+        var send = Find("ChatView/SendButton");
+        var voice = Find("ChatView/VoiceButton");
+        var rowY = field.Transform.LocalPosition.Y;
+        var voiceGap = rowY - voice.Transform.LocalPosition.Y;
+
+        m_pointer.Click(field);
+        m_pointer.Frame();
+        var keyboardTop = (600f / Host.World.Screen.Height * 1334f) - 667f;
+        Assert.Equal(keyboardTop + 60, field.Transform.LocalPosition.Y, 2f);
+        Assert.Equal(field.Transform.LocalPosition.Y, send.Transform.LocalPosition.Y);
+        Assert.Equal(voiceGap, field.Transform.LocalPosition.Y - voice.Transform.LocalPosition.Y, 0.01f);
+
+        // Enter sends the text and lets the field go: the row goes back down.
+        m_pointer.Type("你好");
+        m_pointer.Key(Key.Enter);
+        m_pointer.Frame();
+        Assert.Equal(rowY, field.Transform.LocalPosition.Y);
+        Assert.True(Until(() => m_game.ChatMessages.Count == 1), Lines());
+        Assert.Equal("你好", m_game.ChatMessages[0].Text);
         AssertNoScriptError();
     }
 

@@ -32,6 +32,16 @@ internal sealed class WindowPointer(HeadlessHost host)
         Frame();
     }
 
+    /// <summary>Presses and releases a key, a frame each.</summary>
+    public void Key(Key key)
+    {
+        foreach (var held in new[] { true, false })
+        {
+            _feed.SetKey(key, held);
+            Frame();
+        }
+    }
+
     public void Frame()
     {
         _feed.Apply(host.World.Input);
