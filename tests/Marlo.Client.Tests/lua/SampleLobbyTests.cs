@@ -130,6 +130,10 @@ public sealed class SampleLobbyTests : IAsyncLifetime
             Assert.True(Find("LobbyView/" + name).GetComponent<UiButton>() != null, name);
         }
         Assert.Equal(1, m_game.SessionCount);
+        // A screen this content does not have is announced, and the lobby stays.
+        Assert.Equal(false, LuaLoadManager.Instance!.m_luaState!.DoString("return require('game.LobbyView').OpenScreen('NoSuchView')")![0]);
+        Assert.Equal("即将开放 / Coming soon: NoSuchView", Text("LobbyView/Status"));
+        Assert.True(Find("LobbyView").ActiveSelf);
         Assert.True(Until(() => Find("LobbyView/Banner").GetComponent<UiTexture>()!.MainTexture != null), Lines());
         Assert.Equal(1, Uses("uitex/lobby"));
         AssertNoScriptError();
