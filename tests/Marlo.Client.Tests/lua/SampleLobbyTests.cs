@@ -17,6 +17,7 @@ public sealed class SampleLobbyTests : IAsyncLifetime
 {
     private static readonly TimeSpan s_wait = TimeSpan.FromSeconds(30);
     private static readonly string[] s_heroBundles = ["hero/icons1", "hero/icons2", "hero/icons3"];
+    private static readonly GameHero s_nameless = new(13, "hero99", "无名 · Nameless", "旅人 / Wanderer", 1);
 
     private GameServer m_game = null!;
     private UpdateRig m_rig = null!;
@@ -30,7 +31,8 @@ public sealed class SampleLobbyTests : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        m_game = await GameServer.StartAsync();
+        // The server lists one hero more than the content has icons for, as a newer server would.
+        m_game = await GameServer.StartAsync(heroes: [.. GameHero.Sample, s_nameless]);
         var content = Path.GetDirectoryName(SampleGameTests.ScriptsFolder())!;
         m_rig = await UpdateRig.StartBuiltAsync(dir => CopyTree(content, dir), "1.0.0:2:2", m_game.Address,
             path => path.StartsWith("/cdn/", StringComparison.Ordinal) && m_hold is { } hold ? hold.Task : Task.CompletedTask);
@@ -281,13 +283,24 @@ public sealed class SampleLobbyTests : IAsyncLifetime
         Assert.Equal(0, Uses("hero/icons2"));
         Assert.False(ResourcePath.ExitsLocalFile("hero/icons2"));
         Assert.Null(Icon(5)?.MainTexture);
-        Assert.StartsWith("第 1 / 3 页", Text("GalleryView/PageLabel"));
+        Assert.StartsWith("第 1 / 4 页", Text("GalleryView/PageLabel"));
 
         Click("GalleryView/NextPageButton");
         Assert.True(Until(() => Icon(5)?.MainTexture != null && Icon(8)?.MainTexture != null), Lines());
         Assert.True(ResourcePath.ExitsLocalFile("hero/icons2"));
-        Assert.StartsWith("第 2 / 3 页", Text("GalleryView/PageLabel"));
+        Assert.StartsWith("第 2 / 4 页", Text("GalleryView/PageLabel"));
         Assert.Equal(4, Uses("hero/icons2"));
+
+        // The hero the content has no icon for says so on its own page; the others are not disturbed.
+        Click("GalleryView/NextPageButton");
+        Click("GalleryView/NextPageButton");
+        Assert.True(Until(() => Text("GalleryView/Pages/View/UIGrid/HeroCell13/Loading") == "无图标 / No icon"), Lines());
+        Assert.StartsWith("第 4 / 4 页", Text("GalleryView/PageLabel"));
+        Assert.Equal("无名 · Nameless", Text("GalleryView/Pages/View/UIGrid/HeroCell13/Name"));
+        Click("GalleryView/PrevPageButton");
+        Click("GalleryView/PrevPageButton");
+        Host.RunFrames(20);
+        Assert.StartsWith("第 2 / 4 页", Text("GalleryView/PageLabel"));
 
         // A cell is clicked where it shows: the drag area over the pages takes the touch and the scroller finds the cell.
         Click("GalleryView/Pages/View/UIGrid/HeroCell6");
@@ -315,7 +328,7 @@ public sealed class SampleLobbyTests : IAsyncLifetime
         Click("GalleryView/NextPageButton");
         Host.RunFrames(20);
         // The settle ends on the third page: only its icons are asked for, the page passed over is not.
-        Assert.StartsWith("第 3 / 3 页", Text("GalleryView/PageLabel"));
+        Assert.StartsWith("第 3 / 4 页", Text("GalleryView/PageLabel"));
         Assert.Equal(LoadState.Loading, ResourceManager.Instance.FindLoader("hero/icons3")?.loadState);
         Assert.Equal(4, Uses("hero/icons3"));
         Assert.Equal(0, Uses("hero/icons2"));
