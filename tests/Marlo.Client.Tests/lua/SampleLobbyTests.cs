@@ -99,6 +99,18 @@ public sealed class SampleLobbyTests : IAsyncLifetime
         return Find("LobbyView");
     }
 
+    /// <summary>
+    /// A load still under way when its screen closes holds its uses until it ends (then the destroyed icon gives
+    /// them back): wait for every load to end, then no hero bundle may be in use.
+    /// </summary>
+    private void AssertNoHeroBundleUsesOnceLoadsEnd()
+    {
+        Assert.True(Until(() => ResourceManager.Instance.intCurLoadCount == 0 && ResourceManager.Instance.intWaitingCount == 0
+            && s_heroBundles.All(b => ResourceManager.Instance.FindLoader(b)?.loadState != LoadState.Loading)), Lines());
+        Host.RunFrames(5);
+        Assert.All(s_heroBundles, b => Assert.Equal(0, Uses(b)));
+    }
+
     private static int Uses(string bundle) => (int)(ResourceManager.Instance.FindLoader(bundle)?.intRefCount ?? 0);
 
     [Fact]
@@ -302,6 +314,15 @@ public sealed class SampleLobbyTests : IAsyncLifetime
         Host.RunFrames(20);
         Assert.StartsWith("第 2 / 4 页", Text("GalleryView/PageLabel"));
 
+        // A drag over the pages turns them; the cell it started on hears no click.
+        m_pointer.Drag(Find("GalleryView/Pages/View/UIGrid/HeroCell6"), new System.Numerics.Vector2(-300, 0));
+        Host.RunFrames(20);
+        Assert.StartsWith("第 3 / 4 页", Text("GalleryView/PageLabel"));
+        Assert.StartsWith("点一位英雄", Text("GalleryView/HeroDetail"));
+        m_pointer.Drag(Find("GalleryView/Pages/View/UIGrid/HeroCell9"), new System.Numerics.Vector2(300, 0));
+        Host.RunFrames(20);
+        Assert.StartsWith("第 2 / 4 页", Text("GalleryView/PageLabel"));
+
         // A cell is clicked where it shows: the drag area over the pages takes the touch and the scroller finds the cell.
         Click("GalleryView/Pages/View/UIGrid/HeroCell6");
         Assert.True(Text("GalleryView/HeroDetail").StartsWith("凤凰 · Phoenix", StringComparison.Ordinal), Lines());
@@ -309,8 +330,7 @@ public sealed class SampleLobbyTests : IAsyncLifetime
         Click("GalleryView/BackButton");
         Assert.Null(SceneObject.Find("GalleryView"));
         Assert.True(lobby.ActiveSelf);
-        Host.RunFrames(2);
-        Assert.All(s_heroBundles, b => Assert.Equal(0, Uses(b)));
+        AssertNoHeroBundleUsesOnceLoadsEnd();
         AssertNoScriptError();
     }
 
@@ -337,10 +357,7 @@ public sealed class SampleLobbyTests : IAsyncLifetime
         Assert.Null(SceneObject.Find("GalleryView"));
         m_hold = null;
         hold.SetResult();
-        Assert.True(Until(() => ResourceManager.Instance.intCurLoadCount == 0 && ResourceManager.Instance.intWaitingCount == 0
-            && s_heroBundles.All(b => ResourceManager.Instance.FindLoader(b)?.loadState != LoadState.Loading)), Lines());
-        Host.RunFrames(5);
-        Assert.All(s_heroBundles, b => Assert.Equal(0, Uses(b)));
+        AssertNoHeroBundleUsesOnceLoadsEnd();
 
         // The gallery opens again and shows its icons.
         Click("LobbyView/GalleryButton");
