@@ -382,6 +382,23 @@ public sealed class SampleScreensTests : IClassFixture<SampleServices>, IDisposa
     }
 
     [Fact]
+    public void TheMusicBothScreensPlayStopsOnlyWhenTheLastOfThemCloses()
+    {
+        Open("MapView");
+        Open("SettingsView");
+        Assert.True(m_host.RunUntilPaced(() => MusicSource() != null, s_wait), "no music plays");
+        Click(Child("SettingsView", "Window/BackButton"));
+        RunSeconds(1);
+        Assert.True(SoundManager.Instance.IsActiving("Bgm/world"), "closing settings stopped the map's music");
+        Assert.True(MusicSource()!.IsPlaying);
+        Click(Child("MapView", "BackButton"));
+        Assert.False(SoundManager.Instance.IsActiving("Bgm/world"));
+        Assert.Null(MusicSource());
+        Assert.True(m_host.RunUntil(() => Uses("sound/bgm_world") == 0, maxFrames: 100_000, realTimeout: s_wait));
+        AssertNoScriptFault();
+    }
+
+    [Fact]
     public void ClicksWhileScreensMoveOrCloseRaiseNoScriptError()
     {
         Open("SettingsView", settle: false);
