@@ -391,6 +391,9 @@ public sealed class SampleScreensTests : IClassFixture<SampleServices>, IDisposa
         RunSeconds(1);
         Assert.True(SoundManager.Instance.IsActiving("Bgm/world"), "closing settings stopped the map's music");
         Assert.True(MusicSource()!.IsPlaying);
+        // The atlas both screens use stays open for the map.
+        Assert.Equal(1L, Uses("uiatlasb/atlasworld"));
+        Assert.Contains(Bundle.LoadedBundles, b => b.Name == "uiatlasb/atlasworld");
         Click(Child("MapView", "BackButton"));
         Assert.False(SoundManager.Instance.IsActiving("Bgm/world"));
         Assert.Null(MusicSource());
