@@ -342,6 +342,20 @@ public sealed class SampleScreensTests : IClassFixture<SampleServices>, IDisposa
         AssertNoScriptFault();
     }
 
+    [Fact]
+    public void ADownloadStartedElsewhereIsShownToItsEnd()
+    {
+        Open("SettingsView");
+        var status = Label("SettingsView", "Window/DownloadStatus");
+        Assert.Equal(string.Empty, status.Text);
+        State.DoString("Singleton_Marlo_Core_LuaToCsInterface.Instance:StartSilentDown(true)");
+        m_host.Step();
+        Assert.StartsWith("下载中 / Downloading ", status.Text);
+        Assert.True(m_host.RunUntil(() => status.Text.StartsWith("下载完成", StringComparison.Ordinal), maxFrames: 1_000_000, realTimeout: s_wait),
+            status.Text + "; " + LastLines());
+        AssertNoScriptFault();
+    }
+
     /// <summary>The bundles the sample's content.json flags "background".</summary>
     private static List<string> BackgroundBundles()
     {
