@@ -149,7 +149,6 @@ public sealed class SampleScreensTests : IClassFixture<SampleServices>, IDisposa
     {
         Open("MapView", settle: false);
         var scroll = Child("MapView", "Map").GetComponent<SceneScrollScript>()!;
-        Assert.True(m_host.RunUntilPaced(() => SoundManager.Instance.IsActiving("Bgm/world"), s_wait), "the map's music does not play");
 
         // The title slides in, the hint breathes, the first town's population counts up and its story is typed.
         var title = Child("MapView", "TitleBar").Transform;
@@ -178,6 +177,7 @@ public sealed class SampleScreensTests : IClassFixture<SampleServices>, IDisposa
         Assert.Contains(typed, t => t.Length > 2 && t.Length < cloudHarbour.Length && cloudHarbour.StartsWith(t, StringComparison.Ordinal));
         Assert.Equal("云港 / Cloud Harbour", Label("MapView", "InfoPanel/TownName").Text);
         Assert.Equal(0f, scroll.position.X, 0.01f);
+        Assert.True(m_host.RunUntilPaced(() => MusicSource()?.IsPlaying == true, s_wait), "the map's music does not play");
 
         // A drag on the sky moves the four layers by their own factors of the scroll position.
         var layers = new (string Path, float Speed)[] { ("Map/FarLayer", 0.25f), ("Map/MidLayer", 0.5f), ("Map/NearLayer", 1f), ("Map/CloudLayer", 1.4f) };
@@ -197,7 +197,13 @@ public sealed class SampleScreensTests : IClassFixture<SampleServices>, IDisposa
 
         // A tap on a town glides the map to it (clamped at the east end), pulses it and tells its story.
         Click(town3);
-        RunSeconds(4);
+        var scales = new List<float>();
+        for (var i = 0; i < 240; i++)
+        {
+            m_host.Step();
+            scales.Add(town3.Transform.LocalScale.X);
+        }
+        Assert.True(scales.Max() > 1.2f, "the town did not pulse: " + scales.Max());
         Assert.Equal(-750f, scroll.position.X, 0.01f);
         Assert.Equal(-750f * 1.4f, Child("MapView", "Map/CloudLayer").Transform.LocalPosition.X, 0.01f);
         Assert.Equal("龙脊山 / Dragon Ridge", Label("MapView", "InfoPanel/TownName").Text);
