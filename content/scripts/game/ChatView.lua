@@ -19,11 +19,14 @@ local shownLines = 9
 local keptLines = 50
 local recordings = 0
 
-local function hint(text)
+-- quiet: a running count, shown but not logged.
+local function hint(text, quiet)
     if view then
         view.hint.Text = text
     end
-    Log.Info("ChatView: " .. text)
+    if not quiet then
+        Log.Info("ChatView: " .. text)
+    end
 end
 
 local function render()
@@ -145,11 +148,18 @@ function recorderEvents.OnStartRecording()
     if view.voiceTask then
         task.stop(view.voiceTask)
     end
+    -- The hint counts the seconds; at the limit the recording stops and is sent.
     view.voiceTask = task.start(function()
-        task.seconds(GameConfig.voiceMaxSeconds)
-        if view == shown and view.voiceState == "recording" and view.clip == clip then
-            stopRecording()
+        local elapsed = 0
+        while elapsed < GameConfig.voiceMaxSeconds do
+            task.seconds(0.1)
+            elapsed = elapsed + 0.1
+            if view ~= shown or view.voiceState ~= "recording" or view.clip ~= clip then
+                return
+            end
+            hint(string.format("录音中 / Recording %.1fs / %ds", elapsed, GameConfig.voiceMaxSeconds), true)
         end
+        stopRecording()
     end)
 end
 
@@ -224,6 +234,36 @@ local function onVoice(m)
     Marlo.Core.RecordManager.Instance:StringToRecordFile(m.clip, fileName)
 end
 
+-- The input row: while the field is selected it sits above the on-screen keyboard (the word filter's
+-- tools tell how much of the screen stays above it); otherwise at its own place.
+local inputRowY = -430
+local voiceRowY = -540
+
+local function placeInputRow(selected)
+    local y = inputRowY
+    if selected then
+        local above = Singleton_Marlo_Core_KeyWordTools.Instance:GetKeyBoardHeight()
+        local keyboardTop = -667 + (1 - above) * 1334
+        y = math.max(inputRowY, keyboardTop + 60)
+    end
+    view.inputRowY = y
+    for name, object in pairs(view.inputRow) do
+        local at = object.Transform.LocalPosition
+        object.Transform:SetLocalPosition(at.X, y + (name == "VoiceButton" and voiceRowY - inputRowY or 0), 0)
+    end
+end
+
+local function watchKeyboard()
+    if not view then
+        return
+    end
+    local selected = view.input.IsSelected
+    if selected ~= view.inputSelected then
+        view.inputSelected = selected
+        placeInputRow(selected)
+    end
+end
+
 function ChatView.Open(onBack)
     ChatView.Close()
     local root = UiKit.screen("ChatView", "聊天室 · Chat")
@@ -249,7 +289,7 @@ function ChatView.Open(onBack)
     end
 
     -- The input row: the field, send, voice.
-    local field = UiKit.rect(root, "ChatInput", -120, -430, 460, 84, 0xFFFFFF, 0.95, 2)
+    local field = UiKit.rect(root, "ChatInput", -120, inputRowY, 460, 84, 0xFFFFFF, 0.95, 2)
     field.HitTarget = true
     local fieldLabel = UiKit.label(field.SceneObject, "Label", "", 26, 0, 0, 440, 4, Marlo.Engine.Ui.UiTextAlignment.Left)
     fieldLabel.Color = UiKit.color(c.night)
@@ -258,8 +298,11 @@ function ChatView.Open(onBack)
     view.input.DefaultText = "说点什么 / Say something"
     view.input.CharacterLimit = GameConfig.chatMaxLength
     T.SetEventDelegate(view.input.OnSubmit, UiKit.guard("ChatView: submit", ChatView.Send), false)
-    UiKit.button(root, "SendButton", "发送 / Send", 215, -430, 190, 84, c.blue, ChatView.Send)
-    local _, voiceLabel = UiKit.button(root, "VoiceButton", "", 0, -540, 460, 84, c.gold, ChatView.ToggleVoice)
+    local sendObject = UiKit.button(root, "SendButton", "发送 / Send", 215, inputRowY, 190, 84, c.blue, ChatView.Send)
+    local voiceObject, voiceLabel = UiKit.button(root, "VoiceButton", "", 0, voiceRowY, 460, 84, c.gold, ChatView.ToggleVoice)
+    view.inputRow = { ChatInput = field.SceneObject, SendButton = sendObject, VoiceButton = voiceObject }
+    view.inputSelected = false
+    view.keyboardPump = pump.add("frame", watchKeyboard)
     voiceLabel.Color = UiKit.color(c.night)
     view.voiceLabel = voiceLabel
     view.hint = UiKit.label(root, "ChatHint", "", 24, 0, -350, 700)
@@ -286,6 +329,9 @@ function ChatView.Close()
     view = nil
     if closing.voiceTask then
         task.stop(closing.voiceTask)
+    end
+    if closing.keyboardPump then
+        pump.remove(closing.keyboardPump)
     end
     if closing.voiceState == "recording" or closing.voiceState == "starting" then
         pcall(function() recorder():SDKCall("OnCancelRecording", "") end)

@@ -92,6 +92,10 @@ local function makeCell(grid, index, hero)
     item.onClick = function()
         select(index)
     end
+    -- A pressed cell dims until the finger lifts (or the press turns into a drag).
+    item.onPress = function(_, pressed)
+        frame.Alpha = pressed and 0.7 or 1
+    end
     return { object = go, icon = icon, loading = loading, name = name, hero = hero }
 end
 

@@ -77,8 +77,11 @@ local function listen()
             entered(m.account)
         end
     end)
+    -- The only request this screen makes is the login: refused, it ends the connection so Enter can try again.
     GameClient.Listen(LoginView, ids.refused, function(m)
         setStatus("服务器拒绝 / Refused: " .. m.reason)
+        view.connecting = false
+        GameClient.Close()
     end)
     local function failed(text)
         return function()

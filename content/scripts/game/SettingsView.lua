@@ -49,8 +49,10 @@ local function showDownload(v)
     local manager = silent()
     local counts = string.format("%d/%d", manager.intCurNum, manager.intTotalNum)
     if manager.isDowing then
+        -- Also a run started elsewhere (the lobby, an earlier visit) is shown to its end.
+        v.downloadSeen = true
         v.downloadLabel.Text = "下载中 / Downloading " .. counts
-    elseif v.downloadStarted then
+    elseif v.downloadSeen then
         v.downloadLabel.Text = "下载完成 / Download done " .. counts
     end
 end
@@ -59,7 +61,7 @@ local function startDownload(v)
     if silent().isDowing then
         return
     end
-    v.downloadStarted = true
+    v.downloadSeen = true
     -- Asks the content network for the background list again even when this version finished it before.
     Singleton_Marlo_Core_LuaToCsInterface.Instance:StartSilentDown(true)
     Log.Info("SettingsView: background download started")

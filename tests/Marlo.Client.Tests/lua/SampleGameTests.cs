@@ -117,6 +117,32 @@ public class SampleGameTests : IDisposable
         new System.Text.Json.Nodes.JsonArray("http://127.0.0.1/directory", gameServer, "", "", "http://127.0.0.1/whitelist", "", "", "", "", "").ToJsonString();
 
     [Theory]
+    [InlineData("[{\"name\":\"A\",\"address\":\"127.0.0.1:7000\",\"state\":\"open\"}]", "x:1", "A|127.0.0.1:7000|open")]
+    [InlineData("[{\"address\":\"h:99999\"},{\"name\":\"B\",\"address\":\"h:5\",\"state\":\"maintenance\"}]", "x:1", "B|h:5|closed")]
+    [InlineData("[{\"name\":\"\",\"address\":\"h:2\"},{\"name\":\"C\"},42]", "x:1", "h:2|h:2|open")]
+    [InlineData("not json", "x:1", "服务器 / Server|x:1|open")]
+    [InlineData("", "x:1", "服务器 / Server|x:1|open")]
+    [InlineData("{\"name\":\"D\",\"address\":\"h:1\"}", "x:1", "服务器 / Server|x:1|open")]
+    [InlineData("[]", "", "")]
+    public void TheServerListKeepsTheUsableEntriesAndFallsBackToTheOneServer(string list, string fallback, string expected)
+    {
+        ResourcePath.strRequestListInfo = ListAnswer(fallback);
+        AppFacde.Instance.RegisterProxy(new LuaProxy());
+        _host.Step();
+        var lua = LuaLoadManager.Instance!.m_luaState!;
+        lua.SetGlobal("list", list);
+        lua.SetGlobal("fallback", fallback);
+        var shown = lua.DoString("""
+            local out = {}
+            for _, s in ipairs(require("game.LoginView").ParseServers(list, fallback)) do
+                out[#out + 1] = s.name .. "|" .. s.address .. "|" .. (s.open and "open" or "closed")
+            end
+            return table.concat(out, ";")
+            """)![0];
+        Assert.Equal(expected, shown);
+    }
+
+    [Theory]
     [InlineData("{\"not\":\"an array\"}")]
     [InlineData("[\"http://127.0.0.1/directory\",42]")]
     public void AnUnusableAnswerIsLoggedNotFatal(string answer)

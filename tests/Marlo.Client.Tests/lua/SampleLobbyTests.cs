@@ -17,6 +17,7 @@ public sealed class SampleLobbyTests : IAsyncLifetime
 {
     private static readonly TimeSpan s_wait = TimeSpan.FromSeconds(30);
     private static readonly string[] s_heroBundles = ["hero/icons1", "hero/icons2", "hero/icons3"];
+    private static readonly GameHero s_nameless = new(13, "hero99", "无名 · Nameless", "旅人 / Wanderer", 1);
 
     private GameServer m_game = null!;
     private UpdateRig m_rig = null!;
@@ -30,7 +31,8 @@ public sealed class SampleLobbyTests : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        m_game = await GameServer.StartAsync();
+        // The server lists one hero more than the content has icons for, as a newer server would.
+        m_game = await GameServer.StartAsync(heroes: [.. GameHero.Sample, s_nameless]);
         var content = Path.GetDirectoryName(SampleGameTests.ScriptsFolder())!;
         m_rig = await UpdateRig.StartBuiltAsync(dir => CopyTree(content, dir), "1.0.0:2:2", m_game.Address,
             path => path.StartsWith("/cdn/", StringComparison.Ordinal) && m_hold is { } hold ? hold.Task : Task.CompletedTask);
@@ -88,13 +90,25 @@ public sealed class SampleLobbyTests : IAsyncLifetime
     private void AssertNoScriptError() =>
         Assert.DoesNotContain(Host.Logs, l => l.Type == LogType.Exception || (l.Type == LogType.Error && l.Message.Contains("failed", StringComparison.Ordinal)));
 
-    private SceneObject EnterLobby()
+    private SceneObject EnterLobby(DeviceProfile? profile = null)
     {
-        Start();
+        Start(profile);
         Click("LoginView/EnterButton");
         Assert.True(Until(() => SceneObject.Find("LobbyView") != null), Lines());
         Assert.Null(SceneObject.Find("LoginView"));
         return Find("LobbyView");
+    }
+
+    /// <summary>
+    /// A load still under way when its screen closes holds its uses until it ends (then the destroyed icon gives
+    /// them back): wait for every load to end, then no hero bundle may be in use.
+    /// </summary>
+    private void AssertNoHeroBundleUsesOnceLoadsEnd()
+    {
+        Assert.True(Until(() => ResourceManager.Instance.intCurLoadCount == 0 && ResourceManager.Instance.intWaitingCount == 0
+            && s_heroBundles.All(b => ResourceManager.Instance.FindLoader(b)?.loadState != LoadState.Loading)), Lines());
+        Host.RunFrames(5);
+        Assert.All(s_heroBundles, b => Assert.Equal(0, Uses(b)));
     }
 
     private static int Uses(string bundle) => (int)(ResourceManager.Instance.FindLoader(bundle)?.intRefCount ?? 0);
@@ -130,6 +144,10 @@ public sealed class SampleLobbyTests : IAsyncLifetime
             Assert.True(Find("LobbyView/" + name).GetComponent<UiButton>() != null, name);
         }
         Assert.Equal(1, m_game.SessionCount);
+        // A screen this content does not have is announced, and the lobby stays.
+        Assert.Equal(false, LuaLoadManager.Instance!.m_luaState!.DoString("return require('game.LobbyView').OpenScreen('NoSuchView')")![0]);
+        Assert.Equal("即将开放 / Coming soon: NoSuchView", Text("LobbyView/Status"));
+        Assert.True(Find("LobbyView").ActiveSelf);
         Assert.True(Until(() => Find("LobbyView/Banner").GetComponent<UiTexture>()!.MainTexture != null), Lines());
         Assert.Equal(1, Uses("uitex/lobby"));
         AssertNoScriptError();
@@ -201,12 +219,42 @@ public sealed class SampleLobbyTests : IAsyncLifetime
     }
 
     [Fact]
+    public void WhileTheFieldIsSelectedTheInputRowSitsAboveTheKeyboard()
+    {
+        // A phone whose keyboard covers 600 of the screen's pixels.
+        EnterLobby(new DeviceProfile { intKeyboardHeight = 600 });
+        Click("LobbyView/ChatButton");
+        var field = Find("ChatView/ChatInput");
+        var send = Find("ChatView/SendButton");
+        var voice = Find("ChatView/VoiceButton");
+        var rowY = field.Transform.LocalPosition.Y;
+        var voiceGap = rowY - voice.Transform.LocalPosition.Y;
+
+        m_pointer.Click(field);
+        m_pointer.Frame();
+        var keyboardTop = (600f / Host.World.Screen.Height * 1334f) - 667f;
+        Assert.Equal(keyboardTop + 60, field.Transform.LocalPosition.Y, 2f);
+        Assert.Equal(field.Transform.LocalPosition.Y, send.Transform.LocalPosition.Y);
+        Assert.Equal(voiceGap, field.Transform.LocalPosition.Y - voice.Transform.LocalPosition.Y, 0.01f);
+
+        // Enter sends the text and lets the field go: the row goes back down.
+        m_pointer.Type("你好");
+        m_pointer.Key(Key.Enter);
+        m_pointer.Frame();
+        Assert.Equal(rowY, field.Transform.LocalPosition.Y);
+        Assert.True(Until(() => m_game.ChatMessages.Count == 1), Lines());
+        Assert.Equal("你好", m_game.ChatMessages[0].Text);
+        AssertNoScriptError();
+    }
+
+    [Fact]
     public void AVoiceMessageIsRecordedRelayedAndPlayedBack()
     {
         EnterLobby();
         Click("LobbyView/ChatButton");
         Click("ChatView/VoiceButton");
-        Assert.True(Until(() => Text("ChatView/ChatHint").StartsWith("录音中", StringComparison.Ordinal)), Text("ChatView/ChatHint"));
+        // The recorder answers through the dispatcher on the next frame: frames of the manual clock, not paced by the wall clock.
+        Assert.True(Host.RunUntil(() => Text("ChatView/ChatHint").StartsWith("录音中", StringComparison.Ordinal), maxFrames: 10), Text("ChatView/ChatHint"));
         // Half a second on the manual clock, which also times the recording.
         Host.RunFrames(30);
         Click("ChatView/VoiceButton");
@@ -221,6 +269,16 @@ public sealed class SampleLobbyTests : IAsyncLifetime
         Click("ChatView/ChatLine1/PlayButton");
         Assert.True(Until(() => Text("ChatView/ChatHint").StartsWith("播放中", StringComparison.Ordinal)), Text("ChatView/ChatHint"));
         Assert.True(Until(() => Text("ChatView/ChatHint") == "播放结束 / Played"), Text("ChatView/ChatHint"));
+
+        // A recording nobody stops ends at the limit and is sent.
+        Click("ChatView/VoiceButton");
+        // The recorder answers through the dispatcher on the next frame: frames of the manual clock, not paced by the wall clock.
+        Assert.True(Host.RunUntil(() => Text("ChatView/ChatHint").StartsWith("录音中", StringComparison.Ordinal), maxFrames: 10), Text("ChatView/ChatHint"));
+        Host.RunFrames(60);
+        Assert.Equal("录音中 / Recording 1.0s / 3s", Text("ChatView/ChatHint"));
+        Host.RunFrames(150);
+        Assert.True(Until(() => m_game.VoiceCount == 2 && Text("ChatView/ChatLine2/Text").Length > 0), Lines());
+        Assert.Equal(account + ": [语音 / Voice 3.0s]", Text("ChatView/ChatLine2/Text"));
         AssertNoScriptError();
     }
 
@@ -237,13 +295,33 @@ public sealed class SampleLobbyTests : IAsyncLifetime
         Assert.Equal(0, Uses("hero/icons2"));
         Assert.False(ResourcePath.ExitsLocalFile("hero/icons2"));
         Assert.Null(Icon(5)?.MainTexture);
-        Assert.StartsWith("第 1 / 3 页", Text("GalleryView/PageLabel"));
+        Assert.StartsWith("第 1 / 4 页", Text("GalleryView/PageLabel"));
 
         Click("GalleryView/NextPageButton");
         Assert.True(Until(() => Icon(5)?.MainTexture != null && Icon(8)?.MainTexture != null), Lines());
         Assert.True(ResourcePath.ExitsLocalFile("hero/icons2"));
-        Assert.StartsWith("第 2 / 3 页", Text("GalleryView/PageLabel"));
+        Assert.StartsWith("第 2 / 4 页", Text("GalleryView/PageLabel"));
         Assert.Equal(4, Uses("hero/icons2"));
+
+        // The hero the content has no icon for says so on its own page; the others are not disturbed.
+        Click("GalleryView/NextPageButton");
+        Click("GalleryView/NextPageButton");
+        Assert.True(Until(() => Text("GalleryView/Pages/View/UIGrid/HeroCell13/Loading") == "无图标 / No icon"), Lines());
+        Assert.StartsWith("第 4 / 4 页", Text("GalleryView/PageLabel"));
+        Assert.Equal("无名 · Nameless", Text("GalleryView/Pages/View/UIGrid/HeroCell13/Name"));
+        Click("GalleryView/PrevPageButton");
+        Click("GalleryView/PrevPageButton");
+        Host.RunFrames(20);
+        Assert.StartsWith("第 2 / 4 页", Text("GalleryView/PageLabel"));
+
+        // A drag over the pages turns them; the cell it started on hears no click.
+        m_pointer.Drag(Find("GalleryView/Pages/View/UIGrid/HeroCell6"), new System.Numerics.Vector2(-300, 0));
+        Host.RunFrames(20);
+        Assert.StartsWith("第 3 / 4 页", Text("GalleryView/PageLabel"));
+        Assert.StartsWith("点一位英雄", Text("GalleryView/HeroDetail"));
+        m_pointer.Drag(Find("GalleryView/Pages/View/UIGrid/HeroCell9"), new System.Numerics.Vector2(300, 0));
+        Host.RunFrames(20);
+        Assert.StartsWith("第 2 / 4 页", Text("GalleryView/PageLabel"));
 
         // A cell is clicked where it shows: the drag area over the pages takes the touch and the scroller finds the cell.
         Click("GalleryView/Pages/View/UIGrid/HeroCell6");
@@ -252,8 +330,7 @@ public sealed class SampleLobbyTests : IAsyncLifetime
         Click("GalleryView/BackButton");
         Assert.Null(SceneObject.Find("GalleryView"));
         Assert.True(lobby.ActiveSelf);
-        Host.RunFrames(2);
-        Assert.All(s_heroBundles, b => Assert.Equal(0, Uses(b)));
+        AssertNoHeroBundleUsesOnceLoadsEnd();
         AssertNoScriptError();
     }
 
@@ -271,7 +348,7 @@ public sealed class SampleLobbyTests : IAsyncLifetime
         Click("GalleryView/NextPageButton");
         Host.RunFrames(20);
         // The settle ends on the third page: only its icons are asked for, the page passed over is not.
-        Assert.StartsWith("第 3 / 3 页", Text("GalleryView/PageLabel"));
+        Assert.StartsWith("第 3 / 4 页", Text("GalleryView/PageLabel"));
         Assert.Equal(LoadState.Loading, ResourceManager.Instance.FindLoader("hero/icons3")?.loadState);
         Assert.Equal(4, Uses("hero/icons3"));
         Assert.Equal(0, Uses("hero/icons2"));
@@ -280,10 +357,7 @@ public sealed class SampleLobbyTests : IAsyncLifetime
         Assert.Null(SceneObject.Find("GalleryView"));
         m_hold = null;
         hold.SetResult();
-        Assert.True(Until(() => ResourceManager.Instance.intCurLoadCount == 0 && ResourceManager.Instance.intWaitingCount == 0
-            && s_heroBundles.All(b => ResourceManager.Instance.FindLoader(b)?.loadState != LoadState.Loading)), Lines());
-        Host.RunFrames(5);
-        Assert.All(s_heroBundles, b => Assert.Equal(0, Uses(b)));
+        AssertNoHeroBundleUsesOnceLoadsEnd();
 
         // The gallery opens again and shows its icons.
         Click("LobbyView/GalleryButton");

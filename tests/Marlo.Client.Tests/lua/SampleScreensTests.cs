@@ -149,7 +149,6 @@ public sealed class SampleScreensTests : IClassFixture<SampleServices>, IDisposa
     {
         Open("MapView", settle: false);
         var scroll = Child("MapView", "Map").GetComponent<SceneScrollScript>()!;
-        Assert.True(m_host.RunUntilPaced(() => SoundManager.Instance.IsActiving("Bgm/world"), s_wait), "the map's music does not play");
 
         // The title slides in, the hint breathes, the first town's population counts up and its story is typed.
         var title = Child("MapView", "TitleBar").Transform;
@@ -178,6 +177,7 @@ public sealed class SampleScreensTests : IClassFixture<SampleServices>, IDisposa
         Assert.Contains(typed, t => t.Length > 2 && t.Length < cloudHarbour.Length && cloudHarbour.StartsWith(t, StringComparison.Ordinal));
         Assert.Equal("云港 / Cloud Harbour", Label("MapView", "InfoPanel/TownName").Text);
         Assert.Equal(0f, scroll.position.X, 0.01f);
+        Assert.True(m_host.RunUntilPaced(() => MusicSource()?.IsPlaying == true, s_wait), "the map's music does not play");
 
         // A drag on the sky moves the four layers by their own factors of the scroll position.
         var layers = new (string Path, float Speed)[] { ("Map/FarLayer", 0.25f), ("Map/MidLayer", 0.5f), ("Map/NearLayer", 1f), ("Map/CloudLayer", 1.4f) };
@@ -197,7 +197,13 @@ public sealed class SampleScreensTests : IClassFixture<SampleServices>, IDisposa
 
         // A tap on a town glides the map to it (clamped at the east end), pulses it and tells its story.
         Click(town3);
-        RunSeconds(4);
+        var scales = new List<float>();
+        for (var i = 0; i < 240; i++)
+        {
+            m_host.Step();
+            scales.Add(town3.Transform.LocalScale.X);
+        }
+        Assert.True(scales.Max() > 1.2f, "the town did not pulse: " + scales.Max());
         Assert.Equal(-750f, scroll.position.X, 0.01f);
         Assert.Equal(-750f * 1.4f, Child("MapView", "Map/CloudLayer").Transform.LocalPosition.X, 0.01f);
         Assert.Equal("龙脊山 / Dragon Ridge", Label("MapView", "InfoPanel/TownName").Text);
@@ -342,6 +348,20 @@ public sealed class SampleScreensTests : IClassFixture<SampleServices>, IDisposa
         AssertNoScriptFault();
     }
 
+    [Fact]
+    public void ADownloadStartedElsewhereIsShownToItsEnd()
+    {
+        Open("SettingsView");
+        var status = Label("SettingsView", "Window/DownloadStatus");
+        Assert.Equal(string.Empty, status.Text);
+        State.DoString("Singleton_Marlo_Core_LuaToCsInterface.Instance:StartSilentDown(true)");
+        m_host.Step();
+        Assert.StartsWith("下载中 / Downloading ", status.Text);
+        Assert.True(m_host.RunUntil(() => status.Text.StartsWith("下载完成", StringComparison.Ordinal), maxFrames: 1_000_000, realTimeout: s_wait),
+            status.Text + "; " + LastLines());
+        AssertNoScriptFault();
+    }
+
     /// <summary>The bundles the sample's content.json flags "background".</summary>
     private static List<string> BackgroundBundles()
     {
@@ -378,6 +398,26 @@ public sealed class SampleScreensTests : IClassFixture<SampleServices>, IDisposa
         // Both open again afterwards, from the same script state.
         Open("MapView");
         Open("SettingsView");
+        AssertNoScriptFault();
+    }
+
+    [Fact]
+    public void TheMusicBothScreensPlayStopsOnlyWhenTheLastOfThemCloses()
+    {
+        Open("MapView");
+        Open("SettingsView");
+        Assert.True(m_host.RunUntilPaced(() => MusicSource() != null, s_wait), "no music plays");
+        Click(Child("SettingsView", "Window/BackButton"));
+        RunSeconds(1);
+        Assert.True(SoundManager.Instance.IsActiving("Bgm/world"), "closing settings stopped the map's music");
+        Assert.True(MusicSource()!.IsPlaying);
+        // The atlas both screens use stays open for the map.
+        Assert.Equal(1L, Uses("uiatlasb/atlasworld"));
+        Assert.Contains(Bundle.LoadedBundles, b => b.Name == "uiatlasb/atlasworld");
+        Click(Child("MapView", "BackButton"));
+        Assert.False(SoundManager.Instance.IsActiving("Bgm/world"));
+        Assert.Null(MusicSource());
+        Assert.True(m_host.RunUntil(() => Uses("sound/bgm_world") == 0, maxFrames: 100_000, realTimeout: s_wait));
         AssertNoScriptFault();
     }
 
