@@ -5,9 +5,9 @@ using Marlo.Engine.Ui;
 namespace Marlo.Player;
 
 /// <summary>
-/// Plays a <see cref="TourPlan"/> between frames. Clicks and typing go into the input feed the window
-/// reads the mouse and keyboard into (or, without a window, one the loop applies the same way), so the
-/// game sees them as a player's: the event camera's hit test, the button, the text field. A step that
+/// Plays a <see cref="TourPlan"/> between frames. Clicks, drags and typing go into an input feed that the
+/// window (or, without one, the loop) hands to the game at the start of each frame in place of the mouse's,
+/// so the game sees them as a player's: the event camera's hit test, the button, the text field. A step that
 /// does not come true within its frame budget, or a script error, ends the tour with one line.
 /// </summary>
 public sealed class TourRunner : IDisposable
@@ -33,7 +33,7 @@ public sealed class TourRunner : IDisposable
     private bool? _shotSaved;
     private string? _keptUses;
 
-    /// <param name="feed">Where the clicks and typing go: the window's feed, or one the headless loop applies.</param>
+    /// <param name="feed">Where the clicks and typing go; the window or the headless loop applies it each frame.</param>
     /// <param name="pictureFolder">Where "shot" steps save; null: pictures are skipped.</param>
     public TourRunner(TourPlan plan, InputFeed feed, string? pictureFolder)
     {
