@@ -331,6 +331,29 @@ public sealed class TourRunnerTests : IDisposable
         }
     }
 
+    public static TheoryData<int?, string?> UseReturns => new()
+    {
+        // A screen's late load gives its use back at frame 40: the check waits for it.
+        { 40, null },
+        { null, "tour: step 3/3 (uses same) failed at frame 72: not done within 60 frames: bundles in use: lobby×1, icons×1; kept: lobby×1" },
+    };
+
+    [Theory]
+    [MemberData(nameof(UseReturns))]
+    public void A_uses_check_waits_for_late_loads_and_fails_on_a_use_never_given_back(int? returnedAt, string? failure)
+    {
+        var uses = "lobby×1";
+        using var tour = _scene.Tour("""{"steps":[{"uses":"keep"},{"frames":10},{"uses":"same","budget":60}]}""", () => uses);
+
+        _scene.Play(tour, everyFrame: frame => uses = frame == 5 ? "lobby×1, icons×1" : frame == returnedAt ? "lobby×1" : uses);
+
+        Assert.Equal(failure, tour.Failure);
+        if (failure == null)
+        {
+            Assert.Equal(40, tour.Frame);
+        }
+    }
+
     private UiLabel Label(string text)
     {
         var obj = new SceneObject("Label");

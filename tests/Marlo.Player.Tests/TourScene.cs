@@ -57,11 +57,11 @@ internal sealed class TourScene : IDisposable
         return clicks;
     }
 
-    public TourRunner Tour(string json)
+    public TourRunner Tour(string json, Func<string>? bundleUses = null)
     {
         var plan = TourPlan.Parse(json, out var error);
         Assert.True(plan != null, error);
-        return new TourRunner(plan!, Feed, null);
+        return new TourRunner(plan!, Feed, null) { BundleUses = bundleUses };
     }
 
     /// <summary>Runs frames until the tour ends, at most <paramref name="limit"/>.</summary>
