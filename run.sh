@@ -1,8 +1,9 @@
 #!/usr/bin/env bash
 # Runs the desktop player against the embedded development services and the sample content.
 # Arguments go to the player; without any, it opens the window (an Android phone by default). Without
-# a display (and without --headless) it runs under Xvfb for 600 frames and saves screenshots under
-# out/screens/.
+# a display (and without --headless) it runs under Xvfb and, unless told otherwise, plays the scripted
+# tour (--tour), saving a screenshot of each screen under out/screens/; the exit code says whether the
+# tour went through.
 set -euo pipefail
 cd "$(dirname "$0")"
 ./setup.sh
@@ -26,16 +27,25 @@ fi
 
 headless=no
 for a in "${args[@]+"${args[@]}"}"; do [ "$a" = "--headless" ] && headless=yes; done
+given() { for a in "${args[@]+"${args[@]}"}"; do case "$a" in "$1"|"$1"=*) return 0 ;; esac; done; return 1; }
 
 if [ "$headless" = no ] && [ -z "${DISPLAY:-}" ] && [ -z "${WAYLAND_DISPLAY:-}" ]; then
   mkdir -p out/screens
-  has_shot=no
-  for a in "${args[@]+"${args[@]}"}"; do [ "$a" = "--screenshot" ] && has_shot=yes; done
-  if [ "$has_shot" = no ]; then args+=(--screenshot out/screens/first.png --screenshot-dir out/screens); fi
-  has_frames=no
-  for a in "${args[@]}"; do [ "$a" = "--frames" ] && has_frames=yes; done
-  if [ "$has_frames" = no ]; then args+=(--frames 600); fi
+  # Nothing asked of the run: the scripted tour plays the game from the update to the login screen and back.
+  if ! given --tour && ! given --frames && ! given --screenshot && ! given --exit-after-update && ! given --scene && ! given --console \
+     && ! given --watch-scripts; then
+    args+=(--tour)
+  elif ! given --tour; then
+    # Any other run: 600 frames and a picture of the tenth.
+    given --screenshot || args+=(--screenshot out/screens/first.png)
+    given --frames || args+=(--frames 600)
+  fi
+  given --screenshot-dir || args+=(--screenshot-dir out/screens)
+  display=(xvfb-run -a -s "-screen 0 1000x1500x24")
   echo "run: no display; running the player under Xvfb, screenshots in out/screens/"
-  exec xvfb-run -a -s "-screen 0 1000x1500x24" dotnet "$player" "${args[@]}"
+else
+  display=()
 fi
-exec dotnet "$player" "${args[@]+"${args[@]}"}"
+# The tour shows a first run: the update unpacks and downloads into a fresh data folder each time.
+if given --tour && ! given --data-dir; then rm -rf out/tour-data; args+=(--data-dir out/tour-data); fi
+exec "${display[@]+"${display[@]}"}" dotnet "$player" "${args[@]+"${args[@]}"}"

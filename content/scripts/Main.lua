@@ -2,7 +2,11 @@
 -- server's answer: a JSON array whose second element is the game server as "host:port" (the first is
 -- the content directory; the host appends the package number as the last element).
 local GameConfig = require("game.GameConfig")
+local GameClient = require("game.GameClient")
 local LoginView = require("game.LoginView")
+local LobbyView = require("game.LobbyView")
+local ChatView = require("game.ChatView")
+local Audio = require("game.Audio")
 local cjson = require("cjson.safe")
 
 local started = false
@@ -16,6 +20,27 @@ local function guarded(what, fn, ...)
     return ok
 end
 
+-- Logging out ends the session with the SDK and the server, then asks the host to go back to the login
+-- screen: it closes this script state, runs the update again and starts the scripts anew.
+local function logout()
+    GameClient.Close()
+    local sdk = Marlo.SDK and Marlo.SDK.SDKInterface and Marlo.SDK.SDKInterface.Instance
+    if sdk then
+        sdk:SDKCall("logout", "")
+    end
+    Singleton_Marlo_Core_LuaToCsInterface.Instance:BackToLogin()
+end
+
+local function enterLobby(account)
+    faceRoledata.strAccId = account
+    faceRoledata.strRoleName = account
+    -- The lobby takes the connection over from the login screen.
+    LoginView.Close(true)
+    LobbyView.Open(function()
+        guarded("logout", logout)
+    end)
+end
+
 function MainStart(listInfo)
     started = true
     guarded("MainStart", function()
@@ -24,8 +49,19 @@ function MainStart(listInfo)
             error("list-server answer is not an array: " .. tostring(err))
         end
         local server = type(info[2]) == "string" and info[2] or ""
+        local servers = type(info[3]) == "string" and info[3] or ""
         local packageNumber = info[#info]
-        LoginView.Open({ server = server, package = packageNumber, title = GameConfig.title })
+        -- The volumes the player chose last time hold from the first sound on.
+        Audio.Apply()
+        LoginView.Open({
+            server = server,
+            servers = servers,
+            package = packageNumber,
+            title = GameConfig.title,
+            onLoggedIn = function(account)
+                guarded("enter lobby", enterLobby, account)
+            end,
+        })
     end)
 end
 
@@ -35,7 +71,11 @@ end
 
 function MainOnApplicationQuit()
     Marlo.Engine.Log.Info("MainOnApplicationQuit started=" .. tostring(started))
-    guarded("quit", LoginView.Close)
+    guarded("quit", function()
+        LobbyView.Close()
+        LoginView.Close()
+        GameClient.Close()
+    end)
 end
 
 function MainOnDetroy()
@@ -77,13 +117,21 @@ function SDKCallback.LogOut(text)
     guarded("LogOut", LoginView.OnSdkLogout)
 end
 
-RecordCallback = logged("RecordCallback", {
+-- The recorder's answers are logged and handed to the chat room, which records and plays voice messages.
+RecordCallback = {}
+for _, name in ipairs({
     "OnStartRecording", "OnCancelRecording", "OnStopRecording", "OnPlayingRecord", "OnStopPlayRecord",
     "OnConvertOver", "ErrorEvent",
-})
+}) do
+    RecordCallback[name] = function(text)
+        Marlo.Engine.Log.Info("RecordCallback." .. name .. " " .. tostring(text))
+        guarded("RecordCallback." .. name, ChatView.OnRecorder, name, text)
+    end
+end
 
 function RecordCallback.OnResToStringOver(fileName, bytes)
     Marlo.Engine.Log.Info("RecordCallback.OnResToStringOver " .. tostring(fileName) .. " " .. tostring(#(bytes or "")) .. " bytes")
+    guarded("RecordCallback.OnResToStringOver", ChatView.OnRecorder, "OnResToStringOver", fileName, bytes)
 end
 
 faceRoledata = { intServerId = 0, intRoleId = 0, intOffice = 0, strRoleName = "", strAccId = "", strPlatform = "" }

@@ -24,6 +24,9 @@ public static class PlayerExit
     /// <summary>The data folder cannot be created or written.</summary>
     public const int DataFolderUnusable = 6;
 
+    /// <summary>With --tour: a step did not come true within its frame budget, or a script failed.</summary>
+    public const int TourFailed = 7;
+
     /// <summary>Stopped by Ctrl-C (SIGINT); a stop by SIGTERM exits with 143.</summary>
     public const int Interrupted = 130;
 
@@ -33,5 +36,5 @@ public static class PlayerExit
     public const string Table =
         "exit codes with --exit-after-update: 0 updated or already current, 2 waits for the player (new app package or no free space), "
         + "4 update failed (old content kept), 5 servers unreachable (no progress for --update-timeout seconds); always: 1 bad input or setup, "
-        + "3 no display, 6 data folder unusable, 130/143 stopped by SIGINT/SIGTERM";
+        + "3 no display, 6 data folder unusable, 7 the --tour failed (one line says at which step), 130/143 stopped by SIGINT/SIGTERM";
 }

@@ -38,6 +38,12 @@ public sealed record PlayerOptions
     /// <summary>Log every press, drag and click the event cameras hand out, with the object hit.</summary>
     public bool TraceInput { get; init; }
 
+    /// <summary>"--tour": the tour plan file played through the player's input; the run ends with the tour.</summary>
+    public string? TourPlan { get; init; }
+
+    /// <summary>"--small-copies": where small copies of a tour's pictures go once it went through.</summary>
+    public string? SmallCopies { get; init; }
+
     /// <summary>A scene template file shown instead of the first scene.</summary>
     public string? ScenePath { get; init; }
 }

@@ -32,6 +32,9 @@ public sealed class PlayerSession : IDisposable
 
     public string PackageDir { get; }
 
+    /// <summary>The development services and game server started in-process; null with "--services none".</summary>
+    public DevServices.EmbeddedServices? Services => m_services;
+
     /// <summary>The embedded list server, which replaces the endpoints of the package settings; null without services.</summary>
     public string? ListServerUrl => m_services?.Services.ListServerUrl;
 
@@ -83,6 +86,8 @@ public sealed class PlayerSession : IDisposable
                 GameServer = game,
             }).GetAwaiter().GetResult();
             Log.Info($"player: embedded services at {services.Services.BaseUri}, game server at {services.Game.Address}");
+            // What the game server passed on, as the other players would see it: the chat filter's work is checkable from the log.
+            services.Game.ChatRelayed += (sender, text) => Log.Info($"player: the game server relayed chat from {sender}: {text}");
             ClientSettings.Current = WithReportEndpoint(packageDir, services.Services.ReportUrl) ?? settings;
         }
         return new PlayerSession(options, packageDir, services, profile);

@@ -56,10 +56,24 @@ public static class Program
                           + "(in the window, F1 opens the same console)",
         };
 
+        var tour = new Option<string?>("--tour")
+        {
+            Description = "play a scripted tour through the player's own input (PLAN may be left out: tours/tour.json beside the player); "
+                          + "\"shot\" steps save pictures in --screenshot-dir (default out/screens); the run ends with the tour, exit code 7 when a step fails",
+            Arity = ArgumentArity.ZeroOrOne,
+            HelpName = "PLAN",
+        };
+
+        var smallCopies = new Option<string?>("--small-copies")
+        {
+            Description = "with --tour in the window: once the tour went through, a 250-pixel-wide copy of each picture its steps saved goes into this folder (the README's pictures)",
+            HelpName = "DIR",
+        };
+
         var root = new RootCommand("Marlo desktop player. " + PlayerExit.Table + ".")
         {
             device, dataDir, packageDir, services, headless, frames, exitAfterUpdate, updateTimeout, screenshot, screenshotFrame, screenshotDir, scene, traceInput,
-            cdnDir, deviceProfile, appPackage, watchScripts, console,
+            cdnDir, deviceProfile, appPackage, watchScripts, console, tour, smallCopies,
         };
         root.Validators.Add(command =>
         {
@@ -70,6 +84,14 @@ public static class Program
             if (command.GetValue(scene) != null && (command.GetResult(watchScripts) != null || command.GetValue(console)))
             {
                 command.AddError("--watch-scripts and --console work on the game's scripts, which a --scene file does not run: leave out --scene");
+            }
+            if (command.GetResult(tour) != null && (command.GetValue(scene) != null || command.GetValue(exitAfterUpdate) || command.GetValue(console)))
+            {
+                command.AddError("--tour plays the game to its own end: leave out --scene, --exit-after-update and --console");
+            }
+            if (command.GetValue(smallCopies) != null && (command.GetResult(tour) == null || command.GetValue(headless)))
+            {
+                command.AddError("--small-copies copies the pictures of a --tour in the window: give --tour, leave out --headless");
             }
         });
         root.SetAction(result => Run(new PlayerOptions
@@ -98,6 +120,8 @@ public static class Program
             WatchScripts = result.GetResult(watchScripts) != null,
             ScriptsFolder = result.GetValue(watchScripts),
             Console = result.GetValue(console),
+            TourPlan = result.GetResult(tour) == null ? null : result.GetValue(tour) ?? DefaultTour,
+            SmallCopies = result.GetValue(smallCopies),
         }));
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
@@ -118,6 +142,9 @@ public static class Program
             return e.ExitCode;
         }
     }
+
+    /// <summary>The sample's tour, copied beside the player when it is built.</summary>
+    public static string DefaultTour => Path.Combine(AppContext.BaseDirectory, "tours", "tour.json");
 
     /// <summary>The consoles and the script watch the options ask for, on the entry object; the window's console, if any.</summary>
     private static WindowConsole? AddEditLoop(PlayerOptions options, bool hasWindow)
@@ -164,6 +191,34 @@ public static class Program
         }
     }
 
+    /// <summary>Plays the tour's next steps after a frame; the exit code once it has come to an end, else null.</summary>
+    private static int? TourEnd(TourRunner? tour, World world)
+    {
+        if (tour == null)
+        {
+            return null;
+        }
+        tour.Tick(world);
+        return !tour.IsFinished ? null : tour.Succeeded ? PlayerExit.Ok : PlayerExit.TourFailed;
+    }
+
+    private static void WriteSmallCopies(IEnumerable<string> pictures, string folder)
+    {
+        foreach (var picture in pictures.Distinct())
+        {
+            PictureCopies.WriteSmall(picture, Path.Combine(folder, Path.GetFileName(picture)), 250);
+        }
+    }
+
+    /// <summary>The bundles the game holds and how often, in name order: "name×uses, ...".</summary>
+    internal static string BundleUses() =>
+        string.Join(", ", Marlo.Resource.ResourceManager.Instance.GetLoaders().Where(l => l.intRefCount != 0)
+            .OrderBy(l => l.strBundleName, StringComparer.Ordinal).Select(l => $"{l.strBundleName}×{l.intRefCount}"));
+
+    /// <summary>Where a tour's pictures go: --screenshot-dir, else out/screens of the repository (or the working folder).</summary>
+    private static string TourPictures(PlayerOptions options) =>
+        Path.GetFullPath(options.ScreenshotFolder ?? Path.Combine(PlayerFolders.RepositoryRoot() ?? Directory.GetCurrentDirectory(), "out", "screens"));
+
     /// <summary>A whole number of at least <paramref name="min"/>, or an error that says what was given.</summary>
     private static int? Count(System.CommandLine.Parsing.ArgumentResult result, string option, string unit, int min = 0)
     {
@@ -176,7 +231,8 @@ public static class Program
         return null;
     }
 
-    private static int Run(PlayerOptions options)
+    /// <summary>The player as the options ask; <paramref name="watchTour"/> sees the tour before its first frame (tests).</summary>
+    internal static int Run(PlayerOptions options, Action<TourRunner, PlayerSession?>? watchTour = null)
     {
         var dataDir = Path.GetFullPath(options.DataDir ?? PlayerFolders.DefaultData);
         if (options.WatchScripts)
@@ -189,6 +245,7 @@ public static class Program
             return PlayerExit.DataFolderUnusable;
         }
         Log.ConfigureFile(Path.Combine(dataDir, "player.log"));
+        var plan = options.TourPlan != null ? TourPlan.Load(options.TourPlan) : null;
         DesktopWindow? window = null;
         if (!options.Headless)
         {
@@ -210,7 +267,7 @@ public static class Program
         }
         using (window)
         {
-            return Run(options, window, dataDir);
+            return Run(options, window, dataDir, plan, watchTour);
         }
     }
 
@@ -249,7 +306,7 @@ public static class Program
         }
     }
 
-    private static int Run(PlayerOptions options, DesktopWindow? window, string dataDir)
+    private static int Run(PlayerOptions options, DesktopWindow? window, string dataDir, TourPlan? plan, Action<TourRunner, PlayerSession?>? watchTour)
     {
         // A scene file is only shown; the first scene runs the game with its content and services.
         using var session = options.ScenePath == null ? PlayerSession.Open(options) : null;
@@ -273,7 +330,20 @@ public static class Program
             world.Audio = audio;
         }
         window?.Attach(world);
-        var loop = new GameLoop(world, new RealClock()) { Renderer = window };
+        // A tour runs on a clock that moves one frame's time per frame, so what it plays lands on the same
+        // game time every run; the frames are still paced, so real peers get real time to answer.
+        var frameTime = TimeSpan.FromSeconds(1.0 / 60);
+        var manualClock = plan != null ? new ManualClock() : null;
+        var loop = new GameLoop(world, (IClock?)manualClock ?? new RealClock()) { Renderer = window };
+        // The tour's input takes the place of the window's mouse and keyboard: the event camera sees it as theirs.
+        var feed = plan != null ? new InputFeed() : null;
+        if (window != null)
+        {
+            window.ScriptedInput = feed;
+        }
+        using var tour = plan != null
+            ? new TourRunner(plan, feed!, window != null ? TourPictures(options) : null) { BundleUses = session != null ? BundleUses : null }
+            : null;
         if (!FirstScene.Build(options, session?.ListServerUrl))
         {
             world.Shutdown();
@@ -282,11 +352,15 @@ public static class Program
         Log.Info($"player: {options.Device}, data folder {dataDir}, {(window == null ? "headless" : $"window {window.Width}x{window.Height}")}");
         // A screenshot run ends once the picture is taken, unless a frame count says otherwise.
         var frameLimit = options.Frames
-            ?? (options.ExitAfterUpdate ? int.MaxValue : options.Headless ? 600 : options.ScreenshotPath != null ? options.ScreenshotFrame : int.MaxValue);
+            ?? (options.ExitAfterUpdate || tour != null ? int.MaxValue : options.Headless ? 600 : options.ScreenshotPath != null ? options.ScreenshotFrame : int.MaxValue);
         session?.AfterSceneBuilt();
         var console = session != null ? AddEditLoop(options, window != null) : null;
         int? exitCode = null;
-        var frameTime = TimeSpan.FromSeconds(1.0 / 60);
+        if (tour != null)
+        {
+            watchTour?.Invoke(tour, session);
+            Log.Info($"player: tour {options.TourPlan}, {plan!.Steps.Count} steps");
+        }
         var watch = System.Diagnostics.Stopwatch.StartNew();
         for (var frame = 0; frame < frameLimit && !world.App.QuitRequested; frame++)
         {
@@ -304,18 +378,22 @@ public static class Program
                 }
                 window.BeginFrame(world);
                 console?.TakeInput(world.Input);
+                manualClock?.Advance(frameTime.TotalSeconds);
                 loop.RunFrame();
                 window.EndFrame(world);
                 LogFirstFrame(frame);
-                if ((exitCode = session?.ExitCode()) != null)
+                if ((exitCode = session?.ExitCode() ?? TourEnd(tour, world)) != null)
                 {
                     break;
                 }
                 continue;
             }
+            feed?.Apply(world.Input);
+            manualClock?.Advance(frameTime.TotalSeconds);
             loop.RunFrame();
+            world.Input.EndFrame();
             LogFirstFrame(frame);
-            if ((exitCode = session?.ExitCode()) != null)
+            if ((exitCode = session?.ExitCode() ?? TourEnd(tour, world)) != null)
             {
                 break;
             }
@@ -327,9 +405,19 @@ public static class Program
                 Thread.Sleep(wait);
             }
         }
+        if (tour is { IsFinished: false })
+        {
+            // Stopped before the tour's end (a frame count, the window closed, a signal): not a tour that went through.
+            Log.Error($"tour: stopped at frame {tour.Frame} during step {tour.Current}");
+            exitCode ??= PlayerExit.TourFailed;
+        }
         world.Shutdown();
         Log.Info($"player: stopped after {world.Time.FrameCount} frames");
         Log.Flush();
+        if (tour is { Succeeded: true } && window != null && options.SmallCopies != null)
+        {
+            WriteSmallCopies(tour.Pictures, options.SmallCopies);
+        }
         if (exitCode is { } code)
         {
             return code;

@@ -66,6 +66,8 @@ public sealed class GameServerTests : IAsyncLifetime
                 GameMessageIds.Chat => (reader.ReadString(), reader.ReadString()),
                 GameMessageIds.Ping => (reader.ReadInt(), reader.ReadLong()),
                 GameMessageIds.Big => Copy(reader),
+                GameMessageIds.Heroes => Heroes(reader),
+                GameMessageIds.Voice => (reader.ReadString(), reader.ReadInt(), reader.ReadInt(), Convert.ToHexString(reader.ReadByteArr())),
                 _ => reader.ReadString(),
             };
             Got.Add((cmd, value));
@@ -75,6 +77,18 @@ public sealed class GameServerTests : IAsyncLifetime
         {
             reader.ReadString();
             return reader.ReadString();
+        }
+
+        private static string Heroes(ByteReader reader)
+        {
+            var count = reader.ReadInt();
+            var heroes = new List<GameHero>();
+            for (var i = 0; i < count; i++)
+            {
+                heroes.Add(new GameHero(reader.ReadInt(), reader.ReadString(), reader.ReadString(), reader.ReadString(), reader.ReadInt()));
+            }
+            // The reader runs over the receive buffer, which is longer than the body: the count says where the list ends.
+            return string.Join("|", heroes);
         }
 
         private static byte[] Copy(ByteReader reader)
@@ -133,6 +147,72 @@ public sealed class GameServerTests : IAsyncLifetime
     }
 
     [Fact]
+    public void TheHeroListComesAfterLoginInGalleryOrder()
+    {
+        var player = new Player(m_server);
+        player.Client.SendMessage(GameMessageIds.Heroes, TcpSocketClient.emptyBytes);
+        player.Send(GameMessageIds.Login, w => w.WriteString("alice"));
+        player.Client.SendMessage(GameMessageIds.Heroes, TcpSocketClient.emptyBytes);
+        Assert.True(player.Until(() => player.Got.Count == 4));
+        Assert.Equal(((ushort)GameMessageIds.Error, (object)"login first"), player.Got[1]);
+        Assert.Equal(GameMessageIds.Heroes, player.Got[3].id);
+        Assert.Equal(string.Join("|", GameHero.Sample), (string)player.Got[3].value);
+        Assert.Equal(12, GameHero.Sample.Count);
+        Assert.Equal(GameHero.Sample.Count, GameHero.Sample.Select(h => h.Key).Distinct().Count());
+        player.Client.RefuseConnect();
+    }
+
+    public static TheoryData<string, string?> ChatTexts => new()
+    {
+        { "", "chat needs a text" },
+        { "   ", "chat needs a text" },
+        { new string('字', GameServer.MaxChatLength), null },
+        { new string('a', GameServer.MaxChatLength + 1), "chat text too long" },
+        { "**你好**", null },
+    };
+
+    [Theory]
+    [MemberData(nameof(ChatTexts))]
+    public void ChatTextsAreRelayedOrRefusedByTheirLength(string text, string? refusal)
+    {
+        var player = new Player(m_server);
+        player.Send(GameMessageIds.Login, w => w.WriteString("alice"));
+        player.Send(GameMessageIds.Chat, w => w.WriteString(text));
+        Assert.True(player.Until(() => player.Got.Count == 3));
+        Assert.Equal(refusal == null ? ((ushort)GameMessageIds.Chat, (object)("alice", text)) : ((ushort)GameMessageIds.Error, refusal), player.Got[2]);
+        Assert.Equal(refusal == null ? new[] { ("alice", text) } : [], m_server.ChatMessages);
+        player.Client.RefuseConnect();
+    }
+
+    [Fact]
+    public void VoiceMessagesAreRelayedToLoggedInPlayersWithTheirOwnIds()
+    {
+        var alice = new Player(m_server);
+        var bob = new Player(m_server);
+        alice.Send(GameMessageIds.Voice, w => { w.WriteInt(500); w.WriteByteArr([1, 2]); });
+        alice.Send(GameMessageIds.Login, w => w.WriteString("alice"));
+        bob.Send(GameMessageIds.Login, w => w.WriteString("bob"));
+        Assert.True(alice.Until(() => alice.Got.Count == 3) && bob.Until(() => bob.Got.Count == 2));
+        alice.Send(GameMessageIds.Voice, w => w.WriteInt(1));
+        alice.Send(GameMessageIds.Voice, w => { w.WriteInt(800); w.WriteByteArr([]); });
+        alice.Send(GameMessageIds.Voice, w => { w.WriteInt(9000); w.WriteByteArr(new byte[GameServer.MaxVoiceBytes + 1]); });
+        alice.Send(GameMessageIds.Voice, w => { w.WriteInt(1250); w.WriteByteArr([0xAB, 0xCD, 0xEF]); });
+        bob.Send(GameMessageIds.Voice, w => { w.WriteInt(40); w.WriteByteArr(new byte[GameServer.MaxVoiceBytes]); });
+        Assert.True(alice.Until(() => alice.Got.Count == 8) && bob.Until(() => bob.Got.Count == 4));
+
+        Assert.Equal(((ushort)GameMessageIds.Error, (object)"login first"), alice.Got[1]);
+        Assert.Equal(new object[] { "voice needs a length and a clip", "voice needs a length and a clip", "voice clip too long" },
+            alice.Got.Skip(3).Take(3).Select(g => g.value));
+        Assert.Equal(((ushort)GameMessageIds.Voice, (object)("alice", 1, 1250, "ABCDEF")), bob.Got[2]);
+        Assert.Equal(bob.Got[2], alice.Got[6]);
+        var big = ((string, int, int, string))bob.Got[3].value;
+        Assert.Equal(("bob", 2, 40, GameServer.MaxVoiceBytes * 2), (big.Item1, big.Item2, big.Item3, big.Item4.Length));
+        Assert.Equal(2, m_server.VoiceCount);
+        alice.Client.RefuseConnect();
+        bob.Client.RefuseConnect();
+    }
+
+    [Fact]
     public void ServerInitiatedCloseSaysByeThenTheClientSeesTheClose()
     {
         var player = new Player(m_server);
@@ -161,6 +241,10 @@ public sealed class GameServerTests : IAsyncLifetime
             var response = await http.PostAsync(embedded.Services.ListServerUrl, new StringContent(request, Encoding.UTF8));
             var answer = JsonNode.Parse(EngineUtils.AesDecrypt(await response.Content.ReadAsStringAsync(), key)!)!.AsArray();
             Assert.Equal(embedded.Game.Address, (string?)answer[1]);
+            var servers = JsonNode.Parse((string)answer[2]!)!.AsArray();
+            Assert.Equal(
+                [$"一区 晨曦 · Dawn|{embedded.Game.Address}|open", $"二区 暮光 · Dusk|{embedded.Game.Address}|maintenance"],
+                servers.Select(s => $"{s!["name"]}|{s["address"]}|{s["state"]}"));
             Assert.Equal($"127.0.0.1:{embedded.Game.EndPoint.Port}", embedded.Game.Address);
         }
         finally

@@ -22,6 +22,12 @@ public sealed class CommandLineTests : IDisposable
         { ["--headless", "--scene", "scene.json", "--console"], "player: --watch-scripts and --console work on the game's scripts, which a --scene file does not run" },
         { ["--headless", "--console", "yes"], "player: " },
         { ["--headless", "--package-dir", ".", "--watch-scripts"], "player: --watch-scripts with --package-dir: name the script folder that package was built from" },
+        { ["--headless", "--tour", "no-such-tour.json"], "player: cannot read the tour plan no-such-tour.json: " },
+        { ["--headless", "--tour", "misspelt-tour.json"], "player: tour plan misspelt-tour.json: step 1: unknown member \"clik\"" },
+        { ["--headless", "--tour", "--scene", "scene.json"], "player: --tour plays the game to its own end: leave out --scene, --exit-after-update and --console" },
+        { ["--headless", "--tour", "--exit-after-update"], "player: --tour plays the game to its own end" },
+        { ["--small-copies", "docs"], "player: --small-copies copies the pictures of a --tour in the window: give --tour, leave out --headless" },
+        { ["--headless", "--tour", "--small-copies", "docs"], "player: --small-copies copies the pictures of a --tour in the window" },
     };
 
     [Theory]
@@ -29,6 +35,7 @@ public sealed class CommandLineTests : IDisposable
     public void AMistakeIsOneLineAndExitCodeOne(string[] args, string line)
     {
         File.WriteAllText(Path.Combine(_folder, "misspelt.json"), "{\"loginRefuse\":true}");
+        File.WriteAllText(Path.Combine(_folder, "misspelt-tour.json"), "{\"steps\":[{\"clik\":\"EnterButton\"}]}");
         var (code, output) = PlayerProcess.RunIn(_folder, s_noDisplay, [.. args, "--data-dir", Path.Combine(_folder, "data")]);
         Assert.True(code == 1, output);
         var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)

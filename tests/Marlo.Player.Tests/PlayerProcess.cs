@@ -49,7 +49,11 @@ internal static class PlayerProcess
     public static (int ExitCode, string Output) Run(IDictionary<string, string?> environment, params string[] args) =>
         RunIn(null, environment, args);
 
-    public static (int ExitCode, string Output) RunIn(string? workingDirectory, IDictionary<string, string?> environment, params string[] args)
+    public static (int ExitCode, string Output) RunIn(string? workingDirectory, IDictionary<string, string?> environment, params string[] args) =>
+        RunFor(TimeSpan.FromSeconds(120), workingDirectory, environment, args);
+
+    /// <summary>As <see cref="RunIn"/>, with a safety limit of its own for runs that play a long way (a tour).</summary>
+    public static (int ExitCode, string Output) RunFor(TimeSpan limit, string? workingDirectory, IDictionary<string, string?> environment, params string[] args)
     {
         var info = StartInfo(environment, args);
         if (workingDirectory != null)
@@ -59,7 +63,7 @@ internal static class PlayerProcess
         using var process = Process.Start(info)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromSeconds(120)))
+        if (!process.WaitForExit(limit))
         {
             process.Kill(true);
             throw new TimeoutException("the player did not exit");

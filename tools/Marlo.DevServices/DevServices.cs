@@ -77,6 +77,14 @@ public sealed class DevServices : IAsyncDisposable
         builder.WebHost.UseUrls($"http://{options.Host}:{options.Port}");
         var app = builder.Build();
         DevServices? services = null;
+        if (options.BeforeRequest is { } hold)
+        {
+            app.Use(async (context, next) =>
+            {
+                await hold(context.Request.Path.Value ?? string.Empty).ConfigureAwait(false);
+                await next(context).ConfigureAwait(false);
+            });
+        }
         if (options.RequestLog is { } log)
         {
             app.Use((context, next) => RequestLog.Handle(context, next, log));
@@ -140,9 +148,16 @@ public sealed class DevServices : IAsyncDisposable
         }
         _listRequests.Enqueue(plain);
         var answer = new JsonArray(
-            DirectoryUrl, _options.GameServer ?? string.Empty, string.Empty, string.Empty, WhiteListUrl,
+            DirectoryUrl, _options.GameServer ?? string.Empty, ServerListJson(), string.Empty, WhiteListUrl,
             string.Empty, string.Empty, string.Empty, string.Empty, _options.NextListServerUrl);
         return Results.Text(AesEnvelope.AesEncrypt(answer.ToJsonString(), _options.PostKey)!, "text/plain");
+    }
+
+    private string ServerListJson()
+    {
+        var list = _options.ServerList
+            ?? (_options.GameServer == null ? Array.Empty<GameServerListing>() : GameServerListing.Sample(_options.GameServer));
+        return list.Count == 0 ? string.Empty : GameServerListing.ToJson(list);
     }
 
     private string WhiteListJson() => new JsonArray(_options.WhiteList.Select(id => (JsonNode?)id).ToArray()).ToJsonString();

@@ -31,6 +31,12 @@ public sealed class DevServicesOptions
     /// <summary>Receives one line per answered request (method, path, status, bytes, milliseconds); null logs nothing.</summary>
     public Action<string>? RequestLog { get; init; }
 
+    /// <summary>
+    /// Awaited with each request's path before it is answered: tests hold a download here to see what the
+    /// client does meanwhile. Null answers at once.
+    /// </summary>
+    public Func<string, Task>? BeforeRequest { get; init; }
+
     /// <summary>The AES-256 key of the list-server envelope (the package settings' "httpPostKey").</summary>
     public required string PostKey { get; init; }
 
@@ -48,6 +54,12 @@ public sealed class DevServicesOptions
 
     /// <summary>"host:port" of a game server the list server hands to the scripts (element 1), or null.</summary>
     public string? GameServer { get; init; }
+
+    /// <summary>
+    /// The server list of element 2 of the list-server answer; null lists <see cref="GameServerListing.Sample"/>
+    /// for <see cref="GameServer"/> (and nothing without one).
+    /// </summary>
+    public IReadOnlyList<GameServerListing>? ServerList { get; init; }
 
     /// <summary>Element 9 of the list-server answer: a new list-server URL for later runs ("" keeps the configured one).</summary>
     public string NextListServerUrl { get; init; } = string.Empty;

@@ -37,6 +37,50 @@ internal static class GameFrames
         body.Write(bytes);
     }
 
+    public static void WriteBytes(Stream body, ReadOnlySpan<byte> bytes)
+    {
+        body.WriteByte((byte)(bytes.Length >> 8));
+        body.WriteByte((byte)bytes.Length);
+        body.Write(bytes);
+    }
+
+    public static byte[] HeroList(IReadOnlyList<GameHero> heroes)
+    {
+        using var body = new MemoryStream();
+        Span<byte> number = stackalloc byte[4];
+        BinaryPrimitives.WriteInt32BigEndian(number, heroes.Count);
+        body.Write(number);
+        foreach (var hero in heroes)
+        {
+            BinaryPrimitives.WriteInt32BigEndian(number, hero.Id);
+            body.Write(number);
+            WriteString(body, hero.Key);
+            WriteString(body, hero.Name);
+            WriteString(body, hero.Role);
+            BinaryPrimitives.WriteInt32BigEndian(number, hero.Stars);
+            body.Write(number);
+        }
+        return body.ToArray();
+    }
+
+    /// <summary>Reads a byte array with a 16-bit length at <paramref name="at"/>; null when it runs past the body.</summary>
+    public static byte[]? ReadBytes(ReadOnlySpan<byte> body, ref int at)
+    {
+        if (body.Length - at < 2)
+        {
+            return null;
+        }
+        var length = BinaryPrimitives.ReadUInt16BigEndian(body[at..]);
+        at += 2;
+        if (body.Length - at < length)
+        {
+            return null;
+        }
+        var bytes = body.Slice(at, length).ToArray();
+        at += length;
+        return bytes;
+    }
+
     /// <summary>Reads a length-prefixed UTF-8 string at <paramref name="at"/>; null when it runs past the body.</summary>
     public static string? ReadString(ReadOnlySpan<byte> body, ref int at)
     {

@@ -105,13 +105,28 @@ internal sealed class GameSession
                 return true;
             case GameMessageIds.Chat:
                 var text = GameFrames.ReadString(body, ref at);
-                if (Account == null || text == null)
+                var refusal = Account == null ? "login first"
+                    : string.IsNullOrWhiteSpace(text) ? "chat needs a text"
+                    : text.Length > GameServer.MaxChatLength ? "chat text too long"
+                    : null;
+                if (refusal != null)
                 {
-                    Send(GameFrames.Server(GameMessageIds.Error, GameFrames.Strings(Account == null ? "login first" : "chat needs a text")));
+                    Send(GameFrames.Server(GameMessageIds.Error, GameFrames.Strings(refusal)));
                     return true;
                 }
-                _server.Broadcast(GameFrames.Server(GameMessageIds.Chat, GameFrames.Strings(Account, text)));
+                _server.RecordChat(Account!, text!);
+                _server.Broadcast(GameFrames.Server(GameMessageIds.Chat, GameFrames.Strings(Account!, text!)));
                 return true;
+            case GameMessageIds.Heroes:
+                if (Account == null)
+                {
+                    Send(GameFrames.Server(GameMessageIds.Error, GameFrames.Strings("login first")));
+                    return true;
+                }
+                Send(GameFrames.Server(GameMessageIds.Heroes, GameFrames.HeroList(_server.Heroes)));
+                return true;
+            case GameMessageIds.Voice:
+                return RelayVoice(body);
             case GameMessageIds.Ping:
                 if (body.Length < 4)
                 {
@@ -135,6 +150,32 @@ internal sealed class GameSession
                 Send(GameFrames.Server(GameMessageIds.Error, GameFrames.Strings("unknown message " + id)));
                 return true;
         }
+    }
+
+    private bool RelayVoice(byte[] body)
+    {
+        var at = 0;
+        var millis = body.Length >= 4 ? BinaryPrimitives.ReadInt32BigEndian(body) : -1;
+        at = 4;
+        var clip = millis < 0 ? null : GameFrames.ReadBytes(body, ref at);
+        var refusal = Account == null ? "login first"
+            : clip == null || clip.Length == 0 ? "voice needs a length and a clip"
+            : clip.Length > GameServer.MaxVoiceBytes ? "voice clip too long"
+            : null;
+        if (refusal != null)
+        {
+            Send(GameFrames.Server(GameMessageIds.Error, GameFrames.Strings(refusal)));
+            return true;
+        }
+        using var relay = new MemoryStream();
+        GameFrames.WriteString(relay, Account!);
+        Span<byte> numbers = stackalloc byte[8];
+        BinaryPrimitives.WriteInt32BigEndian(numbers, _server.NextVoiceId());
+        BinaryPrimitives.WriteInt32BigEndian(numbers[4..], millis);
+        relay.Write(numbers);
+        GameFrames.WriteBytes(relay, clip!);
+        _server.Broadcast(GameFrames.Server(GameMessageIds.Voice, relay.ToArray()));
+        return true;
     }
 
     private async Task WriteLoopAsync(CancellationToken stop)

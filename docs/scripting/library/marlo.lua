@@ -2890,6 +2890,7 @@ function Marlo.Resource.ResourceManager:UnloadUnusedAssets() end
 ---@field intCurNum integer read-only
 ---@field intLimitDownCount integer read/write
 ---@field intTotalNum integer read-only
+---@field isDowing boolean read-only
 ---@field renderInterval number read/write
 Marlo.Resource.SilentDownManager = {}
 
@@ -2999,6 +3000,9 @@ RkScrollPage = {}
 function RkScrollPage:AddEvent(evt) end
 
 ---@param obj Marlo.Engine.SceneObject
+function RkScrollPage:OnClick(obj) end
+
+---@param obj Marlo.Engine.SceneObject
 ---@param delta System.Numerics.Vector2
 function RkScrollPage:OnDrag(obj, delta) end
 
@@ -3007,6 +3011,10 @@ function RkScrollPage:OnDragEnd(obj) end
 
 ---@param obj Marlo.Engine.SceneObject
 function RkScrollPage:OnDragStart(obj) end
+
+---@param obj Marlo.Engine.SceneObject
+---@param state boolean
+function RkScrollPage:OnPress(obj, state) end
 
 ---@param evt RkScrollPageEvent
 function RkScrollPage:RemoveEvent(evt) end

@@ -59,6 +59,9 @@ public class ResourceManager : Component
     /// <summary>The loader the table holds for a bundle name, or none.</summary>
     public AssetBundleLoader? FindLoader(string abName) => m_dicLoader.GetValueOrDefault(abName);
 
+    /// <summary>Every loader the table holds, at this moment: what a leak check counts the uses of.</summary>
+    public AssetBundleLoader[] GetLoaders() => m_dicLoader.Values.ToArray();
+
     public static byte[] EncryptBytes(byte[] bytes)
     {
         EngineUtils.XorFromStart(bytes, Encoding.ASCII.GetBytes(ClientSettings.Current.strLuaBytesKey));

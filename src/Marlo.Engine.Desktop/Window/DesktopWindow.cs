@@ -26,6 +26,13 @@ public sealed class DesktopWindow : IFrameRenderer, IDisposable
         _overlay = new RaylibOverlayCanvas(_drawer.Fonts);
     }
 
+    /// <summary>
+    /// A scripted player's input, handed to the world at the start of each frame in place of what the window
+    /// read from its mouse and keyboard (which would otherwise move the pointer under a scripted drag); null:
+    /// the window's own. The window still polls its events meanwhile.
+    /// </summary>
+    public InputFeed? ScriptedInput { get; set; }
+
     /// <summary>Paths of the screenshots saved so far.</summary>
     public List<string> Saved { get; } = new();
 
@@ -87,7 +94,7 @@ public sealed class DesktopWindow : IFrameRenderer, IDisposable
     {
         WaitForFrame();
         UpdateScreen(world);
-        _input.Feed.Apply(world.Input);
+        (ScriptedInput ?? _input.Feed).Apply(world.Input);
         // Outside the drawing: a callback may change the scene.
         var captured = _captured.ToArray();
         _captured.Clear();

@@ -20,6 +20,8 @@ public sealed class HotReloadTests : IDisposable
     private readonly string _source = Directory.CreateTempSubdirectory("marlo-scripts-").FullName;
     private readonly string _loginView;
     private readonly string _original;
+    private readonly string _lobbyView;
+    private readonly string _lobbyOriginal;
 
     public HotReloadTests()
     {
@@ -36,6 +38,9 @@ public sealed class HotReloadTests : IDisposable
         _loginView = Path.Combine(_source, "game", "LoginView.lua");
         _original = File.ReadAllText(_loginView);
         File.WriteAllText(_loginView, Version(1));
+        _lobbyView = Path.Combine(_source, "game", "LobbyView.lua");
+        _lobbyOriginal = File.ReadAllText(_lobbyView);
+        File.WriteAllText(_lobbyView, LobbyVersion(1));
         var luabytes = Path.Combine(AppInfo.PersistentDataPath, LuaFileLoader.LuaFolder);
         Directory.CreateDirectory(luabytes);
         foreach (var script in Directory.GetFiles(_source, "*.lua", SearchOption.AllDirectories))
@@ -68,6 +73,12 @@ public sealed class HotReloadTests : IDisposable
 
     private object? Global(string name) => State.GetGlobal(name);
 
+    private string LobbyVersion(int edition, string extra = "") =>
+        _lobbyOriginal.Replace("\nreturn LobbyView", "\n" + $"function LobbyView.Edition() return {edition}, view ~= nil end\n" + extra + "return LobbyView");
+
+    private static UiLabel Lobby(string path) =>
+        SceneObject.Find("LobbyView")!.Transform.Find(path)!.SceneObject.GetComponent<UiLabel>()!;
+
     private static UiLabel Label(string path) =>
         SceneObject.Find("LoginView")!.Transform.Find(path)!.SceneObject.GetComponent<UiLabel>()!;
 
@@ -79,46 +90,47 @@ public sealed class HotReloadTests : IDisposable
         AppFacde.Instance.RegisterProxy(new LuaProxy());
         _host.Step();
         SceneObject.Find("LoginView")!.Transform.Find("EnterButton")!.SceneObject.GetComponent<UiButton>()!.Click();
-        Assert.True(_host.RunUntilPaced(() => Label("Status").Text.Contains("Logged in"), s_wait), Label("Status").Text);
-        var screen = SceneObject.Find("LoginView");
+        // Logged in, the game is in the lobby: its screen is the one edited while the game runs.
+        Assert.True(_host.RunUntilPaced(() => SceneObject.Find("LobbyView") != null, s_wait));
+        var screen = SceneObject.Find("LobbyView");
         var watch = new SceneObject("ScriptWatch").AddComponent<ScriptWatch>();
         watch.Watch(_source);
         State.DoString("""
             frames = 0
             pump.add("frame", function()
               frames = frames + 1
-              edition, loggedIn = require("game.LoginView").Edition()
+              edition, loggedIn = require("game.LobbyView").Edition()
             end)
             """);
         _host.RunFrames(2);
         Assert.Equal(1L, Global("edition"));
 
-        Save(_loginView, Version(2));
+        Save(_lobbyView, LobbyVersion(2));
         Assert.True(_host.RunUntil(() => Global("edition") is 2L, realTimeout: s_wait));
 
         // The screen's state (its module-level 'view') carried over into the new functions.
         Assert.Equal(true, Global("loggedIn"));
-        Assert.Equal(Version(2), File.ReadAllText(Path.Combine(AppInfo.PersistentDataPath, LuaFileLoader.LuaFolder, "LoginView")));
-        Assert.Single(_host.Logs, l => l.Message == "player: game/LoginView.lua reloaded (game.LoginView)");
-        Assert.Same(screen, SceneObject.Find("LoginView"));
+        Assert.Equal(LobbyVersion(2), File.ReadAllText(Path.Combine(AppInfo.PersistentDataPath, LuaFileLoader.LuaFolder, "LobbyView")));
+        Assert.Single(_host.Logs, l => l.Message == "player: game/LobbyView.lua reloaded (game.LobbyView)");
+        Assert.Same(screen, SceneObject.Find("LobbyView"));
         Assert.Equal(1, server.SessionCount);
         Assert.True(GameNetWork.Instance.bConnected);
-        // The connection still carries messages both ways: a ping goes out and its answer is shown.
-        State.DoString("local w = Marlo.Core.ByteWriter() w:WriteInt(41) Marlo.Core.GameNetWork.Instance:SendMessage(3, w:ToArray())");
-        Assert.True(_host.RunUntilPaced(() => Label("Ping").Text.StartsWith("Ping 41:", StringComparison.Ordinal), s_wait), Label("Ping").Text);
+        // The connection still carries messages both ways: a chat line goes out and comes back onto the lobby.
+        State.DoString("require('game.GameClient').Send(2, function(w) w:WriteString('still here') end)");
+        Assert.True(_host.RunUntilPaced(() => Lobby("LastChat").Text.EndsWith(": still here", StringComparison.Ordinal), s_wait), Lobby("LastChat").Text);
 
-        var broken = Version(3, "local broken = = 1\n");
+        var broken = LobbyVersion(3, "local broken = = 1\n");
         var line = Array.IndexOf(broken.Split('\n'), "local broken = = 1") + 1;
-        Save(_loginView, broken);
-        Assert.True(_host.RunUntil(() => _host.HasLog("player: game/LoginView.lua was not reloaded", LogType.Error), realTimeout: s_wait));
-        Assert.Contains(_host.Logs, l => l.Type == LogType.Error && l.Message.Contains($"{_loginView}:{line}:", StringComparison.Ordinal)
+        Save(_lobbyView, broken);
+        Assert.True(_host.RunUntil(() => _host.HasLog("player: game/LobbyView.lua was not reloaded", LogType.Error), realTimeout: s_wait));
+        Assert.Contains(_host.Logs, l => l.Type == LogType.Error && l.Message.Contains($"{_lobbyView}:{line}:", StringComparison.Ordinal)
                                          && l.Message.Contains("the old version stays", StringComparison.Ordinal));
         var frames = (long)Global("frames")!;
         _host.RunFrames(3);
         Assert.Equal(2L, Global("edition"));
         Assert.True((long)Global("frames")! > frames);
 
-        Save(_loginView, Version(4));
+        Save(_lobbyView, LobbyVersion(4));
         Assert.True(_host.RunUntil(() => Global("edition") is 4L, realTimeout: s_wait));
         Assert.Equal(1, server.SessionCount);
         Assert.DoesNotContain(_host.Logs, l => l.Type == LogType.Exception);

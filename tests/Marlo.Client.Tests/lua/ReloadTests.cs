@@ -41,15 +41,14 @@ public class ReloadTests : IDisposable
         _host.Dispose();
     }
 
-    private static UiLabel Status() =>
-        SceneObject.Find("LoginView")!.Transform.Find("Status")!.SceneObject.GetComponent<UiLabel>()!;
 
     private LuaLoadManager LogIn(LuaLoadManager? previous)
     {
         Assert.True(_host.RunUntil(() => LuaLoadManager.Instance is { m_loop: not null } h && h != previous, realTimeout: TimeSpan.FromSeconds(10)));
         var button = SceneObject.Find("LoginView")!.Transform.Find("EnterButton")!.SceneObject.GetComponent<UiButton>()!;
         button.Click();
-        Assert.True(_host.RunUntilPaced(() => Status().Text.Contains("Logged in"), TimeSpan.FromSeconds(10)), Status().Text);
+        // Logged in, the login screen hands over to the lobby.
+        Assert.True(_host.RunUntilPaced(() => SceneObject.Find("LobbyView") != null, TimeSpan.FromSeconds(10)));
         return LuaLoadManager.Instance!;
     }
 

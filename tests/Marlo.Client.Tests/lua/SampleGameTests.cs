@@ -54,6 +54,9 @@ public class SampleGameTests : IDisposable
     private static UiLabel Label(string path) =>
         SceneObject.Find("LoginView")!.Transform.Find(path)!.SceneObject.GetComponent<UiLabel>()!;
 
+    private static UiLabel Lobby(string path) =>
+        SceneObject.Find("LobbyView")!.Transform.Find(path)!.SceneObject.GetComponent<UiLabel>()!;
+
     [Fact]
     public async Task LoginScreenConnectsLogsInPingsAndEntersTheGame()
     {
@@ -76,16 +79,18 @@ public class SampleGameTests : IDisposable
         // Clicked as a mouse clicks it: through the window's input, the UI camera's hit test and the button.
         new Marlo.Client.Tests.Ui.WindowPointer(_host).Click(button.SceneObject);
         Assert.NotEqual(string.Empty, Label("Status").Text);
-        Assert.True(_host.RunUntilPaced(() => Label("Status").Text.Contains("Logged in"), s_wait), Label("Status").Text);
+        // Logged in, the login screen hands over to the lobby.
+        Assert.True(_host.RunUntilPaced(() => SceneObject.Find("LobbyView") != null, s_wait), string.Join("\n", _host.Logs.TakeLast(8).Select(l => l.Message)));
+        Assert.Null(SceneObject.Find("LoginView"));
         var account = AppInfo.Store.GetString(InfoConfig.LoginAccId);
         Assert.Matches("^[0-9]{11,12}$", account);
-        Assert.Contains(account, Label("Status").Text);
-        Assert.Equal("账号 / Account: " + account, Label("Account").Text);
-        Assert.True(_host.RunUntilPaced(() => Label("Ping").Text.Length > 0, s_wait));
-        Assert.StartsWith("Ping 1: ", Label("Ping").Text);
+        Assert.True(_host.HasLog("LoginView: 登录成功 / Logged in: " + account));
+        Assert.Equal("账号 / Account: " + account, Lobby("Account").Text);
+        Assert.True(_host.RunUntilPaced(() => Lobby("Ping").Text.EndsWith(" ms", StringComparison.Ordinal), s_wait), Lobby("Ping").Text);
+        Assert.Matches("^Ping: [0-9]+ ms$", Lobby("Ping").Text);
         Assert.True(screen.IsDestroyed);
         Assert.Equal(1, server.SessionCount);
-        Assert.False(_host.HasLog("LoginView: ", LogType.Error) || _host.Logs.Any(l => l.Type == LogType.Exception), string.Join("\n", _host.Logs.Where(l => l.Type == LogType.Exception).Select(l => l.Message + l.StackTrace)));
+        Assert.False(_host.HasLog("failed", LogType.Error) || _host.Logs.Any(l => l.Type == LogType.Exception), string.Join("\n", _host.Logs.Where(l => l.Type == LogType.Exception).Select(l => l.Message + l.StackTrace)));
     }
 
     [Fact]
@@ -110,6 +115,32 @@ public class SampleGameTests : IDisposable
     /// <summary>A list-server answer as the list server gives it: the directory first, the game server second.</summary>
     internal static string ListAnswer(string gameServer) =>
         new System.Text.Json.Nodes.JsonArray("http://127.0.0.1/directory", gameServer, "", "", "http://127.0.0.1/whitelist", "", "", "", "", "").ToJsonString();
+
+    [Theory]
+    [InlineData("[{\"name\":\"A\",\"address\":\"127.0.0.1:7000\",\"state\":\"open\"}]", "x:1", "A|127.0.0.1:7000|open")]
+    [InlineData("[{\"address\":\"h:99999\"},{\"name\":\"B\",\"address\":\"h:5\",\"state\":\"maintenance\"}]", "x:1", "B|h:5|closed")]
+    [InlineData("[{\"name\":\"\",\"address\":\"h:2\"},{\"name\":\"C\"},42]", "x:1", "h:2|h:2|open")]
+    [InlineData("not json", "x:1", "服务器 / Server|x:1|open")]
+    [InlineData("", "x:1", "服务器 / Server|x:1|open")]
+    [InlineData("{\"name\":\"D\",\"address\":\"h:1\"}", "x:1", "服务器 / Server|x:1|open")]
+    [InlineData("[]", "", "")]
+    public void TheServerListKeepsTheUsableEntriesAndFallsBackToTheOneServer(string list, string fallback, string expected)
+    {
+        ResourcePath.strRequestListInfo = ListAnswer(fallback);
+        AppFacde.Instance.RegisterProxy(new LuaProxy());
+        _host.Step();
+        var lua = LuaLoadManager.Instance!.m_luaState!;
+        lua.SetGlobal("list", list);
+        lua.SetGlobal("fallback", fallback);
+        var shown = lua.DoString("""
+            local out = {}
+            for _, s in ipairs(require("game.LoginView").ParseServers(list, fallback)) do
+                out[#out + 1] = s.name .. "|" .. s.address .. "|" .. (s.open and "open" or "closed")
+            end
+            return table.concat(out, ";")
+            """)![0];
+        Assert.Equal(expected, shown);
+    }
 
     [Theory]
     [InlineData("{\"not\":\"an array\"}")]

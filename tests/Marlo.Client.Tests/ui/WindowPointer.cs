@@ -25,6 +25,43 @@ internal sealed class WindowPointer(HeadlessHost host)
         }
     }
 
+    /// <summary>
+    /// Presses over <paramref name="target"/>, moves by <paramref name="by"/> window pixels (y down) in
+    /// <paramref name="steps"/> frames and releases there.
+    /// </summary>
+    public void Drag(SceneObject target, Vector2 by, int steps = 8)
+    {
+        var screen = UiScreen.WorldToScreen(target.Transform.Position);
+        var at = new Vector2(screen.X, host.World.Screen.Height - screen.Y);
+        _feed.SetPointer(at, host.World.Screen.Height);
+        _feed.SetButton(0, true);
+        Frame();
+        for (var i = 1; i <= steps; i++)
+        {
+            _feed.SetPointer(at + (by * i / steps), host.World.Screen.Height);
+            Frame();
+        }
+        _feed.SetButton(0, false);
+        Frame();
+    }
+
+    /// <summary>Types text as the window's text input hands it over, in one frame.</summary>
+    public void Type(string text)
+    {
+        _feed.AddText(text);
+        Frame();
+    }
+
+    /// <summary>Presses and releases a key, a frame each.</summary>
+    public void Key(Key key)
+    {
+        foreach (var held in new[] { true, false })
+        {
+            _feed.SetKey(key, held);
+            Frame();
+        }
+    }
+
     public void Frame()
     {
         _feed.Apply(host.World.Input);

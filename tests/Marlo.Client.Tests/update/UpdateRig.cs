@@ -69,7 +69,10 @@ internal sealed class UpdateRig : IAsyncDisposable
     /// A rig whose package and content network the real content builder makes from the source that
     /// <paramref name="writeSource"/> writes into the folder it is given; the package's own settings are in force.
     /// </summary>
-    public static async Task<UpdateRig> StartBuiltAsync(Action<string> writeSource, string version)
+    /// <param name="gameServer">"host:port" of a game server the list server names, or null.</param>
+    /// <param name="beforeRequest">Awaited with each request's path before the services answer it.</param>
+    public static async Task<UpdateRig> StartBuiltAsync(Action<string> writeSource, string version, string? gameServer = null,
+        Func<string, Task>? beforeRequest = null)
     {
         var rig = new UpdateRig();
         writeSource(rig.SourceDir);
@@ -77,7 +80,7 @@ internal sealed class UpdateRig : IAsyncDisposable
         Directory.CreateDirectory(rig.DataDir);
         var settings = ClientSettings.Load(Path.Combine(rig.PackageDir, ClientSettings.FileName))!;
         rig.Settings = settings;
-        rig.Services = await DevServices.DevServices.StartAsync(new DevServicesOptions { CdnRoot = rig.CdnRoot, PostKey = settings.strHttpPostKey });
+        rig.Services = await DevServices.DevServices.StartAsync(new DevServicesOptions { CdnRoot = rig.CdnRoot, PostKey = settings.strHttpPostKey, GameServer = gameServer, BeforeRequest = beforeRequest });
         return rig;
     }
 

@@ -26,6 +26,9 @@ public static class SampleArt
         Write(contentRoot, ActivityBanner, PngWriter.Encode(banner.Pixels, banner.Width, banner.Height));
         Write(contentRoot, ClickSound, WavWriter.Encode(Click(), 22050));
         SampleSkeleton.Write(contentRoot, (relative, bytes) => Write(contentRoot, relative, bytes));
+        HeroArt.WriteAll(contentRoot);
+        LobbyArt.WriteAll(contentRoot);
+        WorldArt.WriteAll(contentRoot);
     }
 
     /// <summary>A dusk sky over two mountain ranges with a moon and stars: the loading screen's picture.</summary>

@@ -1,10 +1,14 @@
 namespace Marlo.Core;
 
-/// <summary>The paged scroller and its items as the scripts drive them, with the items' callback types.</summary>
+/// <summary>
+/// The paged scroller and its items as the scripts drive them, with the items' callback types. The page's
+/// own press and click hit tests are bound too: the host wires only the drag handlers to the drag area, so a
+/// screen that wants its items to hear taps hands the drag area's press and click to them.
+/// </summary>
 internal static class ScrollPageWraps
 {
     public static readonly LuaClassBinding RkScrollPage = new LuaClass<global::RkScrollPage>("RkScrollPage", ComponentWrap.Binding)
-        .With("OnDrag", "OnDragStart", "OnDragEnd", "AddEvent", "RemoveEvent", "RestrictWidgetDepth", "movement", "cellParent",
+        .With("OnDrag", "OnDragStart", "OnDragEnd", "OnPress", "OnClick", "AddEvent", "RemoveEvent", "RestrictWidgetDepth", "movement", "cellParent",
             "dragArear", "panel", "onPageChange", "duration", "isDraging", "viewWidth", "viewHeight", "pageCount", "intPageIndex", "depth");
 
     public static readonly LuaClassBinding Movement = LuaEnum.Of<global::RkScrollPage.Movement>("RkScrollPage.Movement");

@@ -14,5 +14,5 @@ internal static class UpdateWraps
 
     public static readonly LuaClassBinding SilentDownManager =
         new LuaClass<Resource.SilentDownManager>("Marlo.Resource.SilentDownManager")
-            .With("StartSilentDown", "StopSilentDown", "DownFile", "renderInterval", "Instance", "intLimitDownCount", "intTotalNum", "intCurNum");
+            .With("StartSilentDown", "StopSilentDown", "DownFile", "renderInterval", "Instance", "intLimitDownCount", "intTotalNum", "intCurNum", "isDowing");
 }
