@@ -19,6 +19,9 @@ public sealed class UpdateMonitor : Component
     private float m_nextProgressAt;
     private int m_liveLength;
 
+    private static string UnpackProgress(UpdateStateMVo record) =>
+        $"unpack progress: {record.m_currentUncompressSize}/{record.m_totalUncompressSize} scripts";
+
     protected override void OnFrame()
     {
         if (SceneObject.Find(UpdateManager.ObjectName) == null)
@@ -30,6 +33,17 @@ public sealed class UpdateMonitor : Component
         if (state != m_lastState)
         {
             ClearLive();
+            if (m_lastState == UpdateState.Uncompress)
+            {
+                // The unpack can end and the next state begin between two frames: its last figures still
+                // close the phase.
+                var unpacked = UnpackProgress(record);
+                if (unpacked != m_lastProgress)
+                {
+                    Log.Info(unpacked);
+                    m_lastProgress = unpacked;
+                }
+            }
             Log.Info("update state: " + m_lastState + " -> " + state);
             if (state == UpdateState.Updating)
             {
@@ -38,7 +52,7 @@ public sealed class UpdateMonitor : Component
             m_lastState = state;
         }
         var progress = state == UpdateState.Uncompress
-            ? $"unpack progress: {record.m_currentUncompressSize}/{record.m_totalUncompressSize} scripts"
+            ? UnpackProgress(record)
             : $"download progress: {record.m_currentUpdateCount}/{record.m_totalUpdateCount} files, {record.m_currentUpdateSize}/{record.m_totalUpdateSize} bytes";
         if (progress == m_lastProgress)
         {
