@@ -10,7 +10,7 @@
 set -euo pipefail
 cd "$(dirname "$0")/.."
 runs=${1:-5}
-out=out/player-r2r
+out=${FIRST_FRAME_OUT:-out/player-r2r}
 rid=$(dotnet --info | sed -n 's/^ *RID: *//p' | head -1)
 dotnet publish src/Marlo.Player -c Release -r "$rid" --self-contained false -p:PublishReadyToRun=true \
   -o "$out" --nologo -v quiet -clp:ErrorsOnly >/dev/null
@@ -22,17 +22,20 @@ package=out/player/package
 ms_of_day() { # HH:MM:SS.fff... -> milliseconds since midnight
   awk -F'[:.]' '{ printf "%.1f\n", (($1 * 60 + $2) * 60 + $3) * 1000 + ("0." $4) * 1000 }' <<<"$1"
 }
+# FIRST_FRAME_SERVICES=embedded starts the embedded services as the default player start does (run.sh); the
+# sample's content-network tree beside the package is what they serve.
+services=${FIRST_FRAME_SERVICES:-none}
 for ((n = 1; n <= runs; n++)); do
   start=$(date +%H:%M:%S.%N)
   t0=$(date +%s%N)
-  log=$("$out/Marlo.Player" --headless --frames 1 --services none --package-dir "$package" --data-dir "$work/data$n")
+  log=$("$out/Marlo.Player" --headless --frames 1 --services "$services" --package-dir "$package" --data-dir "$work/data$n")
   t1=$(date +%s%N)
   line=$(grep -m1 'player: first frame done' <<<"$log")
   stamp=$(ms_of_day "${line%% *}")
   begun=$(ms_of_day "$start")
   own=$(sed -n 's/.*first frame done \([0-9]*\) ms.*/\1/p' <<<"$line")
-  printf 'run %d: first frame %.0f ms after start (player says %s ms); process to exit %d ms\n' \
-    "$n" "$(awk -v a="$stamp" -v b="$begun" 'BEGIN { print a - b }')" "$own" $(((t1 - t0) / 1000000))
+  printf 'run %d (services %s): first frame %.0f ms after start (player says %s ms); process to exit %d ms\n' \
+    "$n" "$services" "$(awk -v a="$stamp" -v b="$begun" 'BEGIN { print a - b }')" "$own" $(((t1 - t0) / 1000000))
 done
 mkdir -p "$work/bare"
 cat >"$work/bare/bare.csproj" <<'XML'

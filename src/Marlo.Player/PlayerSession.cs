@@ -68,22 +68,32 @@ public sealed class PlayerSession : IDisposable
         {
             throw new PlayerError(PlayerExit.Usage, "no content-network tree at " + cdnDir + " (give --cdn-dir, or --services none)");
         }
+        StartTrace.Mark("session: folders");
         var settingsPath = Path.Combine(packageDir, ClientSettings.FileName);
         var settings = ClientSettings.Load(settingsPath)
             ?? throw new PlayerError(PlayerExit.Usage, "cannot use the package settings " + settingsPath);
         ClientSettings.Current = settings;
+        StartTrace.Mark("session: settings");
         DevServices.EmbeddedServices? services = null;
         if (options.EmbeddedServices)
         {
-            services = DevServices.EmbeddedServices.StartAsync(game => new DevServices.DevServicesOptions
+            // The ports are bound here and the server starts on a worker while the first frames draw: its requests
+            // wait in the port's queue until it answers, and the client retries the list server anyway.
+            services = DevServices.EmbeddedServices.Start(game => new DevServices.DevServicesOptions
             {
                 CdnRoot = cdnDir,
                 PostKey = settings.strHttpPostKey,
                 AppPackagePath = options.AppPackage,
                 GameServer = game,
-            }).GetAwaiter().GetResult();
+            });
+            StartTrace.Mark("session: services bound");
             Log.Info($"player: embedded services at {services.Services.BaseUri}, game server at {services.Game.Address}");
+            _ = services.Services.Ready.ContinueWith(
+                started => Log.Error("player: the embedded services did not start: " + started.Exception!.GetBaseException().Message),
+                CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
+            StartTrace.Mark("session: services logged");
             ClientSettings.Current = WithReportEndpoint(packageDir, services.Services.ReportUrl) ?? settings;
+            StartTrace.Mark("session: report endpoint");
         }
         return new PlayerSession(options, packageDir, services, profile);
     }

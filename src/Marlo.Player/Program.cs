@@ -8,6 +8,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        StartTrace.Mark("player: main");
         var device = new Option<string>("--device") { Description = "android, ios or desktop", DefaultValueFactory = _ => "android" };
         device.AcceptOnlyFromAmong("android", "ios", "desktop");
         var dataDir = new Option<string?>("--data-dir") { Description = "the writable data folder (default out/player/data of the repository)" };
@@ -99,7 +100,9 @@ public static class Program
             ScriptsFolder = result.GetValue(watchScripts),
             Console = result.GetValue(console),
         }));
+        StartTrace.Mark("player: options declared");
         var parsed = root.Parse(args);
+        StartTrace.Mark("player: parsed");
         if (parsed.Errors.Count > 0)
         {
             // One line that names the mistake; the full option list is one --help away.
@@ -159,6 +162,8 @@ public static class Program
     {
         if (frame == 0)
         {
+            StartTrace.Mark("player: first frame done");
+            StartTrace.Print();
             var started = System.Diagnostics.Process.GetCurrentProcess().StartTime;
             Log.Info($"player: first frame done {(DateTime.Now - started).TotalMilliseconds:F0} ms after the process started");
         }
@@ -188,7 +193,9 @@ public static class Program
             Console.Error.WriteLine($"player: the data folder {dataDir} cannot be used: {problem}");
             return PlayerExit.DataFolderUnusable;
         }
+        StartTrace.Mark("player: data folder checked");
         Log.ConfigureFile(Path.Combine(dataDir, "player.log"));
+        StartTrace.Mark("player: log file");
         DesktopWindow? window = null;
         if (!options.Headless)
         {
@@ -253,6 +260,7 @@ public static class Program
     {
         // A scene file is only shown; the first scene runs the game with its content and services.
         using var session = options.ScenePath == null ? PlayerSession.Open(options) : null;
+        StartTrace.Mark("player: session open");
         using var stop = new StopSignals();
         var world = new World();
         world.MakeCurrent();
@@ -274,6 +282,7 @@ public static class Program
         }
         window?.Attach(world);
         var loop = new GameLoop(world, new RealClock()) { Renderer = window };
+        StartTrace.Mark("player: world");
         if (!FirstScene.Build(options, session?.ListServerUrl))
         {
             world.Shutdown();
@@ -283,6 +292,7 @@ public static class Program
         // A screenshot run ends once the picture is taken, unless a frame count says otherwise.
         var frameLimit = options.Frames
             ?? (options.ExitAfterUpdate ? int.MaxValue : options.Headless ? 600 : options.ScreenshotPath != null ? options.ScreenshotFrame : int.MaxValue);
+        StartTrace.Mark("player: scene built");
         session?.AfterSceneBuilt();
         var console = session != null ? AddEditLoop(options, window != null) : null;
         int? exitCode = null;
