@@ -200,7 +200,9 @@ public class ApplicationStart : Component
                 var text = read.Error == null ? read.Text ?? string.Empty : string.Empty;
                 var bodyBytes = EngineUtils.EncryptPostStringToArray(MakeRequest(text)) ?? Array.Empty<byte>();
                 StartTrace.Mark("list: body encrypted");
-                firstUrl = ResourcePath.StoredRequestHttp() ?? configuredUrl;
+                // Only an earlier run's answer can have stored an endpoint: on a first start the store, still being
+                // made, is not waited for.
+                firstUrl = (AppInfo.StoreFileWasAbsent ? null : ResourcePath.StoredRequestHttp()) ?? configuredUrl;
                 StartTrace.Mark("list: stored url read");
                 firstPost = WebRequest.Post(firstUrl, bodyBytes).Send();
                 StartTrace.Mark("list: post sent");

@@ -93,10 +93,18 @@ public sealed class AppState
             if (_store == null && _opening == null)
             {
                 var folder = PersistentDataPath;
+                StoreFileWasAbsent = !File.Exists(Path.Combine(folder, KeyValueStore.DefaultFileName));
                 _opening = Task.Run(() => new KeyValueStore(folder));
             }
         }
     }
+
+    /// <summary>
+    /// True when <see cref="PrepareStore"/> found no store file in the folder: a first start, whose store holds
+    /// nothing from an earlier run. Opening a new store costs tens of milliseconds (the file made durable), which
+    /// a reader of what an earlier run left need not wait for.
+    /// </summary>
+    public bool StoreFileWasAbsent { get; private set; }
 
     public void RequestQuit() => QuitRequested = true;
 

@@ -93,6 +93,23 @@ public sealed class KeyValueStoreTests : IDisposable
     }
 
     [Fact]
+    public void Opening_ahead_tells_whether_an_earlier_run_left_a_store_file()
+    {
+        var first = new AppState { PersistentDataPath = _folder.Path };
+        first.PrepareStore();
+        Assert.True(first.StoreFileWasAbsent);
+        first.Store.SetString("k", "v");
+        first.CloseStore();
+
+        var second = new AppState { PersistentDataPath = _folder.Path };
+        Assert.False(second.StoreFileWasAbsent);
+        second.PrepareStore();
+        Assert.False(second.StoreFileWasAbsent);
+        Assert.Equal("v", second.Store.GetString("k"));
+        second.CloseStore();
+    }
+
+    [Fact]
     public void ChangesReachTheFileOnlyOnSave()
     {
         using var writer = new KeyValueStore(_folder.Path);
