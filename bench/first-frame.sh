@@ -12,6 +12,8 @@ cd "$(dirname "$0")/.."
 runs=${1:-5}
 out=${FIRST_FRAME_OUT:-out/player-r2r}
 rid=$(dotnet --info | sed -n 's/^ *RID: *//p' | head -1)
+# The benchmark's composite build shares these intermediate folders: its images must not be taken as this build's.
+find src tools bench -type d -path "*/obj/Release/net10.0/$rid/R2R" -prune -exec rm -rf {} +
 dotnet publish src/Marlo.Player -c Release -r "$rid" --self-contained false -p:PublishReadyToRun=true \
   -o "$out" --nologo -v quiet -clp:ErrorsOnly >/dev/null
 work=$(mktemp -d)

@@ -13,6 +13,9 @@ rid=$(dotnet --info | sed -n 's/^ *RID: *//p' | head -1)
 # the framework and the client compiled together into one image (self-contained), so the framework's generic
 # code instantiated over the client's types, and the HTTP stack's asynchronous methods, are compiled too; on
 # the shared framework those are compiled at run time, a few hundred methods before the first download.
+# The two kinds share the projects' intermediate folders, and an ahead-of-time image left there by the other kind
+# would be taken as up to date (a composite build's stubs then abort at start on the shared framework).
+find src tools bench -type d -path "*/obj/Release/net10.0/$rid/R2R" -prune -exec rm -rf {} +
 if [[ ${BENCH_BUILD:-composite} == r2r ]]; then
   out=out/bench-r2r
   dotnet publish bench/Marlo.Bench -c Release -r "$rid" --self-contained false -p:PublishReadyToRun=true \
