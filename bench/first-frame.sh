@@ -3,7 +3,8 @@
 #   bench/first-frame.sh [runs]
 # The sample content is built once before the runs, and the runs start on it with --package-dir and
 # --services none, so neither the content build nor the embedded services' start is counted: those are the
-# player's own conveniences, not the client's start. Each run starts with a fresh data folder (a first start).
+# player's own conveniences, not the client's start (FIRST_FRAME_SERVICES=embedded starts the services as run.sh
+# does). Each run starts with a fresh data folder (a first start).
 # Printed per run: the time from just before the process is started to the player's "first frame done" line
 # (its log stamp), the figure the player logs itself (from the kernel's start time, 10 ms steps), and the
 # whole run to exit; then a bare .NET process (a console program that prints one line) as the floor.

@@ -122,9 +122,10 @@ public sealed class PlayerSession : IDisposable
         {
             starting?.GetAwaiter().GetResult().services.DisposeAsync().AsTask().GetAwaiter().GetResult();
         }
-        catch (Exception e) when (e is OperationCanceledException or IOException or System.Net.Sockets.SocketException)
+        catch (Exception)
         {
-            // Cancelled before the services were bound, or they could not bind: nothing runs.
+            // Cancelled before the services were bound, or they could not start: nothing runs, and the reason the
+            // session cannot open is the settings' one.
         }
     }
 
