@@ -175,7 +175,21 @@ public static class UpdateDownloadBench
         var pauseBefore = GC.GetTotalPauseDuration();
         var gcBefore = new[] { GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2) };
         string? gcAtFirst = null;
+        // BENCH_JITLOG=1 names every method compiled at run time up to the first download (the listener needs a
+        // moment to be attached to the runtime's events before the client starts).
+        if (Environment.GetEnvironmentVariable("BENCH_JITLOG") == "1")
+        {
+            JitLog.Instance = new JitLog();
+            Thread.Sleep(500);
+            JitLog.Instance.On = true;
+        }
+        var origin = Stopwatch.GetTimestamp();
         var watch = Stopwatch.StartNew();
+        StartTrace.Mark("bench: client starts");
+        if (StartTrace.IsOn)
+        {
+            Log.MessageReceivedThreaded += (message, _, _) => StartTrace.Mark("log: " + (message.Length > 70 ? message[..70] : message));
+        }
         // BENCH_TRACE=1 prints every log line with the time since the start, to find where time goes.
         if (Environment.GetEnvironmentVariable("BENCH_TRACE") == "1")
         {
@@ -190,7 +204,15 @@ public static class UpdateDownloadBench
         TimeSpan? updating = null, fetched = null;
         while (!finished && watch.Elapsed < TimeSpan.FromMinutes(10))
         {
+            if (frame < 3 && StartTrace.IsOn)
+            {
+                StartTrace.Mark("frame " + frame + " begins");
+            }
             host.Loop.RunFrame();
+            if (frame < 3 && StartTrace.IsOn)
+            {
+                StartTrace.Mark("frame " + frame + " ends");
+            }
             frame++;
             // The download phase on its own: from the frame that shows "Updating" to the frame that has
             // recorded the last file; the rest is the start-up and the update controller's steps.
@@ -198,6 +220,12 @@ public static class UpdateDownloadBench
             if (updating == null && state.m_updateState == UpdateState.Updating)
             {
                 updating = watch.Elapsed;
+                StartTrace.Mark("bench: updating seen");
+                if (JitLog.Instance != null)
+                {
+                    JitLog.Instance.On = false;
+                    JitLog.Instance.Dump(origin);
+                }
                 gcAtFirst = $"collections {GC.CollectionCount(0) - gcBefore[0]}/{GC.CollectionCount(1) - gcBefore[1]}/{GC.CollectionCount(2) - gcBefore[2]}, paused {(GC.GetTotalPauseDuration() - pauseBefore).TotalMilliseconds:F0} ms";
             }
             if (fetched == null && updating != null && state.m_currentUpdateCount >= count)
@@ -214,6 +242,7 @@ public static class UpdateDownloadBench
             }
         }
         watch.Stop();
+        StartTrace.Print();
         var cpu = Process.GetCurrentProcess().TotalProcessorTime - cpuBefore;
         // The client's memory at its end, before anything is let go: the process's peak also holds the
         // content build of the set-up, which generates every file in memory.
@@ -263,7 +292,21 @@ public static class UpdateDownloadBench
             UseShellExecute = false,
             RedirectStandardError = true,
         };
+        // BENCH_JITLOG=1 names every method compiled at run time up to the first download (the listener needs a
+        // moment to be attached to the runtime's events before the client starts).
+        if (Environment.GetEnvironmentVariable("BENCH_JITLOG") == "1")
+        {
+            JitLog.Instance = new JitLog();
+            Thread.Sleep(500);
+            JitLog.Instance.On = true;
+        }
+        var origin = Stopwatch.GetTimestamp();
         var watch = Stopwatch.StartNew();
+        StartTrace.Mark("bench: client starts");
+        if (StartTrace.IsOn)
+        {
+            Log.MessageReceivedThreaded += (message, _, _) => StartTrace.Mark("log: " + (message.Length > 70 ? message[..70] : message));
+        }
         using var curl = Process.Start(info)!;
         var times = curl.StandardError.ReadToEnd();
         curl.WaitForExit();

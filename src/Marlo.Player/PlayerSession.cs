@@ -71,26 +71,67 @@ public sealed class PlayerSession : IDisposable
         {
             throw new PlayerError(PlayerExit.Usage, "no content-network tree at " + cdnDir + " (give --cdn-dir, or --services none)");
         }
+        StartTrace.Mark("session: folders");
+        // The embedded services' ports are bound on a worker while the settings are read; only their post key
+        // waits for the settings. Their server then starts on a worker of its own while the first frames draw:
+        // requests wait in the port's queue until it answers, and the client retries the list server anyway.
+        var postKey = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var starting = options.EmbeddedServices
+            ? Task.Run(() => StartServices(options, cdnDir, packageDir, postKey.Task))
+            : null;
         var settingsPath = Path.Combine(packageDir, ClientSettings.FileName);
-        var settings = ClientSettings.Load(settingsPath)
-            ?? throw new PlayerError(PlayerExit.Usage, "cannot use the package settings " + settingsPath);
-        ClientSettings.Current = settings;
-        DevServices.EmbeddedServices? services = null;
-        if (options.EmbeddedServices)
+        var settings = ClientSettings.Load(settingsPath);
+        if (settings == null)
         {
-            services = DevServices.EmbeddedServices.StartAsync(game => new DevServices.DevServicesOptions
-            {
-                CdnRoot = cdnDir,
-                PostKey = settings.strHttpPostKey,
-                AppPackagePath = options.AppPackage,
-                GameServer = game,
-            }).GetAwaiter().GetResult();
+            postKey.SetCanceled();
+            StopUnused(starting);
+            throw new PlayerError(PlayerExit.Usage, "cannot use the package settings " + settingsPath);
+        }
+        ClientSettings.Current = settings;
+        postKey.SetResult(settings.strHttpPostKey);
+        StartTrace.Mark("session: settings");
+        DevServices.EmbeddedServices? services = null;
+        if (starting != null)
+        {
+            (services, var withReports) = starting.GetAwaiter().GetResult();
+            StartTrace.Mark("session: services bound");
             Log.Info($"player: embedded services at {services.Services.BaseUri}, game server at {services.Game.Address}");
             // What the game server passed on, as the other players would see it: the chat filter's work is checkable from the log.
             services.Game.ChatRelayed += (sender, text) => Log.Info($"player: the game server relayed chat from {sender}: {text}");
-            ClientSettings.Current = WithReportEndpoint(packageDir, services.Services.ReportUrl) ?? settings;
+            _ = services.Services.Ready.ContinueWith(
+                started => Log.Error("player: the embedded services did not start: " + started.Exception!.GetBaseException().Message),
+                CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
+            ClientSettings.Current = withReports ?? settings;
         }
         return new PlayerSession(options, packageDir, services, profile);
+    }
+
+    /// <summary>The services bound (their server starting), and the package settings with the report endpoints at them.</summary>
+    private static (DevServices.EmbeddedServices services, ClientSettings? withReports) StartServices(
+        PlayerOptions options, string cdnDir, string packageDir, Task<string> postKey)
+    {
+        var services = DevServices.EmbeddedServices.Start(game => new DevServices.DevServicesOptions
+        {
+            CdnRoot = cdnDir,
+            PostKey = postKey.GetAwaiter().GetResult(),
+            AppPackagePath = options.AppPackage,
+            GameServer = game,
+        });
+        return (services, WithReportEndpoint(packageDir, services.Services.ReportUrl));
+    }
+
+    /// <summary>Stops services started for a session that cannot open; a start that failed has nothing to stop.</summary>
+    private static void StopUnused(Task<(DevServices.EmbeddedServices services, ClientSettings? withReports)>? starting)
+    {
+        try
+        {
+            starting?.GetAwaiter().GetResult().services.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        }
+        catch (Exception)
+        {
+            // Cancelled before the services were bound, or they could not start: nothing runs, and the reason the
+            // session cannot open is the settings' one.
+        }
     }
 
     private static DeviceProfile? LoadProfile(string? path)

@@ -8,6 +8,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        StartTrace.Mark("player: main");
         var device = new Option<string>("--device") { Description = "android, ios or desktop", DefaultValueFactory = _ => "android" };
         device.AcceptOnlyFromAmong("android", "ios", "desktop");
         var dataDir = new Option<string?>("--data-dir") { Description = "the writable data folder (default out/player/data of the repository)" };
@@ -123,7 +124,9 @@ public static class Program
             TourPlan = result.GetResult(tour) == null ? null : result.GetValue(tour) ?? DefaultTour,
             SmallCopies = result.GetValue(smallCopies),
         }));
+        StartTrace.Mark("player: options declared");
         var parsed = root.Parse(args);
+        StartTrace.Mark("player: parsed");
         if (parsed.Errors.Count > 0)
         {
             // One line that names the mistake; the full option list is one --help away.
@@ -186,6 +189,8 @@ public static class Program
     {
         if (frame == 0)
         {
+            StartTrace.Mark("player: first frame done");
+            StartTrace.Print();
             var started = System.Diagnostics.Process.GetCurrentProcess().StartTime;
             Log.Info($"player: first frame done {(DateTime.Now - started).TotalMilliseconds:F0} ms after the process started");
         }
@@ -244,7 +249,9 @@ public static class Program
             Console.Error.WriteLine($"player: the data folder {dataDir} cannot be used: {problem}");
             return PlayerExit.DataFolderUnusable;
         }
+        StartTrace.Mark("player: data folder checked");
         Log.ConfigureFile(Path.Combine(dataDir, "player.log"));
+        StartTrace.Mark("player: log file");
         var plan = options.TourPlan != null ? TourPlan.Load(options.TourPlan) : null;
         DesktopWindow? window = null;
         if (!options.Headless)
@@ -310,6 +317,7 @@ public static class Program
     {
         // A scene file is only shown; the first scene runs the game with its content and services.
         using var session = options.ScenePath == null ? PlayerSession.Open(options) : null;
+        StartTrace.Mark("player: session open");
         using var stop = new StopSignals();
         var world = new World();
         world.MakeCurrent();
@@ -344,6 +352,7 @@ public static class Program
         using var tour = plan != null
             ? new TourRunner(plan, feed!, window != null ? TourPictures(options) : null) { BundleUses = session != null ? BundleUses : null }
             : null;
+        StartTrace.Mark("player: world");
         if (!FirstScene.Build(options, session?.ListServerUrl))
         {
             world.Shutdown();
@@ -353,6 +362,7 @@ public static class Program
         // A screenshot run ends once the picture is taken, unless a frame count says otherwise.
         var frameLimit = options.Frames
             ?? (options.ExitAfterUpdate || tour != null ? int.MaxValue : options.Headless ? 600 : options.ScreenshotPath != null ? options.ScreenshotFrame : int.MaxValue);
+        StartTrace.Mark("player: scene built");
         session?.AfterSceneBuilt();
         var console = session != null ? AddEditLoop(options, window != null) : null;
         int? exitCode = null;

@@ -55,6 +55,28 @@ public sealed class EndpointTests : IDisposable
         Assert.Equal([body], services.ListRequests);
     }
 
+    [Fact]
+    public async Task Services_started_without_waiting_have_their_addresses_at_once_and_answer_what_came_before_they_were_up()
+    {
+        Directory.CreateDirectory(_temp["cdn"]);
+        await using var services = DevServices.Start(new DevServicesOptions { CdnRoot = _temp["cdn"], PostKey = PostKey, WhiteList = ["device-1"] });
+        Assert.StartsWith("http://127.0.0.1:", services.WhiteListUrl);
+        Assert.NotEqual(0, services.BaseUri.Port);
+        // Sent before Ready is awaited: the port is already listening, so the request waits for the server.
+        var early = _http.GetStringAsync(services.WhiteListUrl);
+        await services.Ready.WaitAsync(TimeSpan.FromSeconds(60));
+        Assert.Equal("[\"device-1\"]", await early.WaitAsync(TimeSpan.FromSeconds(60)));
+    }
+
+    [Fact]
+    public async Task A_port_in_use_is_refused_at_once_as_the_server_would_refuse_it()
+    {
+        Directory.CreateDirectory(_temp["cdn"]);
+        await using var first = await Start();
+        var error = Assert.Throws<IOException>(() => DevServices.Start(new DevServicesOptions { CdnRoot = _temp["cdn"], PostKey = PostKey, Port = first.BaseUri.Port }));
+        Assert.Equal(System.Net.Sockets.SocketError.AddressAlreadyInUse, Assert.IsType<System.Net.Sockets.SocketException>(error.InnerException).SocketErrorCode);
+    }
+
     [Theory]
     [InlineData("not base64 at all")]
     [InlineData("AAAAAAAAAAAAAAAAAAAAAA==")]

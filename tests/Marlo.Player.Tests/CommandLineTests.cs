@@ -44,6 +44,21 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Fact]
+    public void UnusableSettingsEndTheStartWhileTheServicesAreStartingBesideThem()
+    {
+        // The services' ports are bound on a worker while the settings are read: a bad settings file still ends
+        // the start with its one line and exit code 1, and nothing started for it keeps the process alive.
+        var package = Path.Combine(_folder, "pkg", "package");
+        Directory.CreateDirectory(package);
+        Directory.CreateDirectory(Path.Combine(_folder, "pkg", "cdn"));
+        File.WriteAllText(Path.Combine(package, "marlo.settings.json"), "{\"httpPostKey\": 5}");
+        var (code, output) = PlayerProcess.RunIn(_folder, s_noDisplay, "--headless", "--frames", "1", "--package-dir", package, "--data-dir", Path.Combine(_folder, "data"));
+        Assert.True(code == 1, output);
+        Assert.Contains("player: cannot use the package settings " + Path.Combine(package, "marlo.settings.json"), output);
+        Assert.DoesNotContain("embedded services at", output);
+    }
+
+    [Fact]
     public void TheSampleBuildLeavesTheUsersOwnPackageAndTreeAlone()
     {
         // The folders the README's build and serve commands use, relative to where the user stands.

@@ -1,4 +1,6 @@
 using System.Collections.Concurrent;
+using System.Net;
+using System.Net.Sockets;
 using System.Text;
 using System.Text.Json.Nodes;
 using Marlo.Content;
@@ -21,19 +23,21 @@ namespace Marlo.DevServices;
 /// </summary>
 public sealed class DevServices : IAsyncDisposable
 {
-    private readonly WebApplication _app;
+    private WebApplication? _app;
+    private Task _started;
+    private Uri? _baseUri;
     private readonly DevServicesOptions _options;
     private readonly ConcurrentQueue<ErrorReport> _reports = new();
     private readonly ConcurrentQueue<string> _listRequests = new();
 
-    private DevServices(WebApplication app, DevServicesOptions options, Uri baseUri)
+    private DevServices(DevServicesOptions options, Uri? baseUri, Task? started)
     {
-        _app = app;
         _options = options;
-        BaseUri = baseUri;
+        _baseUri = baseUri;
+        _started = started ?? Task.CompletedTask;
     }
 
-    public Uri BaseUri { get; }
+    public Uri BaseUri => _baseUri ?? throw new InvalidOperationException("the services have not bound their port");
 
     public string ListServerUrl => Url("list.php");
     public string WhiteListUrl => Url("whitelist");
@@ -62,7 +66,21 @@ public sealed class DevServices : IAsyncDisposable
     /// <summary>Decrypted list-server request bodies, in order of arrival.</summary>
     public IReadOnlyList<string> ListRequests => _listRequests.ToArray();
 
+    /// <summary>The services, answering once the returned task completes.</summary>
     public static async Task<DevServices> StartAsync(DevServicesOptions options, CancellationToken cancel = default)
+    {
+        var services = Start(options, cancel);
+        await services.Ready.ConfigureAwait(false);
+        return services;
+    }
+
+    /// <summary>
+    /// Binds the services' port at once and builds and starts the server on a worker: the addresses are known
+    /// when this returns, and a request that comes before the server is up waits in the port's queue until it
+    /// is answered (a host name that is not an address is bound by the server itself, so this waits for it).
+    /// <see cref="Ready"/> completes when the server answers, or fails with the reason it cannot.
+    /// </summary>
+    public static DevServices Start(DevServicesOptions options, CancellationToken cancel = default)
     {
         if (options.ExternalCdn != null)
         {
@@ -72,11 +90,80 @@ public sealed class DevServices : IAsyncDisposable
         {
             throw new DirectoryNotFoundException("content-network tree not found: " + options.CdnRoot);
         }
+        if (options.AppPackagePath != null && !File.Exists(Path.GetFullPath(options.AppPackagePath)))
+        {
+            throw new FileNotFoundException("app package not found", Path.GetFullPath(options.AppPackagePath));
+        }
+        if (!IPAddress.TryParse(options.Host, out var address))
+        {
+            var named = new DevServices(options, null, null);
+            named.StartServer(null, cancel).GetAwaiter().GetResult();
+            return named;
+        }
+        // The server takes over the bound socket's descriptor: this object no longer closes it.
+        var socket = new Socket(address.AddressFamily, SocketType.Stream, ProtocolType.Tcp);
+        nint descriptor;
+        Uri baseUri;
+        try
+        {
+            socket.Bind(new IPEndPoint(address, options.Port));
+            socket.Listen(512);
+            var end = (IPEndPoint)socket.LocalEndPoint!;
+            baseUri = new Uri($"http://{(address.AddressFamily == AddressFamily.InterNetworkV6 ? "[" + address + "]" : address.ToString())}:{end.Port}/");
+            descriptor = socket.SafeHandle.DangerousGetHandle();
+        }
+        catch (SocketException e)
+        {
+            socket.Dispose();
+            // Reported as the server itself reports a port it cannot bind.
+            throw new IOException($"Failed to bind to address http://{options.Host}:{options.Port}: {e.Message}", e);
+        }
+        catch
+        {
+            socket.Dispose();
+            throw;
+        }
+        socket.SafeHandle.SetHandleAsInvalid();
+        GC.SuppressFinalize(socket);
+        var services = new DevServices(options, baseUri, null);
+        services._started = Task.Run(() => services.StartServer(descriptor, cancel));
+        return services;
+    }
+
+    /// <summary>Completes when the server answers requests; faults with the reason it could not start.</summary>
+    public Task Ready => _started;
+
+    /// <param name="descriptor">The bound, listening socket the server takes over; null: the server binds the options' host and port.</param>
+    private async Task StartServer(nint? descriptor, CancellationToken cancel)
+    {
+        var handedOver = false;
+        try
+        {
+            await BuildAndStart(descriptor, () => handedOver = true, cancel).ConfigureAwait(false);
+        }
+        catch when (descriptor is { } unused && !handedOver)
+        {
+            // Never taken over: closed here, so clients waiting in its queue are refused instead of kept waiting.
+            new Socket(new SafeSocketHandle(unused, ownsHandle: true)).Dispose();
+            throw;
+        }
+    }
+
+    private async Task BuildAndStart(nint? descriptor, Action handingOver, CancellationToken cancel)
+    {
+        Marlo.Engine.StartTrace.Mark("services: building");
+        var options = _options;
         var builder = WebApplication.CreateSlimBuilder();
         builder.Logging.ClearProviders();
-        builder.WebHost.UseUrls($"http://{options.Host}:{options.Port}");
+        if (descriptor is { } handle)
+        {
+            builder.WebHost.ConfigureKestrel(kestrel => kestrel.ListenHandle((ulong)handle));
+        }
+        else
+        {
+            builder.WebHost.UseUrls($"http://{options.Host}:{options.Port}");
+        }
         var app = builder.Build();
-        DevServices? services = null;
         if (options.BeforeRequest is { } hold)
         {
             app.Use(async (context, next) =>
@@ -110,27 +197,45 @@ public sealed class DevServices : IAsyncDisposable
             app.MapMethods("/app/" + Path.GetFileName(packagePath), ["GET", "HEAD"], () =>
                 Results.File(packagePath, "application/vnd.android.package-archive", enableRangeProcessing: true));
         }
-        app.MapPost("/list.php", (HttpRequest request) => services!.AnswerList(request));
-        app.MapGet("/whitelist", () => Results.Text(services!.WhiteListJson(), "application/json"));
-        app.MapGet("/directory", (HttpRequest request) => services!.AnswerDirectory(request));
-        app.MapPost("/user/log_client.php", (HttpRequest request) => services!.TakeReport(request));
-        app.MapGet("/user/reports", () => Results.Json(services!.Reports.Select(r => r.Fields.ToDictionary(f => f.Key, f => f.Value))));
+        app.MapPost("/list.php", (HttpRequest request) => this.AnswerList(request));
+        app.MapGet("/whitelist", () => Results.Text(this.WhiteListJson(), "application/json"));
+        app.MapGet("/directory", (HttpRequest request) => this.AnswerDirectory(request));
+        app.MapPost("/user/log_client.php", (HttpRequest request) => this.TakeReport(request));
+        app.MapGet("/user/reports", () => Results.Json(this.Reports.Select(r => r.Fields.ToDictionary(f => f.Key, f => f.Value))));
+        handingOver();
+        Marlo.Engine.StartTrace.Mark("services: built");
         await app.StartAsync(cancel).ConfigureAwait(false);
-        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        services = new DevServices(app, options, new Uri(address.EndsWith('/') ? address : address + "/"));
-        return services;
+        Marlo.Engine.StartTrace.Mark("services: started");
+        _app = app;
+        if (descriptor == null)
+        {
+            var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+            _baseUri = new Uri(address.EndsWith('/') ? address : address + "/");
+        }
     }
 
     public async ValueTask DisposeAsync()
     {
-        await _app.StopAsync().ConfigureAwait(false);
-        await _app.DisposeAsync().ConfigureAwait(false);
+        try
+        {
+            await _started.ConfigureAwait(false);
+        }
+        catch (Exception)
+        {
+            // A server that never started has nothing to stop; Ready has told its reason.
+        }
+        if (_app is { } app)
+        {
+            await app.StopAsync().ConfigureAwait(false);
+            await app.DisposeAsync().ConfigureAwait(false);
+        }
     }
 
     private string Url(string path) => new Uri(BaseUri, path).ToString();
 
     private async Task<IResult> AnswerList(HttpRequest request)
     {
+        Marlo.Engine.StartTrace.Mark("server: list request");
         using var reader = new StreamReader(request.Body, Encoding.UTF8);
         var body = await reader.ReadToEndAsync().ConfigureAwait(false);
         string? plain;

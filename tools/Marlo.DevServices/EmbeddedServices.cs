@@ -32,6 +32,26 @@ public sealed class EmbeddedServices : IAsyncDisposable
         }
     }
 
+    /// <summary>
+    /// Both servers bound at once (their addresses are known when this returns); the services' server is built
+    /// and started on a worker, and requests that come before it is up wait until it answers (see
+    /// <see cref="DevServices.Start"/>). <see cref="DevServices.Ready"/> tells when it is up.
+    /// </summary>
+    public static EmbeddedServices Start(Func<string, DevServicesOptions> options)
+    {
+        var game = GameServer.StartAsync().GetAwaiter().GetResult();
+        Marlo.Engine.StartTrace.Mark("services: game server bound");
+        try
+        {
+            return new EmbeddedServices(game, DevServices.Start(options(game.Address)));
+        }
+        catch
+        {
+            game.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            throw;
+        }
+    }
+
     public async ValueTask DisposeAsync()
     {
         await Services.DisposeAsync().ConfigureAwait(false);

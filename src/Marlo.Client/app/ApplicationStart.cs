@@ -30,16 +30,24 @@ public class ApplicationStart : Component
 
     protected override void OnCreate()
     {
+        StartTrace.Mark("entry: created");
         SceneObject.GetOrAddComponent<LiveAndDontDestroy>();
         SceneObject.GetOrAddComponent<ActionMono>();
+        StartTrace.Mark("entry: companions");
         RemoveStaleTemps();
+        StartTrace.Mark("entry: stale temps");
         // What the update needs later and does not depend on the network starts up now, alongside the
         // list-server request: on a cold start these cost more than the requests themselves.
         AppInfo.PrepareStore();
+        StartTrace.Mark("entry: store");
         _ = UpdateUtils.PrepareSerializers();
+        StartTrace.Mark("entry: serializers");
         ContentSignature.WarnIfNoKey();
+        StartTrace.Mark("entry: key");
         UpdateParmsData.InitAppInfo();
+        StartTrace.Mark("entry: app info");
         WarmFirstRequests();
+        StartTrace.Mark("entry: warm started");
     }
 
     /// <summary>
@@ -161,7 +169,9 @@ public class ApplicationStart : Component
     public static IEnumerator RequestHttpInfo()
     {
         // The screen is on its way during the request; nothing after the answer waits for it.
+        StartTrace.Mark("list: task begins");
         _ = new WaitForUpdateView();
+        StartTrace.Mark("list: screen load started");
         while (AppInfo.Reachability == NetworkReachability.NotReachable)
         {
             Log.Info("---network is disconnect---");
@@ -169,19 +179,33 @@ public class ApplicationStart : Component
         }
         // The list-server request leaves from the worker that read the package's version, which it names,
         // without waiting for a frame; its answer, and any retry, are the main thread's as before.
+        StartTrace.Mark("list: reachable");
         var platform = EngineUtils.GetPlatformFlag(null);
         var (channel, gameId, gameChannel) = (UpdateParmsData.strChanneld, UpdateParmsData.strGameId, UpdateParmsData.strGameChanneld);
-        var firstUrl = ResourcePath.strRequestHttp;
+        StartTrace.Mark("list: params");
+        // The stored endpoint is read on the worker too: the store may still be opening on a cold start.
+        var configuredUrl = ResourcePath.strConfiguredRequestHttp;
+        string? firstUrl = null;
+        StartTrace.Mark("list: url");
         string MakeRequest(string version) => new JsonArray(platform, version, channel, gameId, gameChannel).ToJsonString();
         WebRequest? firstPost = null;
         var isFirstTried = 0;
+        StartTrace.Mark("list: version read sent");
         var read = WebRequest.Get(ResourcePath.GetStreamWwwPath(UpdateFileDef.versionFileName)).Send();
         read.WhenDone(() =>
         {
             try
             {
+                StartTrace.Mark("list: version read done");
                 var text = read.Error == null ? read.Text ?? string.Empty : string.Empty;
-                firstPost = WebRequest.Post(firstUrl, EngineUtils.EncryptPostStringToArray(MakeRequest(text)) ?? Array.Empty<byte>()).Send();
+                var bodyBytes = EngineUtils.EncryptPostStringToArray(MakeRequest(text)) ?? Array.Empty<byte>();
+                StartTrace.Mark("list: body encrypted");
+                // Only an earlier run's answer can have stored an endpoint: on a first start the store, still being
+                // made, is not waited for.
+                firstUrl = (AppInfo.StoreFileWasAbsent ? null : ResourcePath.StoredRequestHttp()) ?? configuredUrl;
+                StartTrace.Mark("list: stored url read");
+                firstPost = WebRequest.Post(firstUrl, bodyBytes).Send();
+                StartTrace.Mark("list: post sent");
             }
             finally
             {
@@ -206,10 +230,11 @@ public class ApplicationStart : Component
         yield return new WaitUntil(() => Volatile.Read(ref isFirstTried) != 0);
         while (true)
         {
-            var url = firstPost != null ? firstUrl : ResourcePath.strRequestHttp;
+            var url = firstPost != null ? firstUrl! : ResourcePath.strRequestHttp;
             var post = firstPost ?? WebRequest.Post(url, body ??= EngineUtils.EncryptPostStringToArray(request) ?? Array.Empty<byte>()).Send();
             firstPost = null;
             yield return post;
+            StartTrace.Mark("list: answer seen");
             var error = post.Error;
             string? answer = null;
             if (error == null)

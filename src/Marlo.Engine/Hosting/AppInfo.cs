@@ -18,6 +18,9 @@ public static class AppInfo
     /// <summary>Starts opening the store on a worker (see <see cref="AppState.PrepareStore"/>).</summary>
     public static void PrepareStore() => State.PrepareStore();
 
+    /// <summary>See <see cref="AppState.StoreFileWasAbsent"/>.</summary>
+    public static bool StoreFileWasAbsent => State.StoreFileWasAbsent;
+
     public static bool IsMobile => State.Platform is DevicePlatform.Android or DevicePlatform.IPhone;
 
     public static NetworkReachability Reachability

@@ -7,6 +7,7 @@ public sealed class AppState
     private string _clipboard = string.Empty;
     private KeyValueStore? _store;
     private Task<KeyValueStore>? _opening;
+    private readonly object _storeGate = new();
 
     public DevicePlatform Platform { get; set; } = DevicePlatform.Desktop;
 
@@ -56,17 +57,28 @@ public sealed class AppState
     }
 
     /// <summary>The durable key-value store, one file in the persistent data folder, opened on first use.</summary>
+    /// <summary>
+    /// The host's store, opened on first use; a worker may be the first to ask (the list-server request reads
+    /// its address there), so the first use is taken under a lock and the store is opened once.
+    /// </summary>
     public KeyValueStore Store
     {
         get
         {
-            if (_store == null)
+            if (Volatile.Read(ref _store) is { } store)
             {
-                var opening = _opening;
-                _opening = null;
-                _store = opening?.GetAwaiter().GetResult() ?? new KeyValueStore(PersistentDataPath);
+                return store;
             }
-            return _store;
+            lock (_storeGate)
+            {
+                if (_store == null)
+                {
+                    var opening = _opening;
+                    _opening = null;
+                    Volatile.Write(ref _store, opening?.GetAwaiter().GetResult() ?? new KeyValueStore(PersistentDataPath));
+                }
+                return _store!;
+            }
         }
     }
 
@@ -76,23 +88,37 @@ public sealed class AppState
     /// </summary>
     public void PrepareStore()
     {
-        if (_store == null && _opening == null)
+        lock (_storeGate)
         {
-            var folder = PersistentDataPath;
-            _opening = Task.Run(() => new KeyValueStore(folder));
+            if (_store == null && _opening == null)
+            {
+                var folder = PersistentDataPath;
+                StoreFileWasAbsent = !File.Exists(Path.Combine(folder, KeyValueStore.DefaultFileName));
+                _opening = Task.Run(() => new KeyValueStore(folder));
+            }
         }
     }
+
+    /// <summary>
+    /// True when <see cref="PrepareStore"/> found no store file in the folder: a first start, whose store holds
+    /// nothing from an earlier run. Opening a new store costs tens of milliseconds (the file made durable), which
+    /// a reader of what an earlier run left need not wait for.
+    /// </summary>
+    public bool StoreFileWasAbsent { get; private set; }
 
     public void RequestQuit() => QuitRequested = true;
 
     /// <summary>Saves and closes the store; the next use opens it again.</summary>
     public void CloseStore()
     {
-        var opening = _opening;
-        _opening = null;
-        opening?.GetAwaiter().GetResult().Dispose();
-        _store?.Dispose();
-        _store = null;
+        lock (_storeGate)
+        {
+            var opening = _opening;
+            _opening = null;
+            opening?.GetAwaiter().GetResult().Dispose();
+            _store?.Dispose();
+            _store = null;
+        }
     }
 
     public void OpenUrl(string url)

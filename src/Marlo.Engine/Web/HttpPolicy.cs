@@ -55,8 +55,10 @@ public static class HttpPolicy
     {
         try
         {
+            StartTrace.Mark("warm: begins");
             _ = Client;
             _ = Transfers;
+            StartTrace.Mark("warm: clients");
             var resolve = new List<Task>();
             foreach (var url in urls)
             {
@@ -70,7 +72,9 @@ public static class HttpPolicy
                     resolve.Add(Dns.GetHostAddressesAsync(uri.DnsSafeHost));
                 }
             }
+            StartTrace.Mark("warm: proxy, names");
             await AnswerInMemoryAsync();
+            StartTrace.Mark("warm: answered in memory");
             await Task.WhenAll(resolve);
         }
         catch (Exception)
@@ -99,7 +103,9 @@ public static class HttpPolicy
                 message.Content = new ByteArrayContent([1]);
                 message.Content.Headers.TryAddWithoutValidation("Content-Type", "application/octet-stream");
             }
+            StartTrace.Mark(method == HttpMethod.Get ? "warm: sending GET" : "warm: sending POST");
             using var response = await local.SendAsync(message, HttpCompletionOption.ResponseHeadersRead);
+            StartTrace.Mark(method == HttpMethod.Get ? "warm: answered GET" : "warm: answered POST");
             await using var body = await response.Content.ReadAsStreamAsync();
             var chunk = new byte[16];
             while (await body.ReadAsync(chunk) > 0)

@@ -143,6 +143,10 @@ public sealed class WebRequest : Operation, IDisposable
 
     private async Task RunAsync()
     {
+        if (StartTrace.IsOn)
+        {
+            StartTrace.Mark("web: runs " + Url);
+        }
         try
         {
             if (FileUrl.IsFileUrl(Url) || (Path.IsPathRooted(Url) && !Url.Contains("://", StringComparison.Ordinal)))
@@ -175,6 +179,10 @@ public sealed class WebRequest : Operation, IDisposable
         {
             Bytes ??= [];
             _cancel.Dispose();
+            if (StartTrace.IsOn)
+            {
+                StartTrace.Mark("web: done " + Url);
+            }
             Complete();
         }
     }
@@ -208,7 +216,15 @@ public sealed class WebRequest : Operation, IDisposable
                 message.Content?.Headers.TryAddWithoutValidation(name, value);
             }
         }
+        if (StartTrace.IsOn)
+        {
+            StartTrace.Mark("http: send " + uri.AbsolutePath);
+        }
         using var response = await HttpPolicy.Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, _cancel.Token);
+        if (StartTrace.IsOn)
+        {
+            StartTrace.Mark("http: headers " + uri.AbsolutePath);
+        }
         ResponseCode = (int)response.StatusCode;
         if (response.Content.Headers.ContentLength is { } length)
         {

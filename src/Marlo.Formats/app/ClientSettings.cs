@@ -135,7 +135,7 @@ public sealed class ClientSettings
         ClientSettings? settings;
         try
         {
-            settings = JsonSerializer.Deserialize<ClientSettings>(json);
+            settings = ClientSettingsReader.Read(json);
         }
         catch (JsonException e)
         {
@@ -164,7 +164,7 @@ public sealed class ClientSettings
         if (!IsAsciiOfLength(strResKey, 22, true)) return "resourceKey must be 22 ASCII characters";
         if (!IsAsciiOfLength(strLuaBytesKey, 22, true)) return "luaBytesKey must be 22 ASCII characters";
         if (!IsAsciiOfLength(strHttpPostKey, 32, true)) return "httpPostKey must be 32 ASCII characters";
-        if (strContentPublicKey.Length > 0 && !ContentSignature.IsPublicKey(strContentPublicKey)) return "contentPublicKey must be Base64 of a P-256 SubjectPublicKeyInfo";
+        if (!string.IsNullOrEmpty(strContentPublicKey) && !ContentSignature.IsPublicKey(strContentPublicKey)) return "contentPublicKey must be Base64 of a P-256 SubjectPublicKeyInfo";
         if (intMaxFrameBytes < 7 || intMaxFrameBytes > 1 << 30) return "maxFrameBytes must be from 7 to 1073741824";
         return null;
     }

@@ -57,6 +57,58 @@ public sealed class KeyValueStoreTests : IDisposable
         Assert.Equal(1, reopened.GetInt("seen"));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Threads_asking_for_the_store_at_once_all_get_the_one_store(bool openedAhead)
+    {
+        // The list-server request reads the store on a worker while the main thread may read it too: two
+        // first uses must not open two stores over one file, the second of which nobody would close.
+        for (var round = 0; round < 20; round++)
+        {
+            var app = new AppState { PersistentDataPath = System.IO.Path.Combine(_folder.Path, "r" + round) };
+            Directory.CreateDirectory(app.PersistentDataPath);
+            if (openedAhead)
+            {
+                app.PrepareStore();
+            }
+            using var start = new Barrier(4);
+            var seen = new KeyValueStore[4];
+            var threads = Enumerable.Range(0, 4).Select(i => new Thread(() =>
+            {
+                start.SignalAndWait();
+                seen[i] = app.Store;
+            })).ToArray();
+            foreach (var thread in threads)
+            {
+                thread.Start();
+            }
+            foreach (var thread in threads)
+            {
+                Assert.True(thread.Join(TimeSpan.FromSeconds(30)));
+            }
+            Assert.All(seen, store => Assert.Same(seen[0], store));
+            app.CloseStore();
+        }
+    }
+
+    [Fact]
+    public void Opening_ahead_tells_whether_an_earlier_run_left_a_store_file()
+    {
+        var first = new AppState { PersistentDataPath = _folder.Path };
+        first.PrepareStore();
+        Assert.True(first.StoreFileWasAbsent);
+        first.Store.SetString("k", "v");
+        first.CloseStore();
+
+        var second = new AppState { PersistentDataPath = _folder.Path };
+        Assert.False(second.StoreFileWasAbsent);
+        second.PrepareStore();
+        Assert.False(second.StoreFileWasAbsent);
+        Assert.Equal("v", second.Store.GetString("k"));
+        second.CloseStore();
+    }
+
     [Fact]
     public void ChangesReachTheFileOnlyOnSave()
     {

@@ -98,19 +98,18 @@ public static partial class ResourcePath
         return info.Exists && info.Length > 0;
     }
 
-    public static string strRequestHttp
+    public static string strRequestHttp => StoredRequestHttp() ?? strConfiguredRequestHttp;
+
+    /// <summary>The list-server endpoint of the settings for the network type (main thread: it reads the scene's settings).</summary>
+    internal static string strConfiguredRequestHttp => UpdateParmsData.networkType == NetworkType.LAN
+        ? AppDefConfig.Instance.strRequestHttpLan
+        : AppDefConfig.Instance.strRequestHttpWan;
+
+    /// <summary>The endpoint an earlier answer stored, or null; reads only the store, so any thread may ask.</summary>
+    internal static string? StoredRequestHttp()
     {
-        get
-        {
-            var stored = AppInfo.Store.GetString(InfoConfig.strRequestInfoUrl, string.Empty);
-            if (AppInfo.Store.HasKey(InfoConfig.strRequestInfoUrl) && !string.IsNullOrEmpty(stored))
-            {
-                return stored;
-            }
-            return UpdateParmsData.networkType == NetworkType.LAN
-                ? AppDefConfig.Instance.strRequestHttpLan
-                : AppDefConfig.Instance.strRequestHttpWan;
-        }
+        var stored = AppInfo.Store.GetString(InfoConfig.strRequestInfoUrl, string.Empty);
+        return AppInfo.Store.HasKey(InfoConfig.strRequestInfoUrl) && !string.IsNullOrEmpty(stored) ? stored : null;
     }
 
     public static string strRequestListInfo
