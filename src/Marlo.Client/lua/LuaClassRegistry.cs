@@ -75,11 +75,11 @@ internal sealed class LuaClassRegistry
             state.PushNil();
         }
         state.PushLightUserData(m_runtime.Anchor);
-        state.PushCClosure(LuaDispatch.Collect, 1);
+        LuaDispatch.PushClosure(state, LuaDispatch.Collect, 1);
         state.PushLightUserData(m_runtime.Anchor);
-        state.PushCClosure(LuaDispatch.Equal, 1);
+        LuaDispatch.PushClosure(state, LuaDispatch.Equal, 1);
         state.PushLightUserData(m_runtime.Anchor);
-        state.PushCClosure(LuaDispatch.Describe, 1);
+        LuaDispatch.PushClosure(state, LuaDispatch.Describe, 1);
         if (!m_runtime.ProtectedCall(state, 13, 1))
         {
             state.SetTop(top);

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using KeraLua;
 
@@ -7,14 +8,19 @@ namespace Marlo.Core;
 /// The native entry points every host member goes through. A member is a closure over (function number,
 /// runtime). Nothing here throws or raises: a failure returns the error sentinel and its message, and the
 /// script-side wrapper made at binding time raises it, so no long jump ever crosses a managed frame.
-/// The delegates are static so the collector never frees what native code still calls.
+/// The entries are native function pointers to unmanaged-callers-only methods: native code enters them
+/// directly, where a marshalled delegate went through a thunk that looked the delegate up on every call
+/// (a third of the dispatch's own cost), and there is no delegate for the collector to free.
 /// </summary>
-internal static class LuaDispatch
+internal static unsafe class LuaDispatch
 {
-    public static readonly LuaFunction Invoke = InvokeNative;
-    public static readonly LuaFunction Collect = CollectNative;
-    public static readonly LuaFunction Equal = EqualNative;
-    public static readonly LuaFunction Describe = DescribeNative;
+    public static readonly IntPtr Invoke = (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&InvokeNative;
+    public static readonly IntPtr Collect = (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&CollectNative;
+    public static readonly IntPtr Equal = (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&EqualNative;
+    public static readonly IntPtr Describe = (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&DescribeNative;
+
+    /// <summary>Pushes one of the entries above as a C closure over the <paramref name="upvalues"/> on top.</summary>
+    public static void PushClosure(Lua state, IntPtr entry, int upvalues) => LuaNative.lua_pushcclosure(state.Handle, entry, upvalues);
 
     private static readonly object s_gate = new();
     private static readonly Dictionary<HostFunction, int> s_numbers = new(ReferenceEqualityComparer.Instance);
@@ -90,21 +96,23 @@ internal static class LuaDispatch
         state.PushInteger(HostFunctions.ShapeOf(function));
         if (label == null)
         {
-            state.PushCClosure(Invoke, 2);
+            PushClosure(state, Invoke, 2);
             return;
         }
         LuaValues.WriteString(state, label);
         state.PushInteger((long)kind);
-        state.PushCClosure(Invoke, 4);
+        PushClosure(state, Invoke, 4);
     }
 
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static int InvokeNative(IntPtr pointer)
     {
+        // Read before the try: the JIT does not inline a native call inside a protected region, so there it
+        // would go through a marshalling stub even though it skips the GC transition. The read cannot throw.
+        var packed = LuaNative.lua_tointegerx(pointer, UpValue1, IntPtr.Zero);
         Lua? state = null;
-        var packed = -1L;
         try
         {
-            packed = LuaNative.lua_tointegerx(pointer, UpValue1, IntPtr.Zero);
             var runtime = s_runtimes[(int)(packed >> 32)]!;
             state = runtime.Wrap(pointer);
             return s_functions[(int)packed](new LuaStack(state, runtime));
@@ -135,6 +143,7 @@ internal static class LuaDispatch
         }
     }
 
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static int CollectNative(IntPtr pointer)
     {
         try
@@ -149,6 +158,7 @@ internal static class LuaDispatch
         return 0;
     }
 
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static int EqualNative(IntPtr pointer)
     {
         var equal = false;
@@ -169,6 +179,7 @@ internal static class LuaDispatch
         return 1;
     }
 
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static int DescribeNative(IntPtr pointer)
     {
         Lua? state = null;
@@ -187,9 +198,10 @@ internal static class LuaDispatch
         return 1;
     }
 
-    private static readonly int UpValue1 = Lua.UpValueIndex(1);
-    private static readonly int UpValue3 = Lua.UpValueIndex(3);
-    private static readonly int UpValue4 = Lua.UpValueIndex(4);
+    // Lua.UpValueIndex(i), as constants so the entry reads no static field.
+    private const int UpValue1 = (int)LuaRegistry.Index - 1;
+    private const int UpValue3 = (int)LuaRegistry.Index - 3;
+    private const int UpValue4 = (int)LuaRegistry.Index - 4;
 
     /// <summary>The error of a bound member, naming the member and, for a bad value, the parameter.</summary>
     internal static string DescribeFailure(Exception e, string message, string label, LuaMemberKind kind)

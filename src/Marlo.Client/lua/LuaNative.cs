@@ -66,6 +66,10 @@ internal static class LuaNative
     [SuppressGCTransition]
     internal static extern void lua_settop(IntPtr state, int index);
 
+    /// <summary>With the GC transition: pushing may run a collection step, and with it a finalizer of ours.</summary>
+    [DllImport(Library, CallingConvention = CallingConvention.Cdecl)]
+    internal static extern void lua_pushcclosure(IntPtr state, IntPtr function, int upvalues);
+
     [DllImport(Library, CallingConvention = CallingConvention.Cdecl)]
     internal static extern IntPtr lua_touserdata(IntPtr state, int index);
 

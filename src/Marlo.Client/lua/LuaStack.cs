@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using KeraLua;
 
 namespace Marlo.Core;
@@ -26,6 +27,8 @@ public readonly struct LuaStack
     /// <summary>Whether the argument converts to <typeparamref name="T"/>; used to choose between overloads.</summary>
     public bool Is<T>(int index) => LuaValues.Is<T>(State, Runtime, index);
 
+    // Inlined with the write, whose branches fold per type: a member's result costs no call of its own.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public int Push<T>(T value)
     {
         LuaValues.Write(State, Runtime, value);

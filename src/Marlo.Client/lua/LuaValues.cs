@@ -110,6 +110,9 @@ internal static class LuaValues
         return ReadObject(state, runtime, index) is T;
     }
 
+    // Small once its branches fold (to one native call for a number, to WriteObject for a reference), so
+    // it is inlined into the host functions that push a result.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static void Write<T>(Lua state, LuaRuntime runtime, T value)
     {
         if (typeof(T) == typeof(int))

@@ -20,18 +20,15 @@ internal sealed class ByteQueue
     public int Capacity => m_buffer.Length;
 
     /// <summary>
-    /// The oldest bytes up to where the ring wraps, in place: the cutter reads a header from here without
-    /// moving it, and only a header that straddles the wrap goes through <see cref="Dequeue"/>.
+    /// The ring as it stands: its buffer and where the oldest byte is. The bytes from there on (wrapping at
+    /// the buffer's end) stay as they are until they are skipped: an append writes only after them, and a
+    /// growth copies them into a new buffer and leaves this one alone. So the reader can cut them outside
+    /// the lock as long as it skips them only when it is done.
     /// </summary>
-    internal ReadOnlySpan<byte> Contiguous
+    internal byte[] Ring(out int head)
     {
-        get
-        {
-            var buffer = m_buffer;
-            var head = m_head;
-            var run = buffer.Length - head;
-            return buffer.AsSpan(head, run < m_count ? run : m_count);
-        }
+        head = m_head;
+        return m_buffer;
     }
 
     /// <summary>Drops the oldest <paramref name="length"/> bytes; the caller checked <see cref="Count"/>.</summary>
@@ -69,29 +66,6 @@ internal sealed class ByteQueue
         bytes[..first].CopyTo(m_buffer.AsSpan(tail));
         bytes[first..].CopyTo(m_buffer);
         m_count += bytes.Length;
-    }
-
-    /// <summary>Moves the oldest <c>destination.Length</c> bytes out; the caller checked <see cref="Count"/>.</summary>
-    public void Dequeue(Span<byte> destination)
-    {
-        var length = destination.Length;
-        if (length > m_count)
-        {
-            throw new InvalidOperationException("dequeue of " + length + " bytes from " + m_count);
-        }
-        var buffer = m_buffer;
-        var run = buffer.Length - m_head;
-        if (length <= run)
-        {
-            // The usual case: one block copy, no second span for the wrapped part.
-            buffer.AsSpan(m_head, length).CopyTo(destination);
-        }
-        else
-        {
-            buffer.AsSpan(m_head, run).CopyTo(destination);
-            buffer.AsSpan(0, length - run).CopyTo(destination[run..]);
-        }
-        Skip(length);
     }
 
     public void Clear()

@@ -11,9 +11,11 @@ namespace Marlo.Core;
 /// <remarks>
 /// The body buffer only grows and the reader is shared, so steady receiving allocates nothing: a handler
 /// reads the body before it returns. Bytes after the current body in the buffer are always zero.
-/// The lock guards only the byte queue: each message is taken out of it under the lock, and inflated and
-/// handed to the handler outside it, so a slow handler never holds up the receive thread. The body buffer
-/// and the cutting state belong to the thread that cuts.
+/// The lock guards only the byte queue. A cut takes the lock twice, not once per message: once to see what
+/// is queued, and once at the end to drop what it delivered. In between it reads the frames in place in the
+/// queue's ring (the receive thread only writes after them, see <see cref="ByteQueue.Ring"/>), so neither a
+/// slow handler nor a long run of small messages holds up the receive thread. The body buffer and the
+/// cutting state belong to the thread that cuts.
 /// </remarks>
 public class SocketReceiveStream : BasicByteOperation
 {
@@ -30,10 +32,10 @@ public class SocketReceiveStream : BasicByteOperation
     private byte[] m_receiveBody = new byte[1024];
     private int m_intCurMaxReceiveSize = 1024;
     private int m_intUsedLength;
-    private bool m_isReadingBody;
-    private bool m_isZip;
-    private int m_intBodyLen;
-    private ushort m_intCmd;
+    // Bytes at the queue's front already delivered; the outermost cut drops them when it ends, so a handler
+    // that pumps again (a nested cut) goes on after them and never sees a message twice.
+    private int m_intTaken;
+    private int m_intCutDepth;
     private volatile bool m_isThreadWork = true;
     private volatile bool m_isReceiveEnded;
     private int m_intEnded;
@@ -105,47 +107,97 @@ public class SocketReceiveStream : BasicByteOperation
     }
 
     /// <summary>
-    /// Cuts and delivers the whole messages that were queued when it was called, one at a time: each is
-    /// taken under the queue's lock, which the caller must not hold, and delivered outside it.
-    /// Bytes that arrive meanwhile wait for the next call, so a busy server cannot keep one pump going.
-    /// Returns null, or the reason the byte stream cannot be a sequence of frames (then nothing more is
-    /// delivered from it).
+    /// Cuts and delivers the whole messages that were queued when it was called, in order, each outside the
+    /// queue's lock, which the caller must not hold. Bytes that arrive meanwhile wait for the next call, so a
+    /// busy server cannot keep one pump going. Returns null, or the reason the byte stream cannot be a
+    /// sequence of frames (then nothing more is delivered from it).
     /// </summary>
     internal string? CutMessages()
     {
-        int budget;
+        byte[] ring;
+        int head;
+        int queued;
         lock (m_cacheLock)
         {
-            budget = m_cacheBytes.Count;
+            ring = m_cacheBytes.Ring(out head);
+            queued = m_cacheBytes.Count;
         }
-        // The flag is read per message: a handler that closes or replaces the connection stops the cut.
-        while (m_isThreadWork && budget > 0)
+        m_intCutDepth++;
+        try
         {
-            bool zip;
-            int length;
-            ushort cmd;
-            lock (m_cacheLock)
+            return Cut(ring, head, queued);
+        }
+        finally
+        {
+            // Also when a handler throws: the message it failed on was taken before it was delivered.
+            if (--m_intCutDepth == 0)
             {
-                var before = m_cacheBytes.Count;
-                try
+                lock (m_cacheLock)
                 {
-                    var error = TakeMessage(out zip, out length, out cmd);
-                    if (error != null)
-                    {
-                        return error;
-                    }
-                    if (length < 0)
-                    {
-                        return null;
-                    }
-                }
-                finally
-                {
-                    budget -= before - m_cacheBytes.Count;
+                    m_cacheBytes.Skip(m_intTaken);
+                    m_intTaken = 0;
                     m_intQueued = m_cacheBytes.Count;
-                    m_intNeeded = m_isReadingBody ? m_intBodyLen : m_intHeadLength;
                 }
             }
+        }
+    }
+
+    /// <summary>
+    /// Delivers the whole frames among the first <paramref name="queued"/> bytes of the ring, from the first
+    /// one not yet taken. Most frames lie whole before the ring's wrap: the header is read in place and the
+    /// body copied in one block.
+    /// </summary>
+    private string? Cut(byte[] ring, int head, int queued)
+    {
+        // The flag is read per message: a handler that closes or replaces the connection stops the cut.
+        while (m_isThreadWork)
+        {
+            var at = m_intTaken;
+            var left = queued - at;
+            if (left < m_intHeadLength)
+            {
+                m_intNeeded = m_intHeadLength;
+                return null;
+            }
+            var start = head + at;
+            if (start >= ring.Length)
+            {
+                start -= ring.Length;
+            }
+            ReadOnlySpan<byte> header = ring.AsSpan(start);
+            if (header.Length < m_intHeadLength)
+            {
+                CopyOut(ring, start, m_receiveHead);
+                header = m_receiveHead;
+            }
+            var total = BinaryPrimitives.ReadInt32BigEndian(header);
+            if (total < m_intHeadLength || total > m_intMaxFrameBytes)
+            {
+                m_isThreadWork = false;
+                lock (m_cacheLock)
+                {
+                    m_cacheBytes.Clear();
+                    m_intTaken = 0;
+                }
+                return "bad frame length " + total + ", allowed " + m_intHeadLength + " to " + m_intMaxFrameBytes;
+            }
+            if (left < total)
+            {
+                // The hint counts the whole frame: its header stays queued until the body is there.
+                m_intNeeded = total;
+                return null;
+            }
+            var cmd = BinaryPrimitives.ReadUInt16BigEndian(header[4..]);
+            var zip = header[6] != 0;
+            var length = total - m_intHeadLength;
+            var body = start + m_intHeadLength;
+            if (body >= ring.Length)
+            {
+                body -= ring.Length;
+            }
+            CopyOut(ring, body, BodyBuffer(length));
+            ClearAfter(length);
+            m_intTaken = at + total;
             if (zip && !Inflate(length, cmd))
             {
                 continue;
@@ -156,84 +208,17 @@ public class SocketReceiveStream : BasicByteOperation
         return null;
     }
 
-    /// <summary>
-    /// Moves the next whole message's body from the queue into the body buffer; the caller holds the lock.
-    /// <paramref name="length"/> is -1 when no whole message is queued.
-    /// </summary>
-    private string? TakeMessage(out bool zip, out int length, out ushort cmd)
+    /// <summary>Copies ring bytes from <paramref name="from"/> on, wrapping at the buffer's end.</summary>
+    private static void CopyOut(byte[] ring, int from, Span<byte> destination)
     {
-        var queue = m_cacheBytes;
-        zip = false;
-        length = -1;
-        cmd = 0;
-        if (!m_isReadingBody)
+        var run = ring.Length - from;
+        if (destination.Length <= run)
         {
-            // Most frames lie whole in the ring before its wrap: read the header in place and copy the
-            // body once, with no cutting state kept between the two.
-            var ready = queue.Contiguous;
-            if (ready.Length >= m_intHeadLength)
-            {
-                var total = BinaryPrimitives.ReadInt32BigEndian(ready);
-                if ((uint)total <= (uint)ready.Length && total >= m_intHeadLength && total <= m_intMaxFrameBytes)
-                {
-                    cmd = BinaryPrimitives.ReadUInt16BigEndian(ready[4..]);
-                    zip = ready[6] != 0;
-                    length = total - m_intHeadLength;
-                    ready.Slice(m_intHeadLength, length).CopyTo(BodyBuffer(length));
-                    ClearAfter(length);
-                    queue.Skip(total);
-                    return null;
-                }
-            }
-            if (queue.Count < m_intHeadLength)
-            {
-                return null;
-            }
-            var error = TakeHeader(queue);
-            if (error != null)
-            {
-                return error;
-            }
+            ring.AsSpan(from, destination.Length).CopyTo(destination);
+            return;
         }
-        if (queue.Count < m_intBodyLen)
-        {
-            return null;
-        }
-        m_isReadingBody = false;
-        queue.Dequeue(BodyBuffer(m_intBodyLen));
-        ClearAfter(m_intBodyLen);
-        zip = m_isZip;
-        length = m_intBodyLen;
-        cmd = m_intCmd;
-        return null;
-    }
-
-    /// <summary>A header that straddles the ring's wrap, or a frame whose body has not all arrived.</summary>
-    private string? TakeHeader(ByteQueue queue)
-    {
-        var ready = queue.Contiguous;
-        if (ready.Length < m_intHeadLength)
-        {
-            queue.Dequeue(m_receiveHead);
-            ready = m_receiveHead;
-        }
-        else
-        {
-            queue.Skip(m_intHeadLength);
-        }
-        // The bytes stay in the ring until the next append, which cannot happen while the lock is held.
-        var total = BinaryPrimitives.ReadInt32BigEndian(ready);
-        if (total < m_intHeadLength || total > m_intMaxFrameBytes)
-        {
-            queue.Clear();
-            m_isThreadWork = false;
-            return "bad frame length " + total + ", allowed " + m_intHeadLength + " to " + m_intMaxFrameBytes;
-        }
-        m_intBodyLen = total - m_intHeadLength;
-        m_intCmd = BinaryPrimitives.ReadUInt16BigEndian(ready[4..]);
-        m_isZip = ready[6] != 0;
-        m_isReadingBody = true;
-        return null;
+        ring.AsSpan(from, run).CopyTo(destination);
+        ring.AsSpan(0, destination.Length - run).CopyTo(destination[run..]);
     }
 
     /// <summary>The start of the body buffer, grown first when the body is longer than it.</summary>

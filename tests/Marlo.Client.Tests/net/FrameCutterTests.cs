@@ -72,4 +72,49 @@ public class FrameCutterTests
         Assert.Contains("1025", reason);
         Assert.Equal([(ushort)1], received.Messages.Select(m => m.id).ToArray());
     }
+
+    /// <summary>
+    /// A cut drops what it delivered only when it ends; a handler that pumps again, or throws, must still
+    /// see every message once and in order.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AHandlerThatCutsAgainOrThrowsSeesEachMessageOnce(bool throws)
+    {
+        var seen = new List<ushort>();
+        SocketReceiveStream? receive = null;
+        receive = new SocketReceiveStream(1024)
+        {
+            onMessage = (reader, cmd) =>
+            {
+                seen.Add(cmd);
+                if (cmd == 2)
+                {
+                    // Bytes that arrive during the cut, then a nested cut that takes messages 3 to 5.
+                    receive!.Append(RawPeer.Frame(5, [5]));
+                    if (throws)
+                    {
+                        throw new InvalidOperationException("handler failed");
+                    }
+                    Assert.Null(receive.CutMessages());
+                }
+            },
+        };
+        receive.Append(new[] { 1, 2, 3, 4 }.SelectMany(id => RawPeer.Frame((ushort)id, [(byte)id])).ToArray());
+        if (throws)
+        {
+            Assert.Throws<InvalidOperationException>(() => receive.CutMessages());
+            Assert.Equal([1, 2], seen.Select(id => (int)id).ToArray());
+        }
+        Assert.Null(receive.CutMessages());
+        Assert.Equal([1, 2, 3, 4, 5], seen.Select(id => (int)id).ToArray());
+        // A frame whose body is still on its way stays queued, header included, until it is whole.
+        receive.Append(RawPeer.Header(8, 6));
+        Assert.Null(receive.CutMessages());
+        receive.Append([6]);
+        Assert.Null(receive.CutMessages());
+        Assert.Equal([1, 2, 3, 4, 5, 6], seen.Select(id => (int)id).ToArray());
+        Assert.Equal(0, receive.intQueuedBytes);
+    }
 }

@@ -42,10 +42,12 @@ local function wrap_any(raw)
   end
 end
 
--- A member of known arity gets a wrapper with exactly its parameters and one comparison: a vararg
--- function and the tail call through 'check' cost more than the host call itself. Its shape is the raw
--- closure's second upvalue (arguments * 4 + results); the wrapper is not a tail call, so level 2 is
--- still the caller's line.
+-- A member of known arity gets a wrapper with exactly its parameters and one test: a vararg function
+-- and the tail call through 'check' cost more than the host call itself. Its shape is the raw closure's
+-- second upvalue (arguments * 4 + results); the wrapper is not a tail call, so level 2 is still the
+-- caller's line. Such a member returns at most one value when it succeeds and a failure's message is a
+-- string, so the success path only tests that the second value is absent (a register test, where a
+-- comparison costs a call in the VM); the sentinel is compared only when there is a second value.
 local makers = {}
 
 local function maker(shape)
@@ -57,7 +59,7 @@ local function maker(shape)
     end
     local params = concat(names, ", ")
     local src = "local S, raise = ... return function(raw) return function(" .. params .. ") "
-      .. "local r, e = raw(" .. params .. ") if r == S then raise(e) end"
+      .. "local r, e = raw(" .. params .. ") if e and r == S then raise(e) end"
       .. (shape % 4 == 1 and " return r" or "") .. " end end"
     m = load(src, "=marlo.wrap", "t")(SENTINEL, raise)
     makers[shape] = m
