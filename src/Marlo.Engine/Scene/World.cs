@@ -10,10 +10,14 @@ namespace Marlo.Engine;
 public sealed class World
 {
     private static readonly AsyncLocal<World?> _current = new();
-    // The world whose frame (or shutdown) this thread runs: components read it through the static facades
-    // many times a frame, and a thread-static read is cheaper than the flow's.
+    // The world whose frame (or shutdown) this thread runs, and the flow the frame runs in: components read
+    // the world through the static facades many times a frame, and a thread-static read is cheaper than the
+    // flow's. It answers only for that very flow: code of another host that runs on this thread meanwhile
+    // (a continuation completed inline, an inlined task) runs in its own flow and must see its own world.
     [ThreadStatic]
     private static World? t_running;
+    [ThreadStatic]
+    private static ExecutionContext? t_runningFlow;
     private readonly List<SceneObject> _roots = new();
     private readonly ComponentList _fixed = new();
     private readonly ComponentList _frame = new();
@@ -29,7 +33,20 @@ public sealed class World
         Tasks = new FrameScheduler(this);
     }
 
-    public static World? Current => t_running ?? _current.Value;
+    /// <summary>The world of the flow this code runs in; null outside any host.</summary>
+    public static World? Current
+    {
+        get
+        {
+            var running = t_running;
+            // A suppressed flow captures as null and so never matches: it is read the long way.
+            if (running != null && t_runningFlow != null && ReferenceEquals(ExecutionContext.Capture(), t_runningFlow))
+            {
+                return running;
+            }
+            return _current.Value;
+        }
+    }
 
     /// <summary>What this world's host owns beyond the scene: managers, settings, pools; disposed at shutdown.</summary>
     public HostServices Services { get; } = HostServices.ForNewWorld();
@@ -155,8 +172,6 @@ public sealed class World
         }
         App.HasShutDown = true;
         // What quits and what is disposed must see this world's services, whichever flow ends it.
-        var previous = _current.Value;
-        _current.Value = this;
         var previousRunning = EnterRun(this);
         try
         {
@@ -174,19 +189,39 @@ public sealed class World
         finally
         {
             LeaveRun(previousRunning);
-            _current.Value = previous;
         }
     }
 
-    /// <summary>Makes this thread run <paramref name="world"/> until <see cref="LeaveRun"/>; returns the one it ran before.</summary>
-    internal static World? EnterRun(World world)
+    /// <summary>
+    /// Makes this thread run <paramref name="world"/> until <see cref="LeaveRun"/>: the flow is the world's
+    /// for the run, so what the frame starts (threads, tasks, timers) is the world's work whichever flow
+    /// called the loop; returns what to restore.
+    /// </summary>
+    internal static RunState EnterRun(World world)
     {
-        var previous = t_running;
+        var previous = new RunState(t_running, t_runningFlow, _current.Value);
+        if (previous.Flow != world)
+        {
+            // Only a loop called from another host's flow pays for the switch.
+            _current.Value = world;
+        }
         t_running = world;
+        t_runningFlow = ExecutionContext.Capture();
         return previous;
     }
 
-    internal static void LeaveRun(World? previous) => t_running = previous;
+    internal static void LeaveRun(RunState previous)
+    {
+        if (_current.Value != previous.Flow)
+        {
+            _current.Value = previous.Flow;
+        }
+        t_running = previous.Running;
+        t_runningFlow = previous.RunningFlow;
+    }
+
+    /// <summary>What a thread ran before <see cref="EnterRun"/>.</summary>
+    internal readonly record struct RunState(World? Running, ExecutionContext? RunningFlow, World? Flow);
 
     internal void AddRoot(SceneObject obj) => _roots.Add(obj);
 
