@@ -3,8 +3,9 @@ namespace Marlo.Engine;
 /// <summary>
 /// Everything one run of the engine holds: the scene's root objects, the components the loop visits,
 /// frame tasks, the time, screen and application state, and the services its host owns. A world is current
-/// for the thread that made it current and for the work that thread starts (threads, tasks, timers), so
-/// two hosts in one process each see their own; the static facades (<see cref="GameTime"/>,
+/// in the flow that made it current and in the work that flow starts (threads, tasks, timers), and in its
+/// loop's frames whichever flow drives them, so two hosts in one process each see their own, also when
+/// one's work happens to run on a thread of the other; the static facades (<see cref="GameTime"/>,
 /// <see cref="ScreenInfo"/>, <see cref="AppInfo"/>, <see cref="SceneObject.Find"/>) read it.
 /// </summary>
 public sealed class World
