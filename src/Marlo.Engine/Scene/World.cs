@@ -10,15 +10,13 @@ namespace Marlo.Engine;
 /// </summary>
 public sealed class World
 {
-    private static readonly AsyncLocal<World?> _current = new();
-    // The world whose frame (or shutdown) this thread runs, and the flow the frame runs in: components read
-    // the world through the static facades many times a frame, and a thread-static read is cheaper than the
-    // flow's. It answers only for that very flow: code of another host that runs on this thread meanwhile
-    // (a continuation completed inline, an inlined task) runs in its own flow and must see its own world.
+    // The flow's world, mirrored on each thread: the runtime reports every change of the value on the
+    // thread it happens on, also when the thread switches to another flow (a continuation, a pool item,
+    // an inlined task), so the mirror is always the running flow's own. Components read the world through
+    // the static facades many times a frame, and a thread-static read is cheaper than the flow's lookup.
+    private static readonly AsyncLocal<World?> _current = new(static change => t_current = change.CurrentValue);
     [ThreadStatic]
-    private static World? t_running;
-    [ThreadStatic]
-    private static ExecutionContext? t_runningFlow;
+    private static World? t_current;
     private readonly List<SceneObject> _roots = new();
     private readonly ComponentList _fixed = new();
     private readonly ComponentList _frame = new();
@@ -35,19 +33,7 @@ public sealed class World
     }
 
     /// <summary>The world of the flow this code runs in; null outside any host.</summary>
-    public static World? Current
-    {
-        get
-        {
-            var running = t_running;
-            // A suppressed flow captures as null and so never matches: it is read the long way.
-            if (running != null && t_runningFlow != null && ReferenceEquals(ExecutionContext.Capture(), t_runningFlow))
-            {
-                return running;
-            }
-            return _current.Value;
-        }
-    }
+    public static World? Current => t_current;
 
     /// <summary>What this world's host owns beyond the scene: managers, settings, pools; disposed at shutdown.</summary>
     public HostServices Services { get; } = HostServices.ForNewWorld();
@@ -194,35 +180,27 @@ public sealed class World
     }
 
     /// <summary>
-    /// Makes this thread run <paramref name="world"/> until <see cref="LeaveRun"/>: the flow is the world's
-    /// for the run, so what the frame starts (threads, tasks, timers) is the world's work whichever flow
-    /// called the loop; returns what to restore.
+    /// Makes <paramref name="world"/> the flow's until <see cref="LeaveRun"/>, so what a frame starts
+    /// (threads, tasks, timers) is the world's work whichever flow drives the loop; returns what to restore.
     /// </summary>
-    internal static RunState EnterRun(World world)
+    internal static World? EnterRun(World world)
     {
-        var previous = new RunState(t_running, t_runningFlow, _current.Value);
-        if (previous.Flow != world)
+        var previous = t_current;
+        if (previous != world)
         {
-            // Only a loop called from another host's flow pays for the switch.
+            // Only a loop driven from another flow than its world's pays for the switch.
             _current.Value = world;
         }
-        t_running = world;
-        t_runningFlow = ExecutionContext.Capture();
         return previous;
     }
 
-    internal static void LeaveRun(RunState previous)
+    internal static void LeaveRun(World? previous)
     {
-        if (_current.Value != previous.Flow)
+        if (t_current != previous)
         {
-            _current.Value = previous.Flow;
+            _current.Value = previous;
         }
-        t_running = previous.Running;
-        t_runningFlow = previous.RunningFlow;
     }
-
-    /// <summary>What a thread ran before <see cref="EnterRun"/>.</summary>
-    internal readonly record struct RunState(World? Running, ExecutionContext? RunningFlow, World? Flow);
 
     internal void AddRoot(SceneObject obj) => _roots.Add(obj);
 
