@@ -21,8 +21,23 @@ public class LoopBench
     private GameLoop _busyLoop = null!;
     private ManualClock _clock = null!;
 
-    [GlobalSetup]
-    public void Setup()
+    // Each case runs its loop in its own world's flow, as a host does: a loop driven from another world's
+    // flow switches the flow to its own world for every frame.
+    [GlobalSetup(Target = nameof(EmptyFrame))]
+    public void SetupEmpty()
+    {
+        Setup();
+        _empty.MakeCurrent();
+    }
+
+    [GlobalSetup(Target = nameof(ThousandComponentsFrame))]
+    public void SetupBusy()
+    {
+        Setup();
+        _busy.MakeCurrent();
+    }
+
+    private void Setup()
     {
         Log.ConfigureConsole(false);
         _clock = new ManualClock();

@@ -45,6 +45,19 @@ public sealed class SampleBuild : IDisposable
     /// <summary>The record held by the main text asset of a bundle file.</summary>
     public static T ReadBundleRecord<T>(string path) where T : class
     {
+        // Outside a host the open bundles are the whole process's, and a test of another class opening a
+        // bundle of the same name at the same moment would be refused: the read opens it in a world of its own.
+        T? record = null;
+        ExecutionContext.Run(ExecutionContext.Capture()!.CreateCopy(), _ =>
+        {
+            new World().MakeCurrent();
+            record = ReadOpened<T>(path);
+        }, null);
+        return record!;
+    }
+
+    private static T ReadOpened<T>(string path) where T : class
+    {
         var bundle = Bundle.LoadFromBytes(File.ReadAllBytes(path)) ?? throw new InvalidOperationException("not a bundle: " + path);
         try
         {

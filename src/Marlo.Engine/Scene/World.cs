@@ -3,17 +3,20 @@ namespace Marlo.Engine;
 /// <summary>
 /// Everything one run of the engine holds: the scene's root objects, the components the loop visits,
 /// frame tasks, the time, screen and application state, and the services its host owns. A world is current
-/// for the thread that made it current and for the work that thread starts (threads, tasks, timers), so
-/// two hosts in one process each see their own; the static facades (<see cref="GameTime"/>,
+/// in the flow that made it current and in the work that flow starts (threads, tasks, timers), and in its
+/// loop's frames whichever flow drives them, so two hosts in one process each see their own, also when
+/// one's work happens to run on a thread of the other; the static facades (<see cref="GameTime"/>,
 /// <see cref="ScreenInfo"/>, <see cref="AppInfo"/>, <see cref="SceneObject.Find"/>) read it.
 /// </summary>
 public sealed class World
 {
-    private static readonly AsyncLocal<World?> _current = new();
-    // The world whose frame (or shutdown) this thread runs: components read it through the static facades
-    // many times a frame, and a thread-static read is cheaper than the flow's.
+    // The flow's world, mirrored on each thread: the runtime reports every change of the value on the
+    // thread it happens on, also when the thread switches to another flow (a continuation, a pool item,
+    // an inlined task), so the mirror is always the running flow's own. Components read the world through
+    // the static facades many times a frame, and a thread-static read is cheaper than the flow's lookup.
+    private static readonly AsyncLocal<World?> _current = new(static change => t_current = change.CurrentValue);
     [ThreadStatic]
-    private static World? t_running;
+    private static World? t_current;
     private readonly List<SceneObject> _roots = new();
     private readonly ComponentList _fixed = new();
     private readonly ComponentList _frame = new();
@@ -29,7 +32,8 @@ public sealed class World
         Tasks = new FrameScheduler(this);
     }
 
-    public static World? Current => t_running ?? _current.Value;
+    /// <summary>The world of the flow this code runs in; null outside any host.</summary>
+    public static World? Current => t_current;
 
     /// <summary>What this world's host owns beyond the scene: managers, settings, pools; disposed at shutdown.</summary>
     public HostServices Services { get; } = HostServices.ForNewWorld();
@@ -155,8 +159,6 @@ public sealed class World
         }
         App.HasShutDown = true;
         // What quits and what is disposed must see this world's services, whichever flow ends it.
-        var previous = _current.Value;
-        _current.Value = this;
         var previousRunning = EnterRun(this);
         try
         {
@@ -174,19 +176,31 @@ public sealed class World
         finally
         {
             LeaveRun(previousRunning);
-            _current.Value = previous;
         }
     }
 
-    /// <summary>Makes this thread run <paramref name="world"/> until <see cref="LeaveRun"/>; returns the one it ran before.</summary>
+    /// <summary>
+    /// Makes <paramref name="world"/> the flow's until <see cref="LeaveRun"/>, so what a frame starts
+    /// (threads, tasks, timers) is the world's work whichever flow drives the loop; returns what to restore.
+    /// </summary>
     internal static World? EnterRun(World world)
     {
-        var previous = t_running;
-        t_running = world;
+        var previous = t_current;
+        if (previous != world)
+        {
+            // Only a loop driven from another flow than its world's pays for the switch.
+            _current.Value = world;
+        }
         return previous;
     }
 
-    internal static void LeaveRun(World? previous) => t_running = previous;
+    internal static void LeaveRun(World? previous)
+    {
+        if (t_current != previous)
+        {
+            _current.Value = previous;
+        }
+    }
 
     internal void AddRoot(SceneObject obj) => _roots.Add(obj);
 

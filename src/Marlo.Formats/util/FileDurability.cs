@@ -178,7 +178,9 @@ public sealed class FileDurability
             if (m_replacer == null)
             {
                 m_replacer = new Thread(RunReplacements) { IsBackground = true, Name = "file replacements" };
-                m_replacer.Start();
+                // The thread serves every host that commits into this folder, for as long as the instance
+                // lives: it must not carry the flow, and so the world, of the host that happened to start it.
+                m_replacer.UnsafeStart();
             }
             return true;
         }

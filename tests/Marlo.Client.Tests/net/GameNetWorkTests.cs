@@ -154,8 +154,13 @@ public sealed class GameNetWorkTests : IDisposable
         m_net.onSocketMessage = null;
         m_net.ConnectGame("127.0.0.1", peer.Port);
         var server = peer.Accept();
-        server.Send(RawPeer.Frame(40, [0, 1, (byte)'a']));
-        Assert.True(PumpUntil(() => m_net.bConnected && m_net.gameSocket!.receiveStream!.intQueuedBytes == 0));
+        var discarded = RawPeer.Frame(40, [0, 1, (byte)'a']);
+        server.Send(discarded);
+        // Consumed, not merely not yet arrived: the frame must be gone before the callback is back.
+        Assert.True(PumpUntil(() => m_net.bConnected && m_net.gameSocket!.receiveStream is { } stream
+            && stream.intReceivedBytes >= discarded.Length && stream.intQueuedBytes == 0));
+        // The connect event may have been queued after that pump's hand-over: one more hands it over.
+        PumpOnce();
         PumpUntil(() => false, 0.1);
         m_net.onSocketMessage = callback;
         server.Send(RawPeer.Frame(41, [0, 1, (byte)'b']));

@@ -73,6 +73,64 @@ public class HostServicesTests
     }
 
     [Fact]
+    public void CodeOfAnotherHostRunOnAThreadInsideAFrameSeesItsOwnHost()
+    {
+        var (a, inA) = Start();
+        var (b, inB) = Start();
+        using (a)
+        using (b)
+        {
+            In(inA, () => Service.Value = "a");
+            In(inB, () => Service.Value = "b");
+            // B's work run on A's frame thread, in B's flow, as a continuation completed inline or an
+            // inlined task runs: it must neither read A's state nor write into it.
+            var seen = new List<(World? world, string? value)>();
+            var frame = In(inA, () => new SceneObject("frame").AddComponent<OnFrameHook>());
+            frame.Run = () => ExecutionContext.Run(inB.CreateCopy(), _ =>
+            {
+                seen.Add((World.Current, Service.Value));
+                Service.Value = "b from a's frame";
+            }, null);
+            In(inA, () => a.Step());
+
+            Assert.Equal(new (World?, string?)[] { (b.World, "b") }, seen);
+            Assert.Equal("a", In(inA, () => Service.Value));
+            Assert.Equal("b from a's frame", In(inB, () => Service.Value));
+        }
+    }
+
+    [Fact]
+    public void WorkAFrameStartsIsItsHostsWhicheverFlowRunsTheLoop()
+    {
+        var (a, inA) = Start();
+        var (b, inB) = Start();
+        using (a)
+        using (b)
+        {
+            var frame = In(inA, () => new SceneObject("frame").AddComponent<OnFrameHook>());
+            World? onThread = null;
+            World? onTask = null;
+            frame.Run = () =>
+            {
+                var thread = new Thread(() => onThread = World.Current);
+                thread.Start();
+                thread.Join();
+                onTask = Task.Run(() => World.Current).Result;
+            };
+            // A's loop driven from B's flow, as a test that made two hosts in one flow drives the first.
+            var afterFrame = In(inB, () =>
+            {
+                a.Step();
+                return World.Current;
+            });
+
+            Assert.Same(a.World, onThread);
+            Assert.Same(a.World, onTask);
+            Assert.Same(b.World, afterFrame);
+        }
+    }
+
+    [Fact]
     public void ANewWorldStartsWithTheSettingsSetOutsideAnyHostButWithoutItsServices()
     {
         var outside = (Setting.Value, Service.Value);
@@ -215,5 +273,12 @@ public class HostServicesTests
     private sealed class Disposable(string name, List<string> order) : IDisposable
     {
         public void Dispose() => order.Add(name);
+    }
+
+    private sealed class OnFrameHook : Component
+    {
+        public Action? Run;
+
+        protected internal override void OnFrame() => Run?.Invoke();
     }
 }
