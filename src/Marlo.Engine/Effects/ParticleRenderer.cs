@@ -80,13 +80,7 @@ public sealed class ParticleRenderer : Renderer
             uv[k + 2] = new Vector2(1f, 0f);
             uv[k + 3] = new Vector2(1f, 1f);
             c[k] = c[k + 1] = c[k + 2] = c[k + 3] = color;
-            var j = i * 6;
-            t[j] = k;
-            t[j + 1] = k + 1;
-            t[j + 2] = k + 2;
-            t[j + 3] = k;
-            t[j + 4] = k + 2;
-            t[j + 5] = k + 3;
+            Mesh.WriteQuadTriangles(t, i, k);
         }
         _mesh.Changed();
     }

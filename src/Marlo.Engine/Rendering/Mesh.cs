@@ -118,6 +118,21 @@ public sealed class Mesh
     /// <summary>Marks the contents as edited.</summary>
     public void Changed() => Version++;
 
+    /// <summary>
+    /// Writes the two triangles (0, 1, 2 and 0, 2, 3) of quad number <paramref name="quad"/>, whose corners are
+    /// the four vertices from <paramref name="firstVertex"/> in order around the quad.
+    /// </summary>
+    public static void WriteQuadTriangles(Span<int> triangles, int quad, int firstVertex)
+    {
+        var j = quad * 6;
+        triangles[j] = firstVertex;
+        triangles[j + 1] = firstVertex + 1;
+        triangles[j + 2] = firstVertex + 2;
+        triangles[j + 3] = firstVertex;
+        triangles[j + 4] = firstVertex + 2;
+        triangles[j + 5] = firstVertex + 3;
+    }
+
     public void Clear()
     {
         VertexCount = 0;

@@ -284,13 +284,7 @@ public sealed class SkeletonAnimator : Renderer
             var sc = skeleton.SlotColors[i];
             var tint = skeleton.Color;
             c[k] = c[k + 1] = c[k + 2] = c[k + 3] = new Color(sc.R * tint.R, sc.G * tint.G, sc.B * tint.B, sc.A * tint.A);
-            var j = q * 6;
-            t[j] = k;
-            t[j + 1] = k + 1;
-            t[j + 2] = k + 2;
-            t[j + 3] = k;
-            t[j + 4] = k + 2;
-            t[j + 5] = k + 3;
+            Mesh.WriteQuadTriangles(t, q, k);
             q++;
         }
         if (runPage >= 0)
