@@ -313,6 +313,22 @@ public static class Program
         using var stop = new StopSignals();
         var world = new World();
         world.MakeCurrent();
+        try
+        {
+            return Play(options, window, dataDir, plan, watchTour, session, stop, world);
+        }
+        finally
+        {
+            // A shut-down world left current would take the settings the next run installs (tests run the
+            // player more than once in a process), and its host's services are gone.
+            world.Shutdown();
+            world.Release();
+        }
+    }
+
+    private static int Play(PlayerOptions options, DesktopWindow? window, string dataDir, TourPlan? plan, Action<TourRunner, PlayerSession?>? watchTour,
+        PlayerSession? session, StopSignals stop, World world)
+    {
         Marlo.Engine.Ui.UiEventCamera.TraceAll = options.TraceInput;
         world.App.Platform = options.Device;
         world.App.PersistentDataPath = dataDir;

@@ -15,8 +15,8 @@ public sealed class TourEndToEndTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("marlo-tour-").FullName;
 
-    // A player process ends with its run, and its managers live as long as the process (Singleton), so this
-    // is the one tour run in the test process; other tours run as player processes (TourProcessTests).
+    // Each run's world owns its managers; the bundles are the engine's own, opened from files, and a failed
+    // run must not leave them to the next.
     public TourEndToEndTests() => Bundle.UnloadAll(true);
 
     public void Dispose()
@@ -96,6 +96,26 @@ public sealed class TourEndToEndTests : IDisposable
         Assert.Equal(5, run.LobbyUses.Count);
         Assert.All(run.LobbyUses.Skip(1), uses => Assert.Equal(run.LobbyUses[0], uses));
         Assert.DoesNotContain("hero", run.LobbyUses[0]);
+    }
+
+    [Fact]
+    public void A_second_run_in_the_same_process_uses_its_own_services_not_the_first_runs()
+    {
+        var plan = Path.Combine(_folder, "one-frame.json");
+        File.WriteAllText(plan, """{"steps":[{"frames":1}]}""");
+        var seen = new List<(string Reports, string Installed)>();
+        for (var i = 0; i < 2; i++)
+        {
+            var code = Program.Run(new PlayerOptions { Headless = true, DataDir = Path.Combine(_folder, "data" + i), TourPlan = plan },
+                (_, session) => seen.Add((session!.Services!.Services.ReportUrl, Marlo.Core.ClientSettings.Current.strReportUrlLan)));
+            Assert.Equal(PlayerExit.Ok, code);
+        }
+
+        // The error reports of each run go to the services that run started (each on a port of its own).
+        Assert.Equal(2, seen.Count);
+        Assert.NotEqual(seen[0].Reports, seen[1].Reports);
+        Assert.All(seen, s => Assert.Equal(s.Reports, s.Installed));
+        Assert.Null(World.Current);
     }
 
     /// <summary>What a tour run showed and left behind.</summary>
