@@ -19,14 +19,16 @@ public sealed class PlayerSession : IDisposable
     private readonly DevServices.EmbeddedServices? m_services;
     private readonly DeviceProfile? m_profile;
     private readonly UpdateWatch m_watch;
+    private readonly DownloadHold? m_downloads;
     private bool m_isFinished;
 
-    private PlayerSession(PlayerOptions options, string packageDir, DevServices.EmbeddedServices? services, DeviceProfile? profile)
+    private PlayerSession(PlayerOptions options, string packageDir, DevServices.EmbeddedServices? services, DeviceProfile? profile, DownloadHold? downloads)
     {
         m_options = options;
         PackageDir = packageDir;
         m_services = services;
         m_profile = profile;
+        m_downloads = downloads;
         m_watch = new UpdateWatch(TimeSpan.FromSeconds(options.UpdateTimeoutSeconds));
     }
 
@@ -42,7 +44,8 @@ public sealed class PlayerSession : IDisposable
     /// The package, content network, settings and services the options name; a <see cref="PlayerError"/>
     /// with one line for the user when any of them cannot be used.
     /// </summary>
-    public static PlayerSession Open(PlayerOptions options)
+    /// <param name="downloads">Holds the embedded content network's downloads until released (a tour's); null holds nothing.</param>
+    public static PlayerSession Open(PlayerOptions options, DownloadHold? downloads = null)
     {
         var profile = LoadProfile(options.DeviceProfile);
         string packageDir, cdnDir;
@@ -84,13 +87,14 @@ public sealed class PlayerSession : IDisposable
                 PostKey = settings.strHttpPostKey,
                 AppPackagePath = options.AppPackage,
                 GameServer = game,
+                BeforeRequest = downloads == null ? null : downloads.BeforeRequest,
             }).GetAwaiter().GetResult();
             Log.Info($"player: embedded services at {services.Services.BaseUri}, game server at {services.Game.Address}");
             // What the game server passed on, as the other players would see it: the chat filter's work is checkable from the log.
             services.Game.ChatRelayed += (sender, text) => Log.Info($"player: the game server relayed chat from {sender}: {text}");
             ClientSettings.Current = WithReportEndpoint(packageDir, services.Services.ReportUrl) ?? settings;
         }
-        return new PlayerSession(options, packageDir, services, profile);
+        return new PlayerSession(options, packageDir, services, profile, downloads);
     }
 
     private static DeviceProfile? LoadProfile(string? path)
@@ -186,6 +190,8 @@ public sealed class PlayerSession : IDisposable
 
     public void Dispose()
     {
+        // A tour that ended before its release step: the held requests must end before the services can stop.
+        m_downloads?.Release();
         m_services?.DisposeAsync().AsTask().GetAwaiter().GetResult();
     }
 

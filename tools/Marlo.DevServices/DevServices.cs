@@ -25,13 +25,21 @@ public sealed class DevServices : IAsyncDisposable
     private readonly DevServicesOptions _options;
     private readonly ConcurrentQueue<ErrorReport> _reports = new();
     private readonly ConcurrentQueue<string> _listRequests = new();
+    private readonly System.Runtime.CompilerServices.StrongBox<int> _answering;
 
-    private DevServices(WebApplication app, DevServicesOptions options, Uri baseUri)
+    private DevServices(WebApplication app, DevServicesOptions options, Uri baseUri, System.Runtime.CompilerServices.StrongBox<int> answering)
     {
         _app = app;
         _options = options;
         BaseUri = baseUri;
+        _answering = answering;
     }
+
+    /// <summary>
+    /// Requests received and not yet answered, those <see cref="DevServicesOptions.BeforeRequest"/> holds
+    /// included: a test that wants the network to keep up with its frames waits until only the held are left.
+    /// </summary>
+    public int Answering => Volatile.Read(ref _answering.Value);
 
     public Uri BaseUri { get; }
 
@@ -77,11 +85,25 @@ public sealed class DevServices : IAsyncDisposable
         builder.WebHost.UseUrls($"http://{options.Host}:{options.Port}");
         var app = builder.Build();
         DevServices? services = null;
+        var answering = new System.Runtime.CompilerServices.StrongBox<int>();
+        app.Use(async (context, next) =>
+        {
+            Interlocked.Increment(ref answering.Value);
+            try
+            {
+                await next(context).ConfigureAwait(false);
+            }
+            finally
+            {
+                Interlocked.Decrement(ref answering.Value);
+            }
+        });
         if (options.BeforeRequest is { } hold)
         {
             app.Use(async (context, next) =>
             {
-                await hold(context.Request.Path.Value ?? string.Empty).ConfigureAwait(false);
+                var request = context.Request;
+                await hold((request.Path.Value ?? string.Empty) + request.QueryString.Value).ConfigureAwait(false);
                 await next(context).ConfigureAwait(false);
             });
         }
@@ -117,7 +139,7 @@ public sealed class DevServices : IAsyncDisposable
         app.MapGet("/user/reports", () => Results.Json(services!.Reports.Select(r => r.Fields.ToDictionary(f => f.Key, f => f.Value))));
         await app.StartAsync(cancel).ConfigureAwait(false);
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        services = new DevServices(app, options, new Uri(address.EndsWith('/') ? address : address + "/"));
+        services = new DevServices(app, options, new Uri(address.EndsWith('/') ? address : address + "/"), answering);
         return services;
     }
 
