@@ -19,14 +19,16 @@ public sealed class PlayerSession : IDisposable
     private readonly DevServices.EmbeddedServices? m_services;
     private readonly DeviceProfile? m_profile;
     private readonly UpdateWatch m_watch;
+    private readonly DownloadHold? m_downloads;
     private bool m_isFinished;
 
-    private PlayerSession(PlayerOptions options, string packageDir, DevServices.EmbeddedServices? services, DeviceProfile? profile)
+    private PlayerSession(PlayerOptions options, string packageDir, DevServices.EmbeddedServices? services, DeviceProfile? profile, DownloadHold? downloads)
     {
         m_options = options;
         PackageDir = packageDir;
         m_services = services;
         m_profile = profile;
+        m_downloads = downloads;
         m_watch = new UpdateWatch(TimeSpan.FromSeconds(options.UpdateTimeoutSeconds));
     }
 
@@ -42,7 +44,8 @@ public sealed class PlayerSession : IDisposable
     /// The package, content network, settings and services the options name; a <see cref="PlayerError"/>
     /// with one line for the user when any of them cannot be used.
     /// </summary>
-    public static PlayerSession Open(PlayerOptions options)
+    /// <param name="downloads">Holds the embedded content network's downloads until released (a tour's); null holds nothing.</param>
+    public static PlayerSession Open(PlayerOptions options, DownloadHold? downloads = null)
     {
         var profile = LoadProfile(options.DeviceProfile);
         string packageDir, cdnDir;
@@ -77,7 +80,7 @@ public sealed class PlayerSession : IDisposable
         // requests wait in the port's queue until it answers, and the client retries the list server anyway.
         var postKey = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
         var starting = options.EmbeddedServices
-            ? Task.Run(() => StartServices(options, cdnDir, packageDir, postKey.Task))
+            ? Task.Run(() => StartServices(options, cdnDir, packageDir, postKey.Task, downloads))
             : null;
         var settingsPath = Path.Combine(packageDir, ClientSettings.FileName);
         var settings = ClientSettings.Load(settingsPath);
@@ -103,12 +106,12 @@ public sealed class PlayerSession : IDisposable
                 CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
             ClientSettings.Current = withReports ?? settings;
         }
-        return new PlayerSession(options, packageDir, services, profile);
+        return new PlayerSession(options, packageDir, services, profile, downloads);
     }
 
     /// <summary>The services bound (their server starting), and the package settings with the report endpoints at them.</summary>
     private static (DevServices.EmbeddedServices services, ClientSettings? withReports) StartServices(
-        PlayerOptions options, string cdnDir, string packageDir, Task<string> postKey)
+        PlayerOptions options, string cdnDir, string packageDir, Task<string> postKey, DownloadHold? downloads)
     {
         var services = DevServices.EmbeddedServices.Start(game => new DevServices.DevServicesOptions
         {
@@ -116,6 +119,7 @@ public sealed class PlayerSession : IDisposable
             PostKey = postKey.GetAwaiter().GetResult(),
             AppPackagePath = options.AppPackage,
             GameServer = game,
+            BeforeRequest = downloads == null ? null : downloads.BeforeRequest,
         });
         return (services, WithReportEndpoint(packageDir, services.Services.ReportUrl));
     }
@@ -227,6 +231,8 @@ public sealed class PlayerSession : IDisposable
 
     public void Dispose()
     {
+        // A tour that ended before its release step: the held requests must end before the services can stop.
+        m_downloads?.Release();
         m_services?.DisposeAsync().AsTask().GetAwaiter().GetResult();
     }
 

@@ -316,11 +316,29 @@ public static class Program
     private static int Run(PlayerOptions options, DesktopWindow? window, string dataDir, TourPlan? plan, Action<TourRunner, PlayerSession?>? watchTour)
     {
         // A scene file is only shown; the first scene runs the game with its content and services.
-        using var session = options.ScenePath == null ? PlayerSession.Open(options) : null;
+        // Only a tour that releases them has the embedded network hold its downloads (the update's picture).
+        var downloads = plan is { HoldsDownloads: true } && options.EmbeddedServices && options.ScenePath == null ? new DownloadHold() : null;
+        using var session = options.ScenePath == null ? PlayerSession.Open(options, downloads) : null;
         StartTrace.Mark("player: session open");
         using var stop = new StopSignals();
         var world = new World();
         world.MakeCurrent();
+        try
+        {
+            return Play(options, window, dataDir, plan, watchTour, session, downloads, stop, world);
+        }
+        finally
+        {
+            // A shut-down world left current would take the settings the next run installs (tests run the
+            // player more than once in a process), and its host's services are gone.
+            world.Shutdown();
+            world.Release();
+        }
+    }
+
+    private static int Play(PlayerOptions options, DesktopWindow? window, string dataDir, TourPlan? plan, Action<TourRunner, PlayerSession?>? watchTour,
+        PlayerSession? session, DownloadHold? downloads, StopSignals stop, World world)
+    {
         Marlo.Engine.Ui.UiEventCamera.TraceAll = options.TraceInput;
         world.App.Platform = options.Device;
         world.App.PersistentDataPath = dataDir;
@@ -350,7 +368,7 @@ public static class Program
             window.ScriptedInput = feed;
         }
         using var tour = plan != null
-            ? new TourRunner(plan, feed!, window != null ? TourPictures(options) : null) { BundleUses = session != null ? BundleUses : null }
+            ? new TourRunner(plan, feed!, TourPictures(options)) { BundleUses = session != null ? BundleUses : null, Downloads = downloads }
             : null;
         StartTrace.Mark("player: world");
         if (!FirstScene.Build(options, session?.ListServerUrl))

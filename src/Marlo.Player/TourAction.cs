@@ -29,4 +29,10 @@ public enum TourAction
 
     /// <summary>"log": a log line containing the text, after the one the previous "log" step matched.</summary>
     Log,
+
+    /// <summary>
+    /// "release": "downloads" lets the content network answer the downloads it holds; a plan with this step
+    /// has them held from the start (the picture of an update in progress, on any machine).
+    /// </summary>
+    Release,
 }

@@ -9,6 +9,11 @@ namespace Marlo.Player;
 /// default <see cref="DefaultBudget"/>) and "strict" (an error line fails the tour too, not only a
 /// script exception). README.md describes the steps.
 /// </summary>
+/// <remarks>
+/// A plan with a "release" step has the embedded content network hold its downloads from before the first
+/// frame until that step: the state it pictures then lasts as long as the tour needs, not as long as the
+/// network happens to take.
+/// </remarks>
 public sealed class TourPlan
 {
     public const int DefaultBudget = 1800;
@@ -16,7 +21,7 @@ public sealed class TourPlan
     // A picture's name becomes a file name: nothing that leaves the picture folder.
     private static readonly System.Text.RegularExpressions.Regex ShotName = new("^[A-Za-z0-9][A-Za-z0-9_-]{0,63}$");
 
-    private static readonly string[] ActionKeys = ["wait", "gone", "click", "drag", "type", "frames", "shot", "log", "uses"];
+    private static readonly string[] ActionKeys = ["wait", "gone", "click", "drag", "type", "frames", "shot", "log", "uses", "release"];
 
     private static readonly string[] OtherKeys = ["text", "not", "repeat", "clear", "submit", "early", "hit", "by", "over", "budget", "note"];
 
@@ -25,6 +30,9 @@ public sealed class TourPlan
     public int FrameBudget { get; init; } = DefaultBudget;
 
     public bool Strict { get; init; }
+
+    /// <summary>The embedded content network holds its downloads until the plan's "release" step.</summary>
+    public bool HoldsDownloads => Steps.Any(s => s.Action == TourAction.Release);
 
     /// <summary>The plan in a file; a <see cref="PlayerError"/> with one line that says what is wrong.</summary>
     public static TourPlan Load(string path)
@@ -100,6 +108,11 @@ public sealed class TourPlan
             {
                 // A member of the wrong kind (a text where a number belongs).
                 (step, error) = (null, e.Message);
+            }
+            if (step is { Action: TourAction.Release } && steps.Any(s => s.Action == TourAction.Release))
+            {
+                // The hold starts once, before the first frame: a second release would have nothing to let go.
+                (step, error) = (null, "the downloads are released once: one \"release\" step");
             }
             if (step == null)
             {
@@ -208,6 +221,14 @@ public sealed class TourPlan
                     return null;
                 }
                 result = result with { Name = mode };
+                break;
+            case TourAction.Release:
+                if (value!.GetValue<string>() != "downloads")
+                {
+                    error = "\"release\" is \"downloads\" (what the content network holds)";
+                    return null;
+                }
+                result = result with { Name = "downloads" };
                 break;
             case TourAction.Log:
                 var line = value!.GetValue<string>();

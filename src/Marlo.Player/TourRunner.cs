@@ -52,6 +52,9 @@ public sealed class TourRunner : IDisposable
     /// </summary>
     public Func<string>? BundleUses { get; init; }
 
+    /// <summary>What the plan's "release" step lets go; null: the content network is not the player's own, and nothing is held.</summary>
+    public DownloadHold? Downloads { get; init; }
+
     /// <summary>The pictures the "shot" steps saved, in order.</summary>
     public List<string> Pictures { get; } = new();
 
@@ -136,6 +139,8 @@ public sealed class TourRunner : IDisposable
                 return FoundLine(step.Text!);
             case TourAction.Uses:
                 return Uses(step);
+            case TourAction.Release:
+                return Release(step);
             default:
                 throw new InvalidOperationException("unknown step " + step.Action);
         }
@@ -360,6 +365,27 @@ public sealed class TourRunner : IDisposable
         {
             Pictures.Add(path);
         }
+    }
+
+    /// <summary>
+    /// Once the network holds a download (the client has asked for its files, so what the steps before saw
+    /// was a download under way), lets every held one go on.
+    /// </summary>
+    private bool Release(TourStep step)
+    {
+        if (Downloads == null)
+        {
+            Log.Info($"tour: step {step.Number}: nothing held (no embedded content network)");
+            return true;
+        }
+        if (Downloads.Held == 0)
+        {
+            _why = "the content network holds no download yet";
+            return false;
+        }
+        Log.Info($"tour: step {step.Number}: {Downloads.Held} downloads were held");
+        Downloads.Release();
+        return true;
     }
 
     /// <summary>"keep" notes the bundle uses; "same" comes true once they are what was kept (a load still under way may give its use back late).</summary>

@@ -38,7 +38,7 @@ public sealed record TourStep
     /// <summary>frames: how many.</summary>
     public int Count { get; init; }
 
-    /// <summary>shot: the picture's name, without ".png"; uses: "keep" or "same".</summary>
+    /// <summary>shot: the picture's name, without ".png"; uses: "keep" or "same"; release: "downloads".</summary>
     public string Name { get; init; } = string.Empty;
 
     /// <summary>Frames the step may take to come true; null: the plan's budget.</summary>
@@ -55,6 +55,7 @@ public sealed record TourStep
             TourAction.Shot => "shot " + Name,
             TourAction.Log => $"log \"{Text}\"",
             TourAction.Uses => "uses " + Name,
+            TourAction.Release => "release " + Name,
             TourAction.Wait when Text != null || NotText != null =>
                 $"wait {Target}" + (Text != null ? $" \"{Text}\"" : string.Empty) + (NotText != null ? $" not \"{NotText}\"" : string.Empty),
             TourAction.Type => $"type {Target}" + (Clear ? " (cleared)" : string.Empty) + $" \"{Shorten(Text ?? string.Empty)}\"" + (Submit ? " + Enter" : string.Empty),

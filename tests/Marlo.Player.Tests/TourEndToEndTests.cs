@@ -15,8 +15,8 @@ public sealed class TourEndToEndTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("marlo-tour-").FullName;
 
-    // A player process ends with its run, and its managers live as long as the process (Singleton), so this
-    // is the one tour run in the test process; other tours run as player processes (TourProcessTests).
+    // Each run's world owns its managers; the bundles are the engine's own, opened from files, and a failed
+    // run must not leave them to the next.
     public TourEndToEndTests() => Bundle.UnloadAll(true);
 
     public void Dispose()
@@ -41,9 +41,12 @@ public sealed class TourEndToEndTests : IDisposable
         Assert.Equal(["update", "login", "lobby", "gallery", "gallery-page2", "chat", "map", "settings", "back-to-login"], run.Screens.Keys);
         var s = run.Screens;
 
-        // The first run downloads the newer content the network offers, and the login screen runs it.
-        Assert.StartsWith("正在下载资源", s["update"]["UIUpdateView/BarLabel"]);
+        // The first run downloads the newer content the network offers (held for the picture: none of its files
+        // has come yet), and the login screen runs it.
+        Assert.StartsWith("正在下载资源,共(0/", s["update"]["UIUpdateView/BarLabel"]);
+        Assert.Equal("0", s["update"]["UIUpdateView/Bar"]);
         Assert.Equal("Updating", s["update"]["update"]);
+        Assert.True(run.Downloads is { IsReleased: true, Held: > 0 }, "no download was held");
         Assert.Equal("内容 / Content 1.1 网络更新 / network update", s["login"]["LoginView/Content"]);
         Assert.Contains("welcome back", s["login"]["LoginView/News"]);
 
@@ -98,11 +101,88 @@ public sealed class TourEndToEndTests : IDisposable
         Assert.DoesNotContain("hero", run.LobbyUses[0]);
     }
 
+    [Fact]
+    public void A_second_run_in_the_same_process_uses_its_own_services_not_the_first_runs()
+    {
+        var plan = Path.Combine(_folder, "one-frame.json");
+        File.WriteAllText(plan, """{"steps":[{"frames":1}]}""");
+        var seen = new List<(string Reports, string Installed)>();
+        for (var i = 0; i < 2; i++)
+        {
+            var code = Program.Run(new PlayerOptions { Headless = true, DataDir = Path.Combine(_folder, "data" + i), TourPlan = plan },
+                (_, session) => seen.Add((session!.Services!.Services.ReportUrl, Marlo.Core.ClientSettings.Current.strReportUrlLan)));
+            Assert.Equal(PlayerExit.Ok, code);
+        }
+
+        // The error reports of each run go to the services that run started (each on a port of its own).
+        Assert.Equal(2, seen.Count);
+        Assert.NotEqual(seen[0].Reports, seen[1].Reports);
+        Assert.All(seen, s => Assert.Equal(s.Reports, s.Installed));
+        Assert.Null(World.Current);
+    }
+
+    [Fact]
+    public void The_update_is_pictured_while_the_network_holds_its_files_however_fast_the_network_answers()
+    {
+        var shots = Path.Combine(_folder, "shots");
+        InstantNetwork? network = null;
+        var run = Play(UpdatePart(), shots, (tour, session) =>
+        {
+            var host = new SceneObject("InstantNetwork");
+            host.KeepAcrossScenes();
+            network = host.AddComponent<InstantNetwork>();
+            (network.Services, network.Hold) = (session!.Services!.Services, tour.Downloads!);
+            World.Current!.Screen.CanCapture = true;
+        });
+
+        Assert.True(run.Code == PlayerExit.Ok, $"exit {run.Code}: {run.Failure}");
+        Assert.False(network!.Stalled, "a frame waited in vain for the network");
+        // The label was seen and pictured with the files asked for and none of them come: only the hold keeps
+        // a network that answers within the frame from having delivered them.
+        Assert.Equal([Path.Combine(shots, "update.png"), Path.Combine(shots, "login.png")], network.Pictures.Select(p => p.Path));
+        var picture = network.Pictures[0];
+        Assert.False(picture.Released);
+        Assert.StartsWith("正在下载资源,共(0/", picture.Label);
+        Assert.Equal((0f, 0), (picture.Fill, picture.Downloaded));
+        Assert.True(run.Downloads!.Held > 0);
+        Assert.True(network.ReleasedAtFirstFile, "a file came while the downloads were held");
+        Assert.Equal("内容 / Content 1.1 网络更新 / network update", run.Screens["login"]["LoginView/Content"]);
+    }
+
+    [Fact]
+    public void Careless_input_in_process_after_other_runs_sends_only_what_the_filter_lets_through_and_leaks_no_bundle_use()
+    {
+        var plan = Path.Combine(AppContext.BaseDirectory, "tours", "bad-input.json");
+        var run = Play(plan);
+
+        // The tour itself fails on a script error and on a "uses" step whose counts differ from the lobby's before.
+        Assert.True(run.Code == PlayerExit.Ok, $"exit {run.Code}: {run.Failure}");
+        Assert.Empty(run.ScriptErrors);
+        // Empty, blank and only-masked lines never left the client; the over-long one went as far as the field takes.
+        Assert.Equal(new string('长', 60), Assert.Single(run.Session!.Services!.Game.ChatMessages).Text);
+        // A plan without a release step holds nothing.
+        Assert.Null(run.Downloads);
+    }
+
+    /// <summary>The sample tour's first steps, from the update to the login screen, as a plan file.</summary>
+    private string UpdatePart()
+    {
+        var tour = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Program.DefaultTour),
+            documentOptions: new System.Text.Json.JsonDocumentOptions { CommentHandling = System.Text.Json.JsonCommentHandling.Skip })!.AsObject();
+        var steps = tour["steps"]!.AsArray();
+        var login = steps.ToList().FindIndex(s => s!["shot"]?.GetValue<string>() == "login");
+        Assert.True(login > 0);
+        var part = new System.Text.Json.Nodes.JsonArray(steps.Take(login + 1).Select(s => s!.DeepClone()).ToArray());
+        var path = Path.Combine(_folder, "update-part.json");
+        File.WriteAllText(path, new System.Text.Json.Nodes.JsonObject { ["steps"] = part }.ToJsonString());
+        return path;
+    }
+
     /// <summary>What a tour run showed and left behind.</summary>
-    private sealed record Run(int Code, string? Failure, PlayerSession? Session, Dictionary<string, Dictionary<string, string>> Screens,
+    private sealed record Run(int Code, string? Failure, PlayerSession? Session, DownloadHold? Downloads, Dictionary<string, Dictionary<string, string>> Screens,
         List<string> LobbyUses, List<string> ScriptErrors);
 
-    private Run Play(string plan)
+    private Run Play(string plan, string? shots = null, Action<TourRunner, PlayerSession?>? watch = null)
     {
         var screens = new Dictionary<string, Dictionary<string, string>>();
         var lobbyUses = new List<string>();
@@ -122,9 +202,11 @@ public sealed class TourEndToEndTests : IDisposable
         Log.MessageReceivedThreaded += OnLog;
         try
         {
-            var code = Program.Run(new PlayerOptions { Headless = true, DataDir = Path.Combine(_folder, "data"), TourPlan = plan }, (tour, s) =>
+            var options = new PlayerOptions { Headless = true, DataDir = Path.Combine(_folder, "data"), TourPlan = plan, ScreenshotFolder = shots };
+            var code = Program.Run(options, (tour, s) =>
             {
                 (session, runner) = (s, tour);
+                watch?.Invoke(tour, s);
                 tour.StepDone += step =>
                 {
                     if (step.Action == TourAction.Shot)
@@ -137,7 +219,7 @@ public sealed class TourEndToEndTests : IDisposable
                     }
                 };
             });
-            return new Run(code, runner?.Failure, session, screens, lobbyUses, errors);
+            return new Run(code, runner?.Failure, session, runner?.Downloads, screens, lobbyUses, errors);
         }
         finally
         {
@@ -164,6 +246,8 @@ public sealed class TourEndToEndTests : IDisposable
         {
             seen[path] = TourTarget.Find(world, path)?.GetComponent<UiLabel>()?.Text ?? "absent";
         }
+        var bar = TourTarget.Find(world, "UIUpdateView/Bar")?.GetComponent<UiSprite>();
+        seen["UIUpdateView/Bar"] = bar?.FillAmount.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture) ?? "absent";
         foreach (var cell in new[] { "GalleryView/HeroCell4/Icon", "GalleryView/HeroCell5/Icon" })
         {
             var icon = TourTarget.Find(world, cell)?.GetComponent<UiTexture>();

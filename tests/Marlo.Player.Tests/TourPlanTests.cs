@@ -31,6 +31,8 @@ public sealed class TourPlanTests
         { "{\"steps\":[{\"drag\":\"Map\",\"by\":[1,2],\"over\":0}]}", "step 1: a drag's \"by\" is [x, y]" },
         { "{\"steps\":[{\"click\":\"Map\",\"by\":[1,2]}]}", "step 1: \"by\" and \"over\" belong to a \"drag\"" },
         { "{\"steps\":[{\"frames\":1}]", "not JSON: " },
+        { "{\"steps\":[{\"release\":\"uploads\"}]}", "step 1: \"release\" is \"downloads\"" },
+        { "{\"steps\":[{\"release\":\"downloads\"},{\"frames\":1},{\"release\":\"downloads\"}]}", "step 3: the downloads are released once" },
     };
 
     [Theory]
@@ -58,7 +60,8 @@ public sealed class TourPlanTests
                 {"drag": "MapView/Map", "by": [-400, 0.5], "over": 30},
                 {"frames": 30},
                 {"shot": "lobby"},
-                {"log": "chat: sent"}
+                {"log": "chat: sent"},
+                {"release": "downloads"}
               ]
             }
             """, out var error);
@@ -67,9 +70,10 @@ public sealed class TourPlanTests
         Assert.Equal(900, plan!.FrameBudget);
         Assert.True(plan.Strict);
         Assert.Equal(
-            ["wait LoginView/Status \"Logged in\" (signed in)", "gone UIUpdateView", "click LoginView/EnterButton", "click GalleryView/HeroCell3 through GalleryView/Pages/ClickArear early", "type ChatView/ChatInput (cleared) \"ababab\" + Enter", "drag MapView/Map by (-400,0.5)", "frames 30", "shot lobby", "log \"chat: sent\""],
+            ["wait LoginView/Status \"Logged in\" (signed in)", "gone UIUpdateView", "click LoginView/EnterButton", "click GalleryView/HeroCell3 through GalleryView/Pages/ClickArear early", "type ChatView/ChatInput (cleared) \"ababab\" + Enter", "drag MapView/Map by (-400,0.5)", "frames 30", "shot lobby", "log \"chat: sent\"", "release downloads"],
             plan.Steps.Select(s => s.ToString()));
-        Assert.Equal([1, 2, 3, 4, 5, 6, 7, 8, 9], plan.Steps.Select(s => s.Number));
+        Assert.Equal([1, 2, 3, 4, 5, 6, 7, 8, 9, 10], plan.Steps.Select(s => s.Number));
+        Assert.True(plan.HoldsDownloads);
         Assert.Equal((new System.Numerics.Vector2(-400, 0.5f), 30), (plan.Steps[5].By, plan.Steps[5].Over));
         Assert.Equal(50, plan.Steps[1].Budget);
         Assert.Null(plan.Steps[0].Budget);
@@ -80,6 +84,9 @@ public sealed class TourPlanTests
     {
         var plans = Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "tours"), "*.json");
         Assert.Contains(plans, p => Path.GetFileName(p) == "tour.json");
+        // The sample tour pictures the update's download, so it holds the files; the careless one holds nothing.
+        Assert.True(TourPlan.Load(Program.DefaultTour).HoldsDownloads);
+        Assert.False(TourPlan.Load(Path.Combine(AppContext.BaseDirectory, "tours", "bad-input.json")).HoldsDownloads);
         foreach (var path in plans)
         {
             var plan = TourPlan.Load(path);

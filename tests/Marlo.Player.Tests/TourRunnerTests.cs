@@ -354,6 +354,30 @@ public sealed class TourRunnerTests : IDisposable
         }
     }
 
+    public static TheoryData<int?, string?> Holds => new()
+    {
+        // The client asks for a file at frame 12: the release waits for it, then lets it go.
+        { 12, null },
+        // Nothing ever asked for: the picture before the release showed no download under way.
+        { null, "tour: step 2/2 (release downloads) failed at frame 32: not done within 30 frames: the content network holds no download yet" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Holds))]
+    public void A_release_waits_until_the_network_holds_a_download_and_lets_it_go(int? askedAt, string? failure)
+    {
+        var hold = new DownloadHold();
+        Task? answer = null;
+        var plan = TourPlan.Parse("""{"steps":[{"frames":1},{"release":"downloads","budget":30}]}""", out _)!;
+        using var tour = new TourRunner(plan, _scene.Feed, null) { Downloads = hold };
+
+        _scene.Play(tour, everyFrame: frame => answer = frame == askedAt ? hold.BeforeRequest("/cdn/v/1/Android/a?bf648be7b406fffb47052a4d32d39188") : answer);
+
+        Assert.Equal(failure, tour.Failure);
+        Assert.Equal(failure == null, hold.IsReleased);
+        Assert.Equal(failure == null, answer is { IsCompleted: true });
+    }
+
     private UiLabel Label(string text)
     {
         var obj = new SceneObject("Label");

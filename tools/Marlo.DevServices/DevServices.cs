@@ -29,6 +29,7 @@ public sealed class DevServices : IAsyncDisposable
     private readonly DevServicesOptions _options;
     private readonly ConcurrentQueue<ErrorReport> _reports = new();
     private readonly ConcurrentQueue<string> _listRequests = new();
+    private int _answering;
 
     private DevServices(DevServicesOptions options, Uri? baseUri, Task? started)
     {
@@ -38,6 +39,12 @@ public sealed class DevServices : IAsyncDisposable
     }
 
     public Uri BaseUri => _baseUri ?? throw new InvalidOperationException("the services have not bound their port");
+
+    /// <summary>
+    /// Requests received and not yet answered, those <see cref="DevServicesOptions.BeforeRequest"/> holds
+    /// included: a test that wants the network to keep up with its frames waits until only the held are left.
+    /// </summary>
+    public int Answering => Volatile.Read(ref _answering);
 
     public string ListServerUrl => Url("list.php");
     public string WhiteListUrl => Url("whitelist");
@@ -164,11 +171,24 @@ public sealed class DevServices : IAsyncDisposable
             builder.WebHost.UseUrls($"http://{options.Host}:{options.Port}");
         }
         var app = builder.Build();
+        app.Use(async (context, next) =>
+        {
+            Interlocked.Increment(ref _answering);
+            try
+            {
+                await next(context).ConfigureAwait(false);
+            }
+            finally
+            {
+                Interlocked.Decrement(ref _answering);
+            }
+        });
         if (options.BeforeRequest is { } hold)
         {
             app.Use(async (context, next) =>
             {
-                await hold(context.Request.Path.Value ?? string.Empty).ConfigureAwait(false);
+                var request = context.Request;
+                await hold((request.Path.Value ?? string.Empty) + request.QueryString.Value).ConfigureAwait(false);
                 await next(context).ConfigureAwait(false);
             });
         }

@@ -32,8 +32,9 @@ public sealed class DevServicesOptions
     public Action<string>? RequestLog { get; init; }
 
     /// <summary>
-    /// Awaited with each request's path before it is answered: tests hold a download here to see what the
-    /// client does meanwhile. Null answers at once.
+    /// Awaited with each request's path and query ("/cdn/v/1.0.0_2_2/Android/data/news?c064d743...") before it
+    /// is answered: tests and scripted tours hold a download here to see what the client does meanwhile.
+    /// Null answers at once.
     /// </summary>
     public Func<string, Task>? BeforeRequest { get; init; }
 

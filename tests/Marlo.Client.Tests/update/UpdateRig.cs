@@ -70,7 +70,7 @@ internal sealed class UpdateRig : IAsyncDisposable
     /// <paramref name="writeSource"/> writes into the folder it is given; the package's own settings are in force.
     /// </summary>
     /// <param name="gameServer">"host:port" of a game server the list server names, or null.</param>
-    /// <param name="beforeRequest">Awaited with each request's path before the services answer it.</param>
+    /// <param name="beforeRequest">Awaited with each request's path and query before the services answer it.</param>
     public static async Task<UpdateRig> StartBuiltAsync(Action<string> writeSource, string version, string? gameServer = null,
         Func<string, Task>? beforeRequest = null)
     {
