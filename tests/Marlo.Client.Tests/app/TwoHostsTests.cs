@@ -142,4 +142,58 @@ public class TwoHostsTests
             Assert.False(ofB.isReplacerRunning);
         }
     }
+
+    [Fact]
+    public void AListBeingEncodedInOneHostDoesNotHoldTheOtherHostsDownloads()
+    {
+        var a = Start("key-of-a", "1.0.1");
+        var b = Start("key-of-b", "2.0.2");
+        using var folder = new TempFolder();
+        using (a.Host)
+        using (b.Host)
+        {
+            var record = new HeldRecord();
+            var save = a.Do(() => new LockWaitforFileWrite(Path.Combine(folder.Path, "assetlist"), record));
+            try
+            {
+                Assert.True(record.Encoding.Wait(TimeSpan.FromSeconds(30)), "the save did not start encoding");
+                Assert.True(a.Do(() => LockWaitforFileWrite.isWriting));
+                // The downloads of b record their finished files at once rather than waiting on a's list.
+                Assert.False(b.Do(() => LockWaitforFileWrite.isWriting));
+            }
+            finally
+            {
+                record.Release.Set();
+            }
+            Assert.True(SpinWait.SpinUntil(() => !save.keepWaiting, TimeSpan.FromSeconds(30)));
+            Assert.Null(save.error);
+            Assert.False(a.Do(() => LockWaitforFileWrite.isWriting));
+        }
+    }
+
+    /// <summary>A record whose encoding waits until the test lets it go on.</summary>
+    [ProtoBuf.ProtoContract]
+    private sealed class HeldRecord : ProtoBuf.IExtensible
+    {
+        private ProtoBuf.IExtension? _extension;
+
+        public ManualResetEventSlim Encoding { get; } = new();
+
+        public ManualResetEventSlim Release { get; } = new();
+
+        [ProtoBuf.ProtoMember(1)]
+        public string Name
+        {
+            get
+            {
+                Encoding.Set();
+                Release.Wait(TimeSpan.FromSeconds(30));
+                return "held";
+            }
+            set { }
+        }
+
+        ProtoBuf.IExtension ProtoBuf.IExtensible.GetExtensionObject(bool createIfMissing) =>
+            ProtoBuf.Extensible.GetExtensionObject(ref _extension, createIfMissing);
+    }
 }

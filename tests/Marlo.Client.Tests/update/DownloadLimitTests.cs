@@ -6,11 +6,6 @@ using Marlo.Resource;
 namespace Marlo.Client.Tests.Update;
 
 /// <summary>The download engine's concurrency limit changed while files are downloading.</summary>
-/// <remarks>
-/// Runs alone: beside other test classes it saw more transfers in flight than its lowered limit in about one
-/// run of five (never alone), as if the limit it set had not reached its own host; the cause is not found yet.
-/// </remarks>
-[Collection(ProcessWideCollection.Name)]
 public class DownloadLimitTests
 {
     private const int Files = 30;

@@ -1,4 +1,5 @@
 using Marlo.Core;
+using Marlo.Engine;
 using ProtoBuf;
 
 namespace Marlo.Resource;
@@ -23,7 +24,11 @@ public class LockWaitforFileWrite : BasicWaitfor
     private static long m_nextTicket;
     private static long m_encodeServing;
     private static long m_writeServing;
-    private static int s_encoding;
+
+    // Saves of one host's records that have not taken their bytes yet. Per host: a host recording a finished
+    // file waits only for its own records, never for another host's list being encoded.
+    private static readonly HostSlot<EncodingCount> s_encodingSlot = new(() => new EncodingCount());
+    private readonly EncodingCount m_encoding;
 
     // The newest encoded save of each file that has not started writing, and the older saves that finish with it.
     private static readonly Dictionary<string, LockWaitforFileWrite> s_newestEncoded = new(StringComparer.Ordinal);
@@ -32,7 +37,8 @@ public class LockWaitforFileWrite : BasicWaitfor
     public LockWaitforFileWrite(string path, IExtensible extensible)
         : base(true)
     {
-        Interlocked.Increment(ref s_encoding);
+        m_encoding = s_encodingSlot.Value;
+        Interlocked.Increment(ref m_encoding.count);
         var ticket = Interlocked.Increment(ref m_nextTicket) - 1;
         StartWorker("LockWaitforFileWrite", () => Run(path, extensible, ticket));
     }
@@ -40,10 +46,10 @@ public class LockWaitforFileWrite : BasicWaitfor
     public override bool keepWaiting => notComplete;
 
     /// <summary>
-    /// True while any instance has not yet taken the bytes of its record: the record is encoded on the
-    /// worker, so whoever changes it on the main thread waits until this is false.
+    /// True while any save made in this host has not yet taken the bytes of its record: the record is encoded
+    /// on the worker, so whoever changes it on the main thread waits until this is false.
     /// </summary>
-    public static bool isWriting => Volatile.Read(ref s_encoding) > 0;
+    public static bool isWriting => Volatile.Read(ref s_encodingSlot.Value.count) > 0;
 
     /// <summary>The length of this save's encoded record, once encoded (0 before, or when encoding failed).</summary>
     public long lgEncodedLength { get; private set; }
@@ -82,7 +88,7 @@ public class LockWaitforFileWrite : BasicWaitfor
         }
         finally
         {
-            Interlocked.Decrement(ref s_encoding);
+            Interlocked.Decrement(ref m_encoding.count);
         }
         List<LockWaitforFileWrite> finished = [this];
         lock (m_writeLock)
@@ -136,5 +142,10 @@ public class LockWaitforFileWrite : BasicWaitfor
         {
             Monitor.Wait(gate);
         }
+    }
+
+    private sealed class EncodingCount
+    {
+        public int count;
     }
 }
