@@ -17,6 +17,7 @@ public sealed class UpdateMonitor : Component
     private string m_lastProgress = string.Empty;
     private string? m_unlogged;
     private float m_nextProgressAt;
+    private bool m_unpackClosed;
     private int m_liveLength;
 
     private static string UnpackProgress(UpdateStateMVo record) =>
@@ -33,10 +34,12 @@ public sealed class UpdateMonitor : Component
         if (state != m_lastState)
         {
             ClearLive();
-            if (m_lastState == UpdateState.Uncompress)
+            // The unpack can end and the next state begin between two frames, or begin and end within one
+            // (its steps go on in the frame their inputs are ready): its last figures still close the phase.
+            var unpackRan = m_lastState == UpdateState.Uncompress || record.m_totalUncompressSize > 0;
+            if (unpackRan && state != UpdateState.Uncompress && !m_unpackClosed)
             {
-                // The unpack can end and the next state begin between two frames: its last figures still
-                // close the phase.
+                m_unpackClosed = true;
                 var unpacked = UnpackProgress(record);
                 if (unpacked != m_lastProgress)
                 {
