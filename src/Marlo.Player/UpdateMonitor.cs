@@ -17,7 +17,8 @@ public sealed class UpdateMonitor : Component
     private string m_lastProgress = string.Empty;
     private string? m_unlogged;
     private float m_nextProgressAt;
-    private bool m_unpackClosed;
+    private string? m_lastUnpack;
+    private bool m_unpackDone;
     private int m_liveLength;
 
     private static string UnpackProgress(UpdateStateMVo record) =>
@@ -35,17 +36,10 @@ public sealed class UpdateMonitor : Component
         {
             ClearLive();
             // The unpack can end and the next state begin between two frames, or begin and end within one
-            // (its steps go on in the frame their inputs are ready): its last figures still close the phase.
-            var unpackRan = m_lastState == UpdateState.Uncompress || record.m_totalUncompressSize > 0;
-            if (unpackRan && state != UpdateState.Uncompress && !m_unpackClosed)
+            // (its steps go on in the frame their inputs are ready): the figures it reached close the phase.
+            if (m_lastState == UpdateState.Uncompress || (record.m_totalUncompressSize > 0 && m_lastUnpack == null))
             {
-                m_unpackClosed = true;
-                var unpacked = UnpackProgress(record);
-                if (unpacked != m_lastProgress)
-                {
-                    Log.Info(unpacked);
-                    m_lastProgress = unpacked;
-                }
+                LogUnpack(record);
             }
             Log.Info("update state: " + m_lastState + " -> " + state);
             if (state == UpdateState.Updating)
@@ -53,6 +47,12 @@ public sealed class UpdateMonitor : Component
                 m_downloadClock.Restart();
             }
             m_lastState = state;
+        }
+        // The scripts go on being copied after the update has moved past the unpack: their last count is
+        // logged when the copy ends.
+        if (state != UpdateState.Uncompress && !m_unpackDone && CopyEnded(record))
+        {
+            LogUnpack(record);
         }
         var progress = state == UpdateState.Uncompress
             ? UnpackProgress(record)
@@ -84,6 +84,22 @@ public sealed class UpdateMonitor : Component
         }
     }
 
+    // Before the copy starts the total is a placeholder of 1 with nothing copied.
+    private static bool CopyEnded(UpdateStateMVo record) =>
+        record.m_totalUncompressSize > 0 && record.m_currentUncompressSize >= record.m_totalUncompressSize;
+
+    private void LogUnpack(UpdateStateMVo record)
+    {
+        var unpacked = UnpackProgress(record);
+        m_unpackDone = CopyEnded(record);
+        if (unpacked != m_lastUnpack && unpacked != m_lastProgress)
+        {
+            Log.Info(unpacked);
+            m_lastProgress = unpacked;
+        }
+        m_lastUnpack = unpacked;
+    }
+
     /// <summary>
     /// Logs the last figures seen when they were held back (rate limit, the line kept in place): a run can
     /// end in the frame the downloads finish, before the next phase would have logged them.
@@ -91,6 +107,11 @@ public sealed class UpdateMonitor : Component
     public void Flush()
     {
         ClearLive();
+        var record = SceneObject.Find(UpdateManager.ObjectName) == null ? null : UpdateManager.Instance.updateStateMVo;
+        if (record != null && !m_unpackDone && CopyEnded(record))
+        {
+            LogUnpack(record);
+        }
         if (m_unlogged != null)
         {
             Log.Info(m_unlogged);

@@ -14,7 +14,7 @@ public sealed class FirstRunTests : IDisposable
         var data = Path.Combine(_folder, "data");
         var (code, output) = PlayerProcess.Run(s_noDisplay, "--headless", "--exit-after-update", "--data-dir", data);
         Assert.True(code == 0, output);
-        Assert.Matches(@"unpack progress: ([1-9][0-9]*)/\1 scripts", output);
+        Assert.True(Regex.IsMatch(output, @"unpack progress: ([1-9][0-9]*)/\1 scripts"), output);
         var last = Regex.Matches(output, @"download progress: ([0-9]+)/([0-9]+) files").Last();
         Assert.True(last.Groups[1].Value == last.Groups[2].Value && int.Parse(last.Groups[1].Value) > 0, output);
         var shipped = Regex.Match(output, @"the package ships (\S+); the content network offers (\S+)");

@@ -6,11 +6,14 @@ namespace Marlo.Player.Tests;
 public sealed class UpdateMonitorTests
 {
     [Theory]
-    // Seen: the unpack shows in a frame, then the next state.
-    [InlineData(true)]
-    // Unseen: the unpack begins and ends between two frames.
-    [InlineData(false)]
-    public void The_unpack_closes_with_its_last_figures_whether_or_not_a_frame_saw_it(bool seen)
+    // A frame sees the unpack, which ends before the next state.
+    [InlineData(true, 12, "Uncompress")]
+    // The unpack begins and ends between two frames.
+    [InlineData(false, 12, "Null")]
+    // The update moves on while the scripts are still being copied; the copy ends frames later.
+    [InlineData(true, 7, "Uncompress")]
+    [InlineData(false, 7, "Null")]
+    public void The_unpack_is_logged_with_its_last_count_once_the_copy_ends(bool seen, int copiedAtTheStateChange, string left)
     {
         Log.ConfigureConsole(false);
         using var host = new HeadlessHost();
@@ -27,12 +30,14 @@ public sealed class UpdateMonitorTests
             record.m_currentUncompressSize = 5;
             host.Step();
         }
-        record.m_currentUncompressSize = 12;
+        record.m_currentUncompressSize = copiedAtTheStateChange;
         record.m_updateState = UpdateState.CheckUpdate;
-        host.Step();
-        host.Step();
+        host.RunFrames(3);
+        record.m_currentUncompressSize = 12;
+        host.RunFrames(3);
 
         Assert.Single(lines, "unpack progress: 12/12 scripts");
-        Assert.Contains("update state: " + (seen ? "Uncompress" : "Null") + " -> CheckUpdate", lines);
+        Assert.Contains("update state: " + left + " -> CheckUpdate", lines);
+        Assert.DoesNotContain("unpack progress: 0/12 scripts", lines);
     }
 }
