@@ -76,15 +76,17 @@ public class PoolAndSoundTests : IDisposable
     public void DestroyAllSparesThePathsListedForItsId()
     {
         var pool = GameModelPool.Instance;
-        var got = new List<GameModelItem?>();
-        pool.GetModel("hero", 0, got.Add, 0);
-        pool.GetModel("hero", 0, got.Add, 0);
-        pool.GetModel("boom", 2, got.Add, 0);
-        Assert.True(Run(() => got.Count == 3));
-        got[1]!.Release();
+        // The two bundles load side by side, so the answers may come in either order.
+        var heroes = new List<GameModelItem?>();
+        var booms = new List<GameModelItem?>();
+        pool.GetModel("hero", 0, heroes.Add, 0);
+        pool.GetModel("hero", 0, heroes.Add, 0);
+        pool.GetModel("boom", 2, booms.Add, 0);
+        Assert.True(Run(() => heroes.Count == 2 && booms.Count == 1));
+        heroes[1]!.Release();
         pool.dicLiveAcross[7] = new List<string> { "Prefabs/hero" };
         pool.DestroyAll(7);
-        Assert.Equal((false, false, true), (got[0]!.SceneObject.IsDestroyed, got[1]!.SceneObject.IsDestroyed, got[2]!.SceneObject.IsDestroyed));
+        Assert.Equal((false, false, true), (heroes[0]!.SceneObject.IsDestroyed, heroes[1]!.SceneObject.IsDestroyed, booms[0]!.SceneObject.IsDestroyed));
         Assert.True(pool.HaveSeed("hero", 0));
         Assert.False(pool.HaveSeed("boom", 2));
     }
