@@ -1,4 +1,5 @@
 using System.CommandLine;
+using Marlo.Core;
 using Marlo.Engine;
 using Marlo.Engine.Desktop;
 
@@ -9,6 +10,9 @@ public static class Program
     public static int Main(string[] args)
     {
         StartTrace.Mark("player: main");
+        // The package settings' key check, a few milliseconds from now, would load the crypto library on the
+        // main thread; a worker loads it meanwhile, while the command line is read.
+        _ = Task.Run(ContentSignature.WarmUp);
         var device = new Option<string>("--device") { Description = "android, ios or desktop", DefaultValueFactory = _ => "android" };
         device.AcceptOnlyFromAmong("android", "ios", "desktop");
         var dataDir = new Option<string?>("--data-dir") { Description = "the writable data folder (default out/player/data of the repository)" };
@@ -251,6 +255,9 @@ public static class Program
         }
         StartTrace.Mark("player: data folder checked");
         Log.ConfigureFile(Path.Combine(dataDir, "player.log"));
+        // The logging library's start (sinks, templates: tens of milliseconds on a cold process) is made on a
+        // worker while the settings are read; the first line waits for it only if it is not done by then.
+        _ = Task.Run(Log.Prepare);
         StartTrace.Mark("player: log file");
         var plan = options.TourPlan != null ? TourPlan.Load(options.TourPlan) : null;
         DesktopWindow? window = null;
@@ -321,8 +328,10 @@ public static class Program
         using var session = options.ScenePath == null ? PlayerSession.Open(options, downloads) : null;
         StartTrace.Mark("player: session open");
         using var stop = new StopSignals();
+        StartTrace.Mark("player: signals");
         var world = new World();
         world.MakeCurrent();
+        StartTrace.Mark("player: world made");
         try
         {
             return Play(options, window, dataDir, plan, watchTour, session, downloads, stop, world);
@@ -345,6 +354,7 @@ public static class Program
         if (session != null)
         {
             session.Attach(world);
+            StartTrace.Mark("player: session attached");
         }
         else if (options.PackageDir != null)
         {
