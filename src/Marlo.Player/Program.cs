@@ -10,8 +10,9 @@ public static class Program
     public static int Main(string[] args)
     {
         StartTrace.Mark("player: main");
-        // The package settings' key check, a few milliseconds from now, would load the crypto library on the
-        // main thread; a worker loads it meanwhile, while the command line is read.
+        // The package settings, read a few milliseconds from now, would start the JSON reader and load the crypto
+        // library (their key check) on the main thread; workers do both meanwhile, while the command line is read.
+        _ = Task.Run(ClientSettings.WarmUp);
         _ = Task.Run(ContentSignature.WarmUp);
         var device = new Option<string>("--device") { Description = "android, ios or desktop", DefaultValueFactory = _ => "android" };
         device.AcceptOnlyFromAmong("android", "ios", "desktop");
