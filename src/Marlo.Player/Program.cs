@@ -1,4 +1,5 @@
 using System.CommandLine;
+using Marlo.Core;
 using Marlo.Engine;
 using Marlo.Engine.Desktop;
 
@@ -9,6 +10,10 @@ public static class Program
     public static int Main(string[] args)
     {
         StartTrace.Mark("player: main");
+        // The package settings, read a few milliseconds from now, would start the JSON reader and load the crypto
+        // library (their key check) on the main thread; workers do both meanwhile, while the command line is read.
+        _ = Task.Run(ClientSettings.WarmUp);
+        _ = Task.Run(ContentSignature.WarmUp);
         var device = new Option<string>("--device") { Description = "android, ios or desktop", DefaultValueFactory = _ => "android" };
         device.AcceptOnlyFromAmong("android", "ios", "desktop");
         var dataDir = new Option<string?>("--data-dir") { Description = "the writable data folder (default out/player/data of the repository)" };
@@ -251,6 +256,9 @@ public static class Program
         }
         StartTrace.Mark("player: data folder checked");
         Log.ConfigureFile(Path.Combine(dataDir, "player.log"));
+        // The logging library's start (sinks, templates: tens of milliseconds on a cold process) is made on a
+        // worker while the settings are read; the first line waits for it only if it is not done by then.
+        _ = Task.Run(Log.Prepare);
         StartTrace.Mark("player: log file");
         var plan = options.TourPlan != null ? TourPlan.Load(options.TourPlan) : null;
         DesktopWindow? window = null;
@@ -321,8 +329,10 @@ public static class Program
         using var session = options.ScenePath == null ? PlayerSession.Open(options, downloads) : null;
         StartTrace.Mark("player: session open");
         using var stop = new StopSignals();
+        StartTrace.Mark("player: signals");
         var world = new World();
         world.MakeCurrent();
+        StartTrace.Mark("player: world made");
         try
         {
             return Play(options, window, dataDir, plan, watchTour, session, downloads, stop, world);
@@ -345,6 +355,7 @@ public static class Program
         if (session != null)
         {
             session.Attach(world);
+            StartTrace.Mark("player: session attached");
         }
         else if (options.PackageDir != null)
         {

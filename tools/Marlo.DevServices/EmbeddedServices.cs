@@ -39,6 +39,7 @@ public sealed class EmbeddedServices : IAsyncDisposable
     /// </summary>
     public static EmbeddedServices Start(Func<string, DevServicesOptions> options)
     {
+        Marlo.Engine.StartTrace.Mark("services: worker begins");
         var game = GameServer.StartAsync().GetAwaiter().GetResult();
         Marlo.Engine.StartTrace.Mark("services: game server bound");
         try

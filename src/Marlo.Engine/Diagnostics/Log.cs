@@ -145,7 +145,16 @@ public static class Log
     /// Sets up the sinks now rather than at the first line: hosts call it while they start, so the first
     /// line the game writes does not also pay for starting the logging library (tens of milliseconds).
     /// </summary>
-    public static void Prepare() => _ = _logger ?? CreateLogger();
+    public static void Prepare()
+    {
+        var logger = _logger ?? CreateLogger();
+        // The first line also parses its template and opens the console's writer: both are done here too.
+        logger?.BindMessageTemplate("{Message}", [string.Empty], out _, out _);
+        _ = Console.Out.Encoding;
+        // The lines' time stamps are formatted by generic code the runtime compiles on first use; a stamp
+        // formatted here compiles it on the caller's thread (a worker at start) instead of the first line's.
+        _ = DateTimeOffset.Now.ToString("HH:mm:ss.fff", System.Globalization.CultureInfo.CurrentCulture);
+    }
 
     /// <summary>Flushes the sinks; call at exit.</summary>
     public static void Flush()

@@ -42,7 +42,10 @@ public sealed class HostServices
     public static HostServices ForNewWorld()
     {
         var services = new HostServices();
-        foreach (var key in s_inherited.Keys)
+        // Enumerated, not copied through Keys: the copy takes every lock of the dictionary, and the first
+        // such take in a process starts the collections' event source (several milliseconds of reflection
+        // on the first world's start). A slot registered meanwhile is seen or not, as with the copy.
+        foreach (var (key, _) in s_inherited)
         {
             if (Process.TryGet(key, out var value))
             {

@@ -129,6 +129,13 @@ public sealed class ClientSettings
         }
     }
 
+    /// <summary>
+    /// Reads a small document of the settings' kinds (a text, a number) and drops it, so the JSON reader's first
+    /// use (its search tables, and generic code the runtime compiles then) is paid on the calling thread: a
+    /// worker at process start, before the package settings are read on the main thread.
+    /// </summary>
+    public static void WarmUp() => _ = ClientSettingsReader.Read("""{"listServerLan": "http://127.0.0.1/", "maxFrameBytes": 65536}""");
+
     /// <summary>Parses settings text; null with an error line on failure.</summary>
     public static ClientSettings? Parse(string json)
     {

@@ -46,6 +46,23 @@ public static class ContentSignature
     }
 
     /// <summary>
+    /// Loads the system's crypto library and its curve code with a throwaway key, so the first real check
+    /// (the settings' key, read at start) does not pay for it; meant for a worker at process start.
+    /// </summary>
+    public static void WarmUp()
+    {
+        try
+        {
+            using var key = ECDsa.Create(ECCurve.NamedCurves.nistP256);
+            _ = key.ExportSubjectPublicKeyInfo();
+        }
+        catch (CryptographicException)
+        {
+            // No usable crypto library: the real check reports it when it is made.
+        }
+    }
+
+    /// <summary>
     /// True when the settings were read and name no key: lists are then taken unchecked (with the warning
     /// line at start-up). Settings that cannot be read are not this case: every check fails.
     /// </summary>
