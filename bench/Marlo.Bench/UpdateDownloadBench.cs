@@ -201,7 +201,7 @@ public static class UpdateDownloadBench
         // display with BENCH_FPS.
         var fps = int.TryParse(Environment.GetEnvironmentVariable("BENCH_FPS"), out var f) ? f : 0;
         var frame = 0;
-        var state0 = 0;
+        var framesMarked = 0;
         TimeSpan? updating = null, fetched = null;
         while (!finished && watch.Elapsed < TimeSpan.FromMinutes(10))
         {
@@ -210,9 +210,10 @@ public static class UpdateDownloadBench
                 StartTrace.Mark("frame " + frame + " begins");
             }
             host.Loop.RunFrame();
-            if (StartTrace.IsOn && updating != null && state0 < 400 && frame % 4 == 0)
+            // Every fourth frame of the first downloads, to tell a stalled main thread from stalled workers.
+            if (StartTrace.IsOn && updating != null && framesMarked < 400 && frame % 4 == 0)
             {
-                state0++;
+                framesMarked++;
                 StartTrace.Mark("frame " + frame + " ends");
             }
             if (frame < 3 && StartTrace.IsOn)

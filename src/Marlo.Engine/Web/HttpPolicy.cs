@@ -79,12 +79,14 @@ public static class HttpPolicy
                 }
                 var queue = s_openedAhead.GetOrAdd(Key(uri.IdnHost, uri.Port), static _ => new ConcurrentQueue<(Socket, long)>());
                 var wanted = Math.Min(count, MaxConnectionsPerServer) - queue.Count;
-                var opening = new List<Task>();
+                // One after the other: the connections are ready long before the first transfer, and eight
+                // handshakes at once hold up the process's other socket and file work for tens of milliseconds.
                 for (var i = 0; i < wanted; i++)
                 {
-                    opening.Add(OpenOneAhead(queue, uri.IdnHost, uri.Port));
+                    StartTrace.Mark("http: opening ahead ", uri.Authority);
+                    await OpenOneAhead(queue, uri.IdnHost, uri.Port).ConfigureAwait(false);
                 }
-                await Task.WhenAll(opening).ConfigureAwait(false);
+                StartTrace.Mark("http: opened ahead ", uri.Authority);
                 _ = CloseUntakenLater(queue);
             }
             catch (Exception)
