@@ -34,8 +34,8 @@ public sealed class HttpPolicyOpenAheadTests : IDisposable
     public async Task ATransferTakesAConnectionOpenedAheadInsteadOfConnecting()
     {
         await HttpPolicy.OpenAhead(Url, 2).WaitAsync(Safety);
-        using var first = await _listener.AcceptSocketAsync().AsTask().WaitAsync(Safety);
-        using var second = await _listener.AcceptSocketAsync().AsTask().WaitAsync(Safety);
+        using var first = await _listener.AcceptSocketAsync().WaitAsync(Safety);
+        using var second = await _listener.AcceptSocketAsync().WaitAsync(Safety);
         // Nothing was sent on them: the server answers whichever one the request comes on.
         var answering = Task.WhenAny(Answer(first), Answer(second));
 
