@@ -79,8 +79,8 @@ public static class HttpPolicy
                 }
                 var queue = s_openedAhead.GetOrAdd(Key(uri.IdnHost, uri.Port), static _ => new ConcurrentQueue<(Socket, long)>());
                 var wanted = Math.Min(count, MaxConnectionsPerServer) - queue.Count;
-                // One after the other: the connections are ready long before the first transfer, and eight
-                // handshakes at once hold up the process's other socket and file work for tens of milliseconds.
+                // One after the other: they are needed only once the list is compared, and a burst of them
+                // competes with the version and list requests running beside them.
                 for (var i = 0; i < wanted; i++)
                 {
                     StartTrace.Mark("http: opening ahead ", uri.Authority);
