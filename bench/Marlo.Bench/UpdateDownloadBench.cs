@@ -188,6 +188,7 @@ public static class UpdateDownloadBench
         StartTrace.Mark("bench: client starts");
         if (StartTrace.IsOn)
         {
+            StartTrace.Mark("bench: open descriptors " + OpenDescriptors());
             Log.MessageReceivedThreaded += (message, _, _) => StartTrace.Mark("log: " + (message.Length > 70 ? message[..70] : message));
         }
         // BENCH_TRACE=1 prints every log line with the time since the start, to find where time goes.
@@ -228,6 +229,10 @@ public static class UpdateDownloadBench
             {
                 updating = watch.Elapsed;
                 StartTrace.Mark("bench: updating seen");
+                if (StartTrace.IsOn)
+                {
+                    StartTrace.Mark("bench: open descriptors " + OpenDescriptors());
+                }
                 JitLog.Instance?.Mark("---- the first download: the downloads' compilations follow ----");
                 gcAtFirst = $"collections {GC.CollectionCount(0) - gcBefore[0]}/{GC.CollectionCount(1) - gcBefore[1]}/{GC.CollectionCount(2) - gcBefore[2]}, paused {(GC.GetTotalPauseDuration() - pauseBefore).TotalMilliseconds:F0} ms";
             }
@@ -267,6 +272,20 @@ public static class UpdateDownloadBench
             throw new InvalidOperationException("the update did not fetch every file");
         }
         return (watch.Elapsed, cpu);
+    }
+
+    private static string OpenDescriptors()
+    {
+        if (!Directory.Exists("/proc/self/fd"))
+        {
+            return "unknown";
+        }
+        var kinds = Directory.GetFileSystemEntries("/proc/self/fd")
+            .Select(fd => new FileInfo(fd).LinkTarget ?? "?")
+            .GroupBy(t => t.Contains(':') ? t[..t.IndexOf(':')] : Path.GetExtension(t) is { Length: > 0 } e ? "*" + e : t)
+            .OrderByDescending(g => g.Count())
+            .Select(g => g.Key + " " + g.Count());
+        return Directory.GetFileSystemEntries("/proc/self/fd").Length + " (" + string.Join(", ", kinds.Take(8)) + ")";
     }
 
     private static void WarmServer(string root, DevServices.DevServices services, string name)
