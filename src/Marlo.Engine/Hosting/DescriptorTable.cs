@@ -6,7 +6,7 @@ namespace Marlo.Engine;
 /// <summary>
 /// Grows the process's table of open files ahead of need. On Linux the kernel grows that table by doubling
 /// when a new descriptor does not fit, and while it does so every thread that opens a file or a socket
-/// waits for a scheduler grace period (tens of milliseconds on a busy machine). Growing it once, early and
+/// waits for a grace period of the kernel (tens of milliseconds on a busy machine). Growing it once, early and
 /// on a worker, keeps that wait out of a burst of downloads that would cross the next size.
 /// </summary>
 public static class DescriptorTable
