@@ -35,6 +35,9 @@ public sealed class JitLog : EventListener
         _methods.Enqueue((Stopwatch.GetTimestamp(), (int)e.OSThreadId, $"{e.Payload[ns]}::{e.Payload[name]}"));
     }
 
+    /// <summary>Puts a line of its own among the methods, such as where a phase begins.</summary>
+    public void Mark(string line) => _methods.Enqueue((Stopwatch.GetTimestamp(), Environment.CurrentManagedThreadId, line));
+
     public void Dump(long origin)
     {
         foreach (var (stamp, thread, name) in _methods)

@@ -175,7 +175,7 @@ public static class UpdateDownloadBench
         var pauseBefore = GC.GetTotalPauseDuration();
         var gcBefore = new[] { GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2) };
         string? gcAtFirst = null;
-        // BENCH_JITLOG=1 names every method compiled at run time up to the first download (the listener needs a
+        // BENCH_JITLOG=1 names every method compiled at run time, before the first download and during the downloads (the listener needs a
         // moment to be attached to the runtime's events before the client starts).
         if (Environment.GetEnvironmentVariable("BENCH_JITLOG") == "1")
         {
@@ -188,6 +188,7 @@ public static class UpdateDownloadBench
         StartTrace.Mark("bench: client starts");
         if (StartTrace.IsOn)
         {
+            StartTrace.Mark("bench: open descriptors " + OpenDescriptors());
             Log.MessageReceivedThreaded += (message, _, _) => StartTrace.Mark("log: " + (message.Length > 70 ? message[..70] : message));
         }
         // BENCH_TRACE=1 prints every log line with the time since the start, to find where time goes.
@@ -201,6 +202,7 @@ public static class UpdateDownloadBench
         // display with BENCH_FPS.
         var fps = int.TryParse(Environment.GetEnvironmentVariable("BENCH_FPS"), out var f) ? f : 0;
         var frame = 0;
+        var framesMarked = 0;
         TimeSpan? updating = null, fetched = null;
         while (!finished && watch.Elapsed < TimeSpan.FromMinutes(10))
         {
@@ -209,6 +211,12 @@ public static class UpdateDownloadBench
                 StartTrace.Mark("frame " + frame + " begins");
             }
             host.Loop.RunFrame();
+            // Every fourth frame of the first downloads, to tell a stalled main thread from stalled workers.
+            if (StartTrace.IsOn && updating != null && framesMarked < 400 && frame % 4 == 0)
+            {
+                framesMarked++;
+                StartTrace.Mark("frame " + frame + " ends");
+            }
             if (frame < 3 && StartTrace.IsOn)
             {
                 StartTrace.Mark("frame " + frame + " ends");
@@ -221,11 +229,11 @@ public static class UpdateDownloadBench
             {
                 updating = watch.Elapsed;
                 StartTrace.Mark("bench: updating seen");
-                if (JitLog.Instance != null)
+                if (StartTrace.IsOn)
                 {
-                    JitLog.Instance.On = false;
-                    JitLog.Instance.Dump(origin);
+                    StartTrace.Mark("bench: open descriptors " + OpenDescriptors());
                 }
+                JitLog.Instance?.Mark("---- the first download: the downloads' compilations follow ----");
                 gcAtFirst = $"collections {GC.CollectionCount(0) - gcBefore[0]}/{GC.CollectionCount(1) - gcBefore[1]}/{GC.CollectionCount(2) - gcBefore[2]}, paused {(GC.GetTotalPauseDuration() - pauseBefore).TotalMilliseconds:F0} ms";
             }
             if (fetched == null && updating != null && state.m_currentUpdateCount >= count)
@@ -242,6 +250,11 @@ public static class UpdateDownloadBench
             }
         }
         watch.Stop();
+        if (JitLog.Instance != null)
+        {
+            JitLog.Instance.On = false;
+            JitLog.Instance.Dump(origin);
+        }
         StartTrace.Print();
         var cpu = Process.GetCurrentProcess().TotalProcessorTime - cpuBefore;
         // The client's memory at its end, before anything is let go: the process's peak also holds the
@@ -261,6 +274,20 @@ public static class UpdateDownloadBench
         return (watch.Elapsed, cpu);
     }
 
+    private static string OpenDescriptors()
+    {
+        if (!Directory.Exists("/proc/self/fd"))
+        {
+            return "unknown";
+        }
+        var kinds = Directory.GetFileSystemEntries("/proc/self/fd")
+            .Select(fd => new FileInfo(fd).LinkTarget ?? "?")
+            .GroupBy(t => t.Contains(':') ? t[..t.IndexOf(':')] : Path.GetExtension(t) is { Length: > 0 } e ? "*" + e : t)
+            .OrderByDescending(g => g.Count())
+            .Select(g => g.Key + " " + g.Count());
+        return Directory.GetFileSystemEntries("/proc/self/fd").Length + " (" + string.Join(", ", kinds.Take(8)) + ")";
+    }
+
     private static void WarmServer(string root, DevServices.DevServices services, string name)
     {
         var file = $"http://{services.CurrentCdnDomain}/Android/{name}";
@@ -270,8 +297,20 @@ public static class UpdateDownloadBench
             "--next", "--silent", "--output", "/dev/null", services.DirectoryUrl,
             "--next", "--silent", "--output", "/dev/null", file,
         };
-        using var curl = Process.Start(new ProcessStartInfo("curl", args) { UseShellExecute = false })!;
-        curl.WaitForExit();
+        using (var curl = Process.Start(new ProcessStartInfo("curl", args) { UseShellExecute = false })!)
+        {
+            curl.WaitForExit();
+        }
+        // Both sides open eight connections at once to fetch the files: the server's code for that is warmed too.
+        var parallel = new List<string> { "--silent", "--parallel", "--parallel-max", "8" };
+        for (var i = 0; i < 8; i++)
+        {
+            parallel.AddRange(["--output", "/dev/null", file + "?warm" + i]);
+        }
+        using (var curl = Process.Start(new ProcessStartInfo("curl", parallel) { UseShellExecute = false })!)
+        {
+            curl.WaitForExit();
+        }
     }
 
     private static (TimeSpan wall, TimeSpan cpu, TimeSpan durable) RunCurl(string root, string cdnDomain, List<string> names)

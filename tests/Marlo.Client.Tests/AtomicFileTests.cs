@@ -181,4 +181,28 @@ public sealed class AtomicFileTests
         // Nothing but the created files: no temporary is left by either outcome.
         Assert.Equal(100, Directory.GetFiles(folder.Path).Length);
     }
+
+    [Theory]
+    [InlineData("existing folder")]
+    [InlineData("folder not made yet")]
+    [InlineData("a file where the folder should be")]
+    public void A_rehearsal_leaves_the_folder_as_it_found_it_and_never_throws(string kind)
+    {
+        using var folder = new TempFolder();
+        File.WriteAllBytes(folder.File("kept.bin"), [7]);
+        var target = kind switch
+        {
+            "existing folder" => folder.Path,
+            "folder not made yet" => Path.Combine(folder.Path, "data"),
+            _ => folder.File("kept.bin"),
+        };
+        var before = Directory.GetFileSystemEntries(folder.Path, "*", SearchOption.AllDirectories).Order().ToArray();
+
+        FileDurability.Rehearse(target);
+
+        var after = Directory.GetFileSystemEntries(folder.Path, "*", SearchOption.AllDirectories)
+            .Where(e => e != Path.Combine(folder.Path, "data")).Order().ToArray();
+        Assert.Equal(before, after);
+        Assert.Equal(new byte[] { 7 }, File.ReadAllBytes(folder.File("kept.bin")));
+    }
 }

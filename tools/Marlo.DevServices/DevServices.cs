@@ -174,6 +174,7 @@ public sealed class DevServices : IAsyncDisposable
         app.Use(async (context, next) =>
         {
             Interlocked.Increment(ref _answering);
+            Marlo.Engine.StartTrace.Mark("server: begins ", context.Request.Path.Value ?? string.Empty);
             try
             {
                 await next(context).ConfigureAwait(false);
@@ -181,6 +182,7 @@ public sealed class DevServices : IAsyncDisposable
             finally
             {
                 Interlocked.Decrement(ref _answering);
+                Marlo.Engine.StartTrace.Mark("server: ends ", context.Request.Path.Value ?? string.Empty);
             }
         });
         if (options.BeforeRequest is { } hold)

@@ -48,6 +48,12 @@ public class ApplicationStart : Component
         StartTrace.Mark("entry: app info");
         WarmFirstRequests();
         StartTrace.Mark("entry: warm started");
+        // The downloads open sockets and files by the dozen at once: the table of open files is grown now.
+        _ = Task.Run(() =>
+        {
+            DescriptorTable.Reserve(1024);
+            StartTrace.Mark("entry: descriptor table grown");
+        });
     }
 
     /// <summary>

@@ -25,6 +25,15 @@ public static class StartTrace
         }
     }
 
+    /// <summary>Records <paramref name="step"/> followed by <paramref name="detail"/>, joined only when tracing is on.</summary>
+    public static void Mark(string step, string detail)
+    {
+        if (IsOn)
+        {
+            Mark(step + detail);
+        }
+    }
+
     /// <summary>Milliseconds since the process started, as marks record them.</summary>
     public static double Now => Stopwatch.GetElapsedTime(s_origin).TotalMilliseconds;
 

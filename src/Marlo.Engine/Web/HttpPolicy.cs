@@ -1,4 +1,7 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
 using System.Net;
+using System.Net.Sockets;
 
 namespace Marlo.Engine;
 
@@ -23,15 +26,20 @@ public static class HttpPolicy
     public static IWebProxy? Proxy { get; set; }
 
     /// <summary>For answers read as texts, images and bundles: compressed transfer encodings are undone.</summary>
-    public static readonly HttpClient Client = Create(decompress: true);
+    public static readonly HttpClient Client = Create(decompress: true, connect: null);
 
     /// <summary>
     /// For files whose served bytes are checked against a listed MD5 or resumed by byte range: no
     /// transfer encoding is asked for, so the bytes and offsets are the server's own.
     /// </summary>
-    public static readonly HttpClient Transfers = Create(decompress: false);
+    public static readonly HttpClient Transfers = Create(decompress: false, connect: ConnectTransferAsync);
 
-    private static HttpClient Create(bool decompress) => new(new SocketsHttpHandler
+    /// <summary>How long a connection opened ahead (<see cref="OpenAhead"/>) waits for a transfer to take it.</summary>
+    public static readonly TimeSpan OpenedAheadLifetime = TimeSpan.FromSeconds(5);
+
+    private static readonly ConcurrentDictionary<string, ConcurrentQueue<(Socket socket, long opened)>> s_openedAhead = new(StringComparer.OrdinalIgnoreCase);
+
+    private static HttpClient Create(bool decompress, Func<SocketsHttpConnectionContext, CancellationToken, ValueTask<Stream>>? connect) => new(new SocketsHttpHandler
     {
         UseProxy = true,
         Proxy = new CurrentProxy(),
@@ -40,10 +48,112 @@ public static class HttpPolicy
         PooledConnectionLifetime = TimeSpan.FromMinutes(2),
         PooledConnectionIdleTimeout = TimeSpan.FromSeconds(30),
         AutomaticDecompression = decompress ? DecompressionMethods.All : DecompressionMethods.None,
+        ConnectCallback = connect,
     })
     {
         Timeout = Timeout.InfiniteTimeSpan,
     };
+
+    /// <summary>
+    /// Opens up to <paramref name="count"/> connections to the server of <paramref name="url"/> for the
+    /// <see cref="Transfers"/> client, without sending anything: its next new connections to that server take
+    /// them instead of connecting then. The first files of a download otherwise all wait on their connections
+    /// at once. Connections no transfer took within <see cref="OpenedAheadLifetime"/> are closed. Nothing is
+    /// opened for a server reached through a proxy (the transfers connect to the proxy). Never fails.
+    /// </summary>
+    /// <returns>Ends once the connections are open (or could not be).</returns>
+    public static Task OpenAhead(string? url, int count)
+    {
+        if (count <= 0 || !Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            return Task.CompletedTask;
+        }
+        return Task.Run(async () =>
+        {
+            try
+            {
+                var proxy = new CurrentProxy();
+                if (!proxy.IsBypassed(uri) && proxy.GetProxy(uri) is { } through && through != uri)
+                {
+                    return;
+                }
+                var queue = s_openedAhead.GetOrAdd(Key(uri.IdnHost, uri.Port), static _ => new ConcurrentQueue<(Socket, long)>());
+                var wanted = Math.Min(count, MaxConnectionsPerServer) - queue.Count;
+                // One after the other: they are needed only once the list is compared, and a burst of them
+                // competes with the version and list requests running beside them.
+                for (var i = 0; i < wanted; i++)
+                {
+                    StartTrace.Mark("http: opening ahead ", uri.Authority);
+                    await OpenOneAhead(queue, uri.IdnHost, uri.Port).ConfigureAwait(false);
+                }
+                StartTrace.Mark("http: opened ahead ", uri.Authority);
+                _ = CloseUntakenLater(queue);
+            }
+            catch (Exception)
+            {
+                // Only a head start: the transfers connect as they always do.
+            }
+        });
+    }
+
+    private static async Task OpenOneAhead(ConcurrentQueue<(Socket socket, long opened)> queue, string host, int port)
+    {
+        using var timeout = new CancellationTokenSource(ConnectTimeout);
+        var socket = await ConnectSocketAsync(host, port, timeout.Token).ConfigureAwait(false);
+        queue.Enqueue((socket, Stopwatch.GetTimestamp()));
+    }
+
+    private static async Task CloseUntakenLater(ConcurrentQueue<(Socket socket, long opened)> queue)
+    {
+        await Task.Delay(OpenedAheadLifetime).ConfigureAwait(false);
+        for (var n = queue.Count; n > 0 && queue.TryDequeue(out var ahead); n--)
+        {
+            if (Stopwatch.GetElapsedTime(ahead.opened) < OpenedAheadLifetime)
+            {
+                queue.Enqueue(ahead);
+                continue;
+            }
+            ahead.socket.Dispose();
+        }
+    }
+
+    /// <summary>A connection opened ahead to the server when there is a live one, else a new one.</summary>
+    private static async ValueTask<Stream> ConnectTransferAsync(SocketsHttpConnectionContext context, CancellationToken cancel)
+    {
+        var host = context.DnsEndPoint.Host;
+        var port = context.DnsEndPoint.Port;
+        if (s_openedAhead.TryGetValue(Key(host, port), out var queue))
+        {
+            while (queue.TryDequeue(out var ahead))
+            {
+                // Readable before any request was sent means the server closed it (or sent what nobody asked for).
+                if (Stopwatch.GetElapsedTime(ahead.opened) < OpenedAheadLifetime && ahead.socket.Connected && !ahead.socket.Poll(0, SelectMode.SelectRead))
+                {
+                    return new NetworkStream(ahead.socket, ownsSocket: true);
+                }
+                ahead.socket.Dispose();
+            }
+        }
+        return new NetworkStream(await ConnectSocketAsync(host, port, cancel).ConfigureAwait(false), ownsSocket: true);
+    }
+
+    // As the handler connects when it is given no callback.
+    private static async Task<Socket> ConnectSocketAsync(string host, int port, CancellationToken cancel)
+    {
+        var socket = new Socket(SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
+        try
+        {
+            await socket.ConnectAsync(new DnsEndPoint(host, port), cancel).ConfigureAwait(false);
+            return socket;
+        }
+        catch
+        {
+            socket.Dispose();
+            throw;
+        }
+    }
+
+    private static string Key(string host, int port) => host + ":" + port;
 
     /// <summary>
     /// Readies the HTTP stack on a worker so the first real request does not pay for it: the clients and the

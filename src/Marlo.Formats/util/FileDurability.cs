@@ -128,6 +128,44 @@ public sealed class FileDurability
         return Task.CompletedTask;
     }
 
+    /// <summary>
+    /// Takes a throwaway file through the steps of a new file's commit, in a folder of its own under
+    /// <paramref name="folder"/> that does not exist yet (made on the temporary file's first miss, as a
+    /// download's new folder is), written, its write-back started, renamed, then all of it removed: the first
+    /// real commits then do not pay for the first use of those calls. Nothing is flushed. Never fails.
+    /// </summary>
+    public static void Rehearse(string folder)
+    {
+        var scratch = Path.Combine(folder, ".rehearsal-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var path = Path.Combine(scratch, "file");
+            string name;
+            using (var temp = AtomicFile.CreateTemp(path, makeFolder: true))
+            {
+                temp.Write("rehearsal"u8);
+                temp.Flush(flushToDisk: false);
+                StartWriteBack(temp);
+                name = temp.Name;
+            }
+            File.Move(name, path, overwrite: true);
+        }
+        catch (Exception)
+        {
+            // Only a head start: the real commits meet and report whatever went wrong here.
+        }
+        finally
+        {
+            try
+            {
+                Directory.Delete(scratch, recursive: true);
+            }
+            catch (Exception)
+            {
+            }
+        }
+    }
+
     /// <summary><see cref="CommitDeferringFlushAsync"/> for a caller that waits on its thread.</summary>
     public void CommitDeferringFlush(FileStream temp, string path) => CommitDeferringFlushAsync(temp, path).GetAwaiter().GetResult();
 

@@ -31,6 +31,7 @@ public class WithUpdateManager : PhoneUpdateManager
         var packageVersion = StartPackageVersionRead();
         yield return RequestCdnInfo();
         StartServerVersionRequest();
+        DownResHelper.PrepareTransfers(ResourcePath.serverPath, ResourcePath.localFilePath);
         yield return DeComposeResource(packageVersion);
         SetState(UpdateState.CheckUpdate);
         while (true)

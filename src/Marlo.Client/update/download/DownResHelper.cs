@@ -260,6 +260,18 @@ public class DownResHelper : WaitCondition
             FileDurability.ForFolder(localRoot), m_onReceived);
     }
 
+    /// <summary>
+    /// Called as soon as the content network's address is known, while its version, list and signature are
+    /// asked for: opens the connections the downloads will use and readies the fetch path on workers, so
+    /// that the first files, which otherwise all wait on both at once, start as fast as later ones. Sends
+    /// nothing; if no download follows, the connections close by themselves.
+    /// </summary>
+    public static void PrepareTransfers(string serverRoot, string localRoot)
+    {
+        _ = HttpPolicy.OpenAhead(serverRoot, intMultiCount);
+        _ = WaitForFileFetch.Warm(localRoot);
+    }
+
     /// <summary>Downloads one file, checks, writes and records it.</summary>
     public IEnumerator Load(UpdateFileInfo file) => Run(file, null, counted: false);
 
@@ -321,6 +333,7 @@ public class DownResHelper : WaitCondition
                 Log.Warning("download failed: " + name + " from " + (fetch?.strUrl ?? "(not fetched)") + ": " + WaitForFileFetch.FailureReason(state, fetch?.error));
             }
             m_intCurDownCount++;
+            StartTrace.Mark("down: recorded ", name);
             if (file.md5 != "0")
             {
                 file.location |= UpdateFileTag.InLocalPath;

@@ -105,6 +105,7 @@ public class WaitForFileFetch : BasicWaitfor
             try
             {
                 using var answerTimeout = new CancellationTokenSource(AnswerTimeout);
+                StartTrace.Mark("fetch: sent ", url);
                 using var response = await HttpPolicy.Transfers.GetAsync(url, HttpCompletionOption.ResponseHeadersRead, answerTimeout.Token).ConfigureAwait(false);
                 if (!response.IsSuccessStatusCode)
                 {
@@ -112,6 +113,7 @@ public class WaitForFileFetch : BasicWaitfor
                 }
                 else
                 {
+                    StartTrace.Mark("fetch: headers ", url);
                     await using var body = await response.Content.ReadAsStreamAsync().ConfigureAwait(false);
                     int read;
                     while ((read = await body.ReadAsync(buffer.AsMemory(0, BufferSize)).ConfigureAwait(false)) > 0)
@@ -161,6 +163,7 @@ public class WaitForFileFetch : BasicWaitfor
             }
             // Nothing more is needed from the network: the next file's transfer overlaps the checks, the
             // commit and, for a replaced file, its flush to disk.
+            StartTrace.Mark("fetch: body ", url);
             TakeNext();
             if (writeError != null)
             {
@@ -232,6 +235,7 @@ public class WaitForFileFetch : BasicWaitfor
                 return;
             }
             writtenLength = (int)length;
+            StartTrace.Mark("fetch: committed ", url);
         }
         catch (Exception e)
         {
@@ -254,6 +258,25 @@ public class WaitForFileFetch : BasicWaitfor
             }
         }
     }
+
+    /// <summary>
+    /// Readies what every fetch runs, on a worker: the MD5 and the commit of a new file into a new folder of
+    /// <paramref name="localRoot"/> (see <see cref="FileDurability.Rehearse"/>), so the first files of a
+    /// download do not pay for their first use. Never fails.
+    /// </summary>
+    public static Task Warm(string localRoot) => Task.Run(() =>
+    {
+        try
+        {
+            using var hash = IncrementalHash.CreateHash(HashAlgorithmName.MD5);
+            hash.AppendData("rehearsal"u8);
+            _ = Convert.ToHexStringLower(hash.GetHashAndReset());
+        }
+        catch (Exception e) when (e is CryptographicException or PlatformNotSupportedException)
+        {
+        }
+        FileDurability.Rehearse(localRoot);
+    });
 
     private void TakeNext()
     {

@@ -66,12 +66,14 @@ public partial class UpdateManager
         var listLoader = new ABWwwLoader(UpdateFileDef.resAssetListName, false, true);
         var listLoad = StartSteps(listLoader.LoadAsync(null, LoadType.Stream));
         yield return clear;
+        StartTrace.Mark("unpack: old scripts removed");
         if (!string.IsNullOrEmpty(clear.error))
         {
             Log.Error("clear script folder failed:" + clear.error);
         }
 
         yield return luaLoad;
+        StartTrace.Mark("unpack: scripts read");
         var scripts = lua.LoadAllAssets<TextAsset>();
         m_updateStateMVo.m_totalUncompressSize = scripts.Length;
         m_fltLuaTime = GameTime.RealtimeSinceStartup;
@@ -79,6 +81,7 @@ public partial class UpdateManager
         lua.Unload(true);
 
         yield return listLoad;
+        StartTrace.Mark("unpack: list read");
         // Two files of their own: written side by side; the unpack is committed only once both are.
         var version = new WaitForFileWrite(ResourcePath.GetDecompressFilePath(UpdateFileDef.versionFileName), streamVersion);
         var listBytes = (listLoader.mainAsset as TextAsset)?.Bytes;
@@ -91,6 +94,7 @@ public partial class UpdateManager
             yield return list;
         }
         listLoader.Unload(true);
+        StartTrace.Mark("unpack: lists written");
 
         var listsOk = string.IsNullOrEmpty(version.error) && list != null && string.IsNullOrEmpty(list.error);
         if (listsOk)
@@ -99,12 +103,14 @@ public partial class UpdateManager
             AppInfo.Store.Save();
             m_isUnpackListsStored = true;
             TryCommitUnpack();
+            StartTrace.Mark("unpack: store saved");
         }
         else
         {
             Log.Error("unpack of the package lists failed:" + version.error + ":" + (list == null ? "no package assetlist" : list.error));
         }
         yield return tables;
+        StartTrace.Mark("unpack: tables read");
     }
 
     /// <summary>The copy job's end, on its worker: the commit is handed to the main thread.</summary>
