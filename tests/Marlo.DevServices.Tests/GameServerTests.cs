@@ -197,6 +197,8 @@ public sealed class GameServerTests : IAsyncLifetime
         alice.Send(GameMessageIds.Voice, w => { w.WriteInt(800); w.WriteByteArr([]); });
         alice.Send(GameMessageIds.Voice, w => { w.WriteInt(9000); w.WriteByteArr(new byte[GameServer.MaxVoiceBytes + 1]); });
         alice.Send(GameMessageIds.Voice, w => { w.WriteInt(1250); w.WriteByteArr([0xAB, 0xCD, 0xEF]); });
+        // Two connections: bob's clip goes only once alice's answers and relay are out, so the order is known.
+        Assert.True(alice.Until(() => alice.Got.Count == 7) && bob.Until(() => bob.Got.Count == 3));
         bob.Send(GameMessageIds.Voice, w => { w.WriteInt(40); w.WriteByteArr(new byte[GameServer.MaxVoiceBytes]); });
         Assert.True(alice.Until(() => alice.Got.Count == 8) && bob.Until(() => bob.Got.Count == 4));
 
