@@ -219,12 +219,19 @@ public sealed class TourEndToEndTests : IDisposable
                     }
                 };
             });
-            return new Run(code, runner?.Failure, session, runner?.Downloads, screens, lobbyUses, errors);
+            return new Run(code, code == PlayerExit.Ok ? runner?.Failure : runner?.Failure + LogTail(options.DataDir), session, runner?.Downloads, screens, lobbyUses, errors);
         }
         finally
         {
             Log.MessageReceivedThreaded -= OnLog;
         }
+    }
+
+    /// <summary>The player's last log lines, for a failed run's message.</summary>
+    private static string LogTail(string dataDir)
+    {
+        var log = Path.Combine(dataDir, "player.log");
+        return File.Exists(log) ? "\nlast lines of the player's log:\n" + string.Join("\n", File.ReadLines(log).TakeLast(60)) : string.Empty;
     }
 
     private static readonly string[] Labels =
