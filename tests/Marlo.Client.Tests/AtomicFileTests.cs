@@ -205,4 +205,17 @@ public sealed class AtomicFileTests
         Assert.Equal(before, after);
         Assert.Equal(new byte[] { 7 }, File.ReadAllBytes(folder.File("kept.bin")));
     }
+
+    [Fact]
+    public void A_rehearsal_cut_short_by_an_earlier_run_is_cleared_by_the_next()
+    {
+        using var folder = new TempFolder();
+        var leftover = Path.Combine(folder.Path, ".rehearsal");
+        Directory.CreateDirectory(leftover);
+        File.WriteAllBytes(Path.Combine(leftover, "file"), [1]);
+
+        FileDurability.Rehearse(folder.Path);
+
+        Assert.Empty(Directory.GetFileSystemEntries(folder.Path));
+    }
 }

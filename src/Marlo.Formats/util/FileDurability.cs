@@ -136,9 +136,14 @@ public sealed class FileDurability
     /// </summary>
     public static void Rehearse(string folder)
     {
-        var scratch = Path.Combine(folder, ".rehearsal-" + Guid.NewGuid().ToString("N"));
+        // One fixed name, removed first: a run cut short mid-rehearsal leaves at most this one folder behind.
+        var scratch = Path.Combine(folder, ".rehearsal");
         try
         {
+            if (Directory.Exists(scratch))
+            {
+                Directory.Delete(scratch, recursive: true);
+            }
             var path = Path.Combine(scratch, "file");
             string name;
             using (var temp = AtomicFile.CreateTemp(path, makeFolder: true))
