@@ -20,6 +20,14 @@ public static class UpdateDownloadBench
     public static int Run(string[] args)
     {
         var files = args.Length > 1 ? int.Parse(args[1]) : 2000;
+        // As the player does when its process starts, long before its first frame asks the list server
+        // (BENCH_NOWARM=1 leaves both to the client's start, to see what they save).
+        if (Environment.GetEnvironmentVariable("BENCH_NOWARM") != "1")
+        {
+            _ = Task.Run(() => DescriptorTable.Reserve(ApplicationStart.DescriptorsAhead));
+            _ = HttpPolicy.WarmStack();
+            _ = Task.Run(AesEnvelope.WarmUp);
+        }
         var root = Path.Combine(Path.GetTempPath(), "marlo-update-bench-" + Guid.NewGuid().ToString("N"));
         try
         {
@@ -91,7 +99,7 @@ public static class UpdateDownloadBench
         // endpoint the update uses once before the client starts (BENCH_COLD=1 leaves the server cold).
         if (Environment.GetEnvironmentVariable("BENCH_COLD") != "1")
         {
-            WarmServer(root, services.Value, names[0]);
+            WarmServer(root, services.Value, names[0], postKey);
         }
         // Generating the files left about 200 MiB of garbage and of unwritten file pages behind: collect the one
         // and write the other to disk before each side starts, so that neither pays for the set-up (or the
@@ -288,12 +296,16 @@ public static class UpdateDownloadBench
         return Directory.GetFileSystemEntries("/proc/self/fd").Length + " (" + string.Join(", ", kinds.Take(8)) + ")";
     }
 
-    private static void WarmServer(string root, DevServices.DevServices services, string name)
+    private static void WarmServer(string root, DevServices.DevServices services, string name, string postKey)
     {
         var file = $"http://{services.CurrentCdnDomain}/Android/{name}";
+        // A list-server request the server can read, so that its answering code is compiled too, not only its
+        // refusal of a body it cannot decrypt.
+        var body = Path.Combine(root, "list-request");
+        File.WriteAllText(body, AesEnvelope.AesEncrypt("""["android","","","",""]""", postKey));
         var args = new[]
         {
-            "--silent", "--output", "/dev/null", "--data-binary", "x", services.ListServerUrl,
+            "--silent", "--output", "/dev/null", "--data-binary", "@" + body, services.ListServerUrl,
             "--next", "--silent", "--output", "/dev/null", services.DirectoryUrl,
             "--next", "--silent", "--output", "/dev/null", file,
         };

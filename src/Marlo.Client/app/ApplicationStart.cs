@@ -24,6 +24,12 @@ public class ApplicationStart : Component
 
     public bool isDebugLoad = true;
 
+    /// <summary>
+    /// Room made in the table of open files for the update's sockets and files at once. The player makes it as
+    /// its process starts; the entry component makes it otherwise (nothing happens when it is there).
+    /// </summary>
+    public const int DescriptorsAhead = 1024;
+
     /// <summary>Pumps the game network at most once per rendered frame (replaceable for tests).</summary>
     internal FixedStepPump m_netPump = new();
     private FrameTask? m_startTask;
@@ -51,7 +57,7 @@ public class ApplicationStart : Component
         // The downloads open sockets and files by the dozen at once: the table of open files is grown now.
         _ = Task.Run(() =>
         {
-            DescriptorTable.Reserve(1024);
+            DescriptorTable.Reserve(DescriptorsAhead);
             StartTrace.Mark("entry: descriptor table grown");
         });
     }

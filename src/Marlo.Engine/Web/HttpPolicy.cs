@@ -156,12 +156,14 @@ public static class HttpPolicy
     private static string Key(string host, int port) => host + ":" + port;
 
     /// <summary>
-    /// Readies the HTTP stack on a worker so the first real request does not pay for it: the clients and the
-    /// proxy settings, the name of each server given (resolved, not contacted), and the request and answer
-    /// code (a GET and a POST answered in memory by a connection of its own, never sent on any network). The
-    /// first request of a process otherwise spends tens of milliseconds there before it leaves. Never fails.
+    /// Readies the HTTP stack on a worker so the first real request does not pay for it: the clients, and the
+    /// request and answer code (a GET and a POST answered in memory by a connection of its own, never sent on
+    /// any network). The first request of a process otherwise spends tens of milliseconds compiling that code
+    /// before it leaves, so the player starts this as its process starts. Runs once per process; never fails.
     /// </summary>
-    public static Task Warm(params string?[] urls) => Task.Run(async () =>
+    public static Task WarmStack() => s_stackWarm.Value;
+
+    private static readonly Lazy<Task> s_stackWarm = new(() => Task.Run(async () =>
     {
         try
         {
@@ -169,7 +171,25 @@ public static class HttpPolicy
             _ = Client;
             _ = Transfers;
             StartTrace.Mark("warm: clients");
-            var resolve = new List<Task>();
+            await AnswerInMemoryAsync().ConfigureAwait(false);
+            StartTrace.Mark("warm: answered in memory");
+        }
+        catch (Exception)
+        {
+            // Only a head start: the real request meets and reports whatever went wrong here.
+        }
+    }));
+
+    /// <summary>
+    /// <see cref="WarmStack"/>, and the proxy settings and the name of each server given (resolved, not
+    /// contacted). Never fails.
+    /// </summary>
+    public static Task Warm(params string?[] urls) => Task.Run(async () =>
+    {
+        try
+        {
+            var stack = WarmStack();
+            var resolve = new List<Task> { stack };
             foreach (var url in urls)
             {
                 if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
@@ -183,9 +203,7 @@ public static class HttpPolicy
                 }
             }
             StartTrace.Mark("warm: proxy, names");
-            await AnswerInMemoryAsync();
-            StartTrace.Mark("warm: answered in memory");
-            await Task.WhenAll(resolve);
+            await Task.WhenAll(resolve).ConfigureAwait(false);
         }
         catch (Exception)
         {
@@ -199,7 +217,11 @@ public static class HttpPolicy
         {
             UseProxy = false,
             AutomaticDecompression = DecompressionMethods.All,
-            ConnectCallback = (_, _) => ValueTask.FromResult<Stream>(new CannedAnswer()),
+            ConnectCallback = async (_, _) =>
+            {
+                await Task.Yield();
+                return new CannedAnswer();
+            },
         })
         {
             Timeout = TimeSpan.FromSeconds(30),
@@ -246,17 +268,23 @@ public static class HttpPolicy
             return n;
         }
 
-        public override ValueTask<int> ReadAsync(Memory<byte> buffer, CancellationToken cancellationToken = default) => ValueTask.FromResult(Read(buffer.Span));
+        // Connecting, reading and writing finish later, as on a socket: code that only runs once a step has had
+        // to wait (each waiting method's continuation) is what the first real request would otherwise compile.
+        public override async ValueTask<int> ReadAsync(Memory<byte> buffer, CancellationToken cancellationToken = default)
+        {
+            await Task.Yield();
+            return Read(buffer.Span);
+        }
 
-        public override Task<int> ReadAsync(byte[] buffer, int offset, int count, CancellationToken cancellationToken) => Task.FromResult(Read(buffer, offset, count));
+        public override Task<int> ReadAsync(byte[] buffer, int offset, int count, CancellationToken cancellationToken) => ReadAsync(buffer.AsMemory(offset, count), cancellationToken).AsTask();
 
         public override void Write(byte[] buffer, int offset, int count)
         {
         }
 
-        public override ValueTask WriteAsync(ReadOnlyMemory<byte> buffer, CancellationToken cancellationToken = default) => ValueTask.CompletedTask;
+        public override async ValueTask WriteAsync(ReadOnlyMemory<byte> buffer, CancellationToken cancellationToken = default) => await Task.Yield();
 
-        public override Task WriteAsync(byte[] buffer, int offset, int count, CancellationToken cancellationToken) => Task.CompletedTask;
+        public override Task WriteAsync(byte[] buffer, int offset, int count, CancellationToken cancellationToken) => WriteAsync(buffer.AsMemory(offset, count), cancellationToken).AsTask();
 
         public override void Flush()
         {

@@ -6,6 +6,16 @@ namespace Marlo.Core;
 /// <summary>The AES envelope of the list server: ECB with PKCS7 padding under a UTF-8 key, Base64 on the wire.</summary>
 public static class AesEnvelope
 {
+    /// <summary>
+    /// Runs the cipher once under a throwaway key, so the first real envelope does not pay for loading and
+    /// compiling it (the list-server request's body is the first of the process).
+    /// </summary>
+    public static void WarmUp()
+    {
+        const string throwaway = "00000000000000000000000000000000";
+        AesDecryptBytes(AesEncryptBytes([0], throwaway), throwaway);
+    }
+
     public static byte[] AesEncryptBytes(byte[] toEncryptArray, string key)
     {
         using var aes = Aes.Create();
