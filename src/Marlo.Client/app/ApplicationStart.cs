@@ -54,6 +54,13 @@ public class ApplicationStart : Component
             DescriptorTable.Reserve(1024);
             StartTrace.Mark("entry: descriptor table grown");
         });
+        // The update screen's template names its components by kind: the loaded assemblies are listed for
+        // them now, not in the frame that builds the screen.
+        _ = Task.Run(() =>
+        {
+            ComponentTypes.Prepare();
+            StartTrace.Mark("entry: component kinds listed");
+        });
     }
 
     /// <summary>

@@ -22,13 +22,18 @@ public class UIModelManager : Singleton<UIModelManager>
         }, null, isChangeSceneDestroy);
     }
 
+    /// <summary>
+    /// Loads the template and makes an inactive copy under the parent, or under the UI root when none is given;
+    /// the callback gets the copy, or none. The UI root is made when the first screen arrives rather than when
+    /// it is asked for: making it holds a frame, and the start's first frame has its requests to send.
+    /// </summary>
     public void GetUIObject(string? modelUrl, LoadUIFinish? call, SceneObject? parent, bool isChangeSceneDestroy, object? parms)
     {
-        var under = parent ?? LayerManager.Instance.UIRoot2D;
         GetAssetObject(modelUrl, (obj, _) =>
         {
             var template = obj as SceneTemplateAsset;
-            if (template == null || !SceneObject.IsAlive(under))
+            var under = template == null ? null : parent ?? LayerManager.Instance.UIRoot2D;
+            if (template == null || under == null || !SceneObject.IsAlive(under))
             {
                 call?.Invoke(null, parms);
                 return;
