@@ -55,12 +55,14 @@ public class ApplicationStart : Component
             StartTrace.Mark("entry: descriptor table grown");
         });
         // The update screen's template names its components by kind: the loaded assemblies are listed for
-        // them now, not in the frame that builds the screen.
-        _ = Task.Run(() =>
+        // them now, not in the frame that builds the screen. On a thread of its own: the pool's workers carry
+        // the first requests.
+        new Thread(() =>
         {
             ComponentTypes.Prepare();
             StartTrace.Mark("entry: component kinds listed");
-        });
+        })
+        { IsBackground = true, Name = "component kinds" }.Start();
     }
 
     /// <summary>

@@ -45,4 +45,18 @@ public sealed class UpdateScreenLoadTests : IDisposable
         Assert.Equal("after", calls[^1]);
         Assert.Same(first, UpdateProcessView.instance.updateStateMvo);
     }
+
+    [Fact]
+    public void AskingForTheScreenLeavesTheUiRootToTheFrameItArrivesIn()
+    {
+        var shown = false;
+        UpdateProcessView.Init(new UpdateStateMVo(), () => shown = true);
+        // The frame that asks has its requests to send: the root, camera and panel are not made in it.
+        Assert.Null(SceneObject.Find(LayerManager.RootName));
+
+        Assert.True(_host.RunUntil(() => shown, realTimeout: TimeSpan.FromSeconds(20)));
+        var screen = UpdateProcessView.instance!.SceneObject;
+        Assert.Same(LayerManager.Instance.UIRoot2D.Transform, screen.Transform.Parent);
+        Assert.Equal(LayerManager.Instance.UIRoot2D.Layer, screen.Layer);
+    }
 }
