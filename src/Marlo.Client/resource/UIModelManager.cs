@@ -24,11 +24,16 @@ public class UIModelManager : Singleton<UIModelManager>
 
     /// <summary>
     /// Loads the template and makes an inactive copy under the parent, or under the UI root when none is given;
-    /// the callback gets the copy, or none. The UI root is made when the first screen arrives rather than when
-    /// it is asked for: making it holds a frame, and the start's first frame has its requests to send.
+    /// the callback gets the copy, or none. The UI root is not made in the frame that asks: making it holds a
+    /// frame, and the start's first frame has its requests to send. It is made in the next frame, while the
+    /// template is still being read, or when the template arrives if that is sooner.
     /// </summary>
     public void GetUIObject(string? modelUrl, LoadUIFinish? call, SceneObject? parent, bool isChangeSceneDestroy, object? parms)
     {
+        if (parent == null)
+        {
+            ActionMono.Instance?.AddNextFrameAction(() => _ = LayerManager.Instance.UIRoot2D);
+        }
         GetAssetObject(modelUrl, (obj, _) =>
         {
             var template = obj as SceneTemplateAsset;
