@@ -131,9 +131,11 @@ public class ApplicationStart : Component
 
     public IEnumerator OnStartGameLogic()
     {
-        // The update's tables come from installed files only: they are read while the list server answers.
+        // The list-server request goes out first (its routine runs at once up to the wait for an answer); the
+        // update's tables come from installed files only and are read while the list server answers.
+        var request = StartTask(new UpdateSteps(RequestHttpInfo()));
         UpdateManager.Instance.StartTables();
-        yield return StartTask(new UpdateSteps(RequestHttpInfo()));
+        yield return request;
         var manager = UpdateManager.Instance;
         yield return manager.StartTask(manager.Load(OnUpdateFinish));
     }
