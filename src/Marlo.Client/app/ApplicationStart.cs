@@ -48,21 +48,27 @@ public class ApplicationStart : Component
         StartTrace.Mark("entry: app info");
         WarmFirstRequests();
         StartTrace.Mark("entry: warm started");
-        // The downloads open sockets and files by the dozen at once: the table of open files is grown now.
-        _ = Task.Run(() =>
-        {
-            DescriptorTable.Reserve(1024);
-            StartTrace.Mark("entry: descriptor table grown");
-        });
-        // The update screen's template names its components by kind: the loaded assemblies are listed for
-        // them now, not in the frame that builds the screen. On a thread of its own: the pool's workers carry
-        // the first requests.
+        // Two chores of the start, on a thread of their own: the pool's workers carry the first requests, and
+        // growing the table waits in the kernel. The downloads open sockets and files by the dozen at once: the
+        // table of open files is grown now. The update screen's template names its components by kind: the
+        // loaded assemblies are listed for them now, not in the frame that builds the screen.
         new Thread(() =>
         {
-            ComponentTypes.Prepare();
-            StartTrace.Mark("entry: component kinds listed");
+            try
+            {
+                DescriptorTable.Reserve(1024);
+                StartTrace.Mark("entry: descriptor table grown");
+                ComponentTypes.Prepare();
+                StartTrace.Mark("entry: component kinds listed");
+            }
+            catch (Exception e)
+            {
+                // Both only run ahead of need (the table grows anyway as files open, kinds are listed at the
+                // first template): a failure here costs time, nothing else.
+                Log.Exception(e);
+            }
         })
-        { IsBackground = true, Name = "component kinds" }.Start();
+        { IsBackground = true, Name = "start chores" }.Start();
     }
 
     /// <summary>
