@@ -54,12 +54,27 @@ public class ApplicationStart : Component
         StartTrace.Mark("entry: app info");
         WarmFirstRequests();
         StartTrace.Mark("entry: warm started");
-        // The downloads open sockets and files by the dozen at once: the table of open files is grown now.
-        _ = Task.Run(() =>
+        // Two chores of the start, on a thread of their own: the pool's workers carry the first requests, and
+        // growing the table waits in the kernel. The downloads open sockets and files by the dozen at once: the
+        // table of open files is grown now. The update screen's template names its components by kind: the
+        // loaded assemblies are listed for them now, not in the frame that builds the screen.
+        new Thread(() =>
         {
-            DescriptorTable.Reserve(DescriptorsAhead);
-            StartTrace.Mark("entry: descriptor table grown");
-        });
+            try
+            {
+                DescriptorTable.Reserve(DescriptorsAhead);
+                StartTrace.Mark("entry: descriptor table grown");
+                ComponentTypes.Prepare();
+                StartTrace.Mark("entry: component kinds listed");
+            }
+            catch (Exception e)
+            {
+                // Both only run ahead of need (the table grows anyway as files open, kinds are listed at the
+                // first template): a failure here costs time, nothing else.
+                Log.Exception(e);
+            }
+        })
+        { IsBackground = true, Name = "start chores" }.Start();
     }
 
     /// <summary>
@@ -128,9 +143,11 @@ public class ApplicationStart : Component
 
     public IEnumerator OnStartGameLogic()
     {
-        // The update's tables come from installed files only: they are read while the list server answers.
+        // The list-server request goes out first (its routine runs at once up to the wait for an answer); the
+        // update's tables come from installed files only and are read while the list server answers.
+        var request = StartTask(new UpdateSteps(RequestHttpInfo()));
         UpdateManager.Instance.StartTables();
-        yield return StartTask(new UpdateSteps(RequestHttpInfo()));
+        yield return request;
         var manager = UpdateManager.Instance;
         yield return manager.StartTask(manager.Load(OnUpdateFinish));
     }

@@ -22,13 +22,23 @@ public class UIModelManager : Singleton<UIModelManager>
         }, null, isChangeSceneDestroy);
     }
 
+    /// <summary>
+    /// Loads the template and makes an inactive copy under the parent, or under the UI root when none is given;
+    /// the callback gets the copy, or none. The UI root is not made in the frame that asks: making it holds a
+    /// frame, and the start's first frame has its requests to send. It is made in the next frame, while the
+    /// template is still being read, or when the template arrives if that is sooner.
+    /// </summary>
     public void GetUIObject(string? modelUrl, LoadUIFinish? call, SceneObject? parent, bool isChangeSceneDestroy, object? parms)
     {
-        var under = parent ?? LayerManager.Instance.UIRoot2D;
+        if (parent == null)
+        {
+            ActionMono.Instance?.AddNextFrameAction(() => _ = LayerManager.Instance.UIRoot2D);
+        }
         GetAssetObject(modelUrl, (obj, _) =>
         {
             var template = obj as SceneTemplateAsset;
-            if (template == null || !SceneObject.IsAlive(under))
+            var under = template == null ? null : parent ?? LayerManager.Instance.UIRoot2D;
+            if (template == null || under == null || !SceneObject.IsAlive(under))
             {
                 call?.Invoke(null, parms);
                 return;

@@ -21,6 +21,19 @@ public sealed class UiPanel : Component
     private Vector2 _clipOffset;
     private UiClipping _clipping;
 
+    static UiPanel()
+    {
+        TemplateSetters.Register<UiPanel>(nameof(Depth), (p, v) => p.Depth = (int)v!);
+        TemplateSetters.Register<UiPanel>(nameof(Alpha), (p, v) => p.Alpha = (float)v!);
+        TemplateSetters.Register<UiPanel>(nameof(Clipping), (p, v) => p.Clipping = (UiClipping)v!);
+        TemplateSetters.Register<UiPanel>(nameof(ClipSoftness), (p, v) => p.ClipSoftness = (Vector2)v!);
+        TemplateSetters.Register<UiPanel>(nameof(BaseClipRegion), (p, v) => p.BaseClipRegion = (Vector4)v!);
+        TemplateSetters.Register<UiPanel>(nameof(ClipOffset), (p, v) => p.ClipOffset = (Vector2)v!);
+        TemplateSetters.Register<UiPanel>(nameof(WidgetsAreStatic), (p, v) => p.WidgetsAreStatic = (bool)v!);
+        TemplateSetters.Register<UiPanel>(nameof(RenderQueueMode), (p, v) => p.RenderQueueMode = (UiRenderQueueMode)v!);
+        TemplateSetters.Register<UiPanel>(nameof(StartingRenderQueue), (p, v) => p.StartingRenderQueue = (int)v!);
+    }
+
     /// <summary>Raised when the clip region moves on screen (offset, region or the panel itself).</summary>
     [field: NotCopied]
     public event Action<UiPanel>? ClipMoved;

@@ -30,6 +30,17 @@ public sealed class UiLabel : UiWidget
     [NotCopied]
     private float _printedFontSize;
 
+    static UiLabel()
+    {
+        TemplateSetters.Register<UiLabel>(nameof(Text), (l, v) => l.Text = (string)v!);
+        TemplateSetters.Register<UiLabel>(nameof(FontSize), (l, v) => l.FontSize = (int)v!);
+        TemplateSetters.Register<UiLabel>(nameof(Font), (l, v) => l.Font = (FontAsset?)v);
+        TemplateSetters.Register<UiLabel>(nameof(Alignment), (l, v) => l.Alignment = (UiTextAlignment)v!);
+        TemplateSetters.Register<UiLabel>(nameof(LineSpacing), (l, v) => l.LineSpacing = (int)v!);
+        TemplateSetters.Register<UiLabel>(nameof(Overflow), (l, v) => l.Overflow = (UiLabelOverflow)v!);
+        TemplateSetters.Register<UiLabel>(nameof(MaxLineCount), (l, v) => l.MaxLineCount = (int)v!);
+    }
+
     public string Text
     {
         get => _text;

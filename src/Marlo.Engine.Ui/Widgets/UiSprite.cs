@@ -12,6 +12,17 @@ public sealed class UiSprite : UiWidget
     private UiSpriteType _type;
     private float _fillAmount = 1f;
 
+    static UiSprite()
+    {
+        TemplateSetters.Register<UiSprite>(nameof(Atlas), (s, v) => s.Atlas = (SpriteAtlas?)v);
+        TemplateSetters.Register<UiSprite>(nameof(SpriteName), (s, v) => s.SpriteName = (string)v!);
+        TemplateSetters.Register<UiSprite>(nameof(Type), (s, v) => s.Type = (UiSpriteType)v!);
+        TemplateSetters.Register<UiSprite>(nameof(FillCenter), (s, v) => s.FillCenter = (bool)v!);
+        TemplateSetters.Register<UiSprite>(nameof(FillDirection), (s, v) => s.FillDirection = (UiFillDirection)v!);
+        TemplateSetters.Register<UiSprite>(nameof(InvertFill), (s, v) => s.InvertFill = (bool)v!);
+        TemplateSetters.Register<UiSprite>(nameof(FillAmount), (s, v) => s.FillAmount = (float)v!);
+    }
+
     public SpriteAtlas? Atlas
     {
         get => _atlas;

@@ -6,6 +6,13 @@ public sealed class UiTexture : UiWidget
     private Texture? _mainTexture;
     private Material? _material;
 
+    static UiTexture()
+    {
+        TemplateSetters.Register<UiTexture>(nameof(MainTexture), (t, v) => t.MainTexture = (Texture?)v);
+        TemplateSetters.Register<UiTexture>(nameof(Material), (t, v) => t.Material = (Material?)v);
+        TemplateSetters.Register<UiTexture>(nameof(Shader), (t, v) => t.Shader = (string?)v);
+    }
+
     public Texture? MainTexture
     {
         get => _mainTexture ?? _material?.MainTexture;

@@ -19,6 +19,22 @@ public class UiWidget : Component
     private int _depth;
     private Color _color = Color.White;
 
+    // Templates set these on every widget of a screen: a setter in code spares reflection's compiled stubs.
+    static UiWidget()
+    {
+        TemplateSetters.Register<UiWidget>(nameof(Width), (w, v) => w.Width = (int)v!);
+        TemplateSetters.Register<UiWidget>(nameof(Height), (w, v) => w.Height = (int)v!);
+        TemplateSetters.Register<UiWidget>(nameof(Pivot), (w, v) => w.Pivot = (UiPivot)v!);
+        TemplateSetters.Register<UiWidget>(nameof(Depth), (w, v) => w.Depth = (int)v!);
+        TemplateSetters.Register<UiWidget>(nameof(Color), (w, v) => w.Color = (Color)v!);
+        TemplateSetters.Register<UiWidget>(nameof(Alpha), (w, v) => w.Alpha = (float)v!);
+        TemplateSetters.Register<UiWidget>(nameof(HitTarget), (w, v) => w.HitTarget = (bool)v!);
+        TemplateSetters.Register<UiWidget>(nameof(LeftAnchor), (w, v) => w.LeftAnchor = (UiAnchorPoint)v!);
+        TemplateSetters.Register<UiWidget>(nameof(RightAnchor), (w, v) => w.RightAnchor = (UiAnchorPoint)v!);
+        TemplateSetters.Register<UiWidget>(nameof(BottomAnchor), (w, v) => w.BottomAnchor = (UiAnchorPoint)v!);
+        TemplateSetters.Register<UiWidget>(nameof(TopAnchor), (w, v) => w.TopAnchor = (UiAnchorPoint)v!);
+    }
+
     public static IReadOnlyList<UiWidget> All => Live;
 
     public int Width

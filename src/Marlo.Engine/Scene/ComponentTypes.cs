@@ -36,7 +36,7 @@ public static class ComponentTypes
             return found;
         }
         // Misses are not kept: an assembly loaded later may bring the type.
-        if (!CurrentIndex().TryGetValue(name, out var type))
+        if (!TryIndexed(name, out var type))
         {
             return null;
         }
@@ -45,65 +45,75 @@ public static class ComponentTypes
     }
 
     private static readonly object IndexGate = new();
-    private static Dictionary<string, Type>? s_index;
-    private static int s_indexedAssemblies = -1;
+    private static readonly Dictionary<string, Type> s_byFullName = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, Type> s_bySimpleName = new(StringComparer.Ordinal);
+    private static readonly HashSet<Assembly> s_indexed = new();
 
     /// <summary>
-    /// Every concrete component type by full and by simple name (the first loaded wins a simple name), from
-    /// the assemblies that can hold components: this one and those that reference it. Listing the types of
-    /// every loaded assembly (the framework's and the libraries') costs a cold start a quarter of a second;
-    /// the index is built again only when assemblies were loaded since.
+    /// Lists the component types of the assemblies loaded so far, so the first template does not: hosts call it
+    /// on a worker while they start. Assemblies loaded later are listed when a name is next looked up.
     /// </summary>
-    private static Dictionary<string, Type> CurrentIndex()
+    public static void Prepare()
     {
-        var assemblies = AppDomain.CurrentDomain.GetAssemblies();
         lock (IndexGate)
         {
-            if (s_index != null && s_indexedAssemblies == assemblies.Length)
+            IndexNewAssemblies();
+        }
+    }
+
+    /// <summary>
+    /// The type a name means among every concrete component type, by full name first, then by simple name
+    /// (the first loaded wins a simple name), from the assemblies that can hold components: this one and
+    /// those that reference it. Listing the types of every loaded assembly (the framework's and the
+    /// libraries') costs a cold start a quarter of a second, so each assembly is listed once, when first seen.
+    /// </summary>
+    private static bool TryIndexed(string name, out Type type)
+    {
+        lock (IndexGate)
+        {
+            IndexNewAssemblies();
+            return s_byFullName.TryGetValue(name, out type!) || s_bySimpleName.TryGetValue(name, out type!);
+        }
+    }
+
+    private static void IndexNewAssemblies()
+    {
+        var assemblies = AppDomain.CurrentDomain.GetAssemblies();
+        if (s_indexed.Count == assemblies.Length)
+        {
+            return;
+        }
+        var engine = typeof(Component).Assembly;
+        var engineName = engine.GetName().Name;
+        foreach (var assembly in assemblies)
+        {
+            if (!s_indexed.Add(assembly)
+                || assembly.IsDynamic
+                || (assembly != engine && !Array.Exists(assembly.GetReferencedAssemblies(), r => r.Name == engineName)))
             {
-                return s_index;
+                continue;
             }
-            var engine = typeof(Component).Assembly;
-            var engineName = engine.GetName().Name;
-            var byFullName = new Dictionary<string, Type>(StringComparer.Ordinal);
-            var bySimpleName = new Dictionary<string, Type>(StringComparer.Ordinal);
-            foreach (var assembly in assemblies)
+            Type[] types;
+            try
             {
-                if (assembly.IsDynamic
-                    || (assembly != engine && !Array.Exists(assembly.GetReferencedAssemblies(), r => r.Name == engineName)))
+                types = assembly.GetTypes();
+            }
+            catch (ReflectionTypeLoadException e)
+            {
+                types = Array.FindAll(e.Types, t => t != null)!;
+            }
+            foreach (var t in types)
+            {
+                if (t.IsAbstract || !typeof(Component).IsAssignableFrom(t))
                 {
                     continue;
                 }
-                Type[] types;
-                try
+                if (t.FullName != null)
                 {
-                    types = assembly.GetTypes();
+                    s_byFullName.TryAdd(t.FullName, t);
                 }
-                catch (ReflectionTypeLoadException e)
-                {
-                    types = Array.FindAll(e.Types, t => t != null)!;
-                }
-                foreach (var t in types)
-                {
-                    if (t.IsAbstract || !typeof(Component).IsAssignableFrom(t))
-                    {
-                        continue;
-                    }
-                    if (t.FullName != null)
-                    {
-                        byFullName.TryAdd(t.FullName, t);
-                    }
-                    bySimpleName.TryAdd(t.Name, t);
-                }
+                s_bySimpleName.TryAdd(t.Name, t);
             }
-            // A full name wins over another type's simple name.
-            foreach (var (simple, type) in bySimpleName)
-            {
-                byFullName.TryAdd(simple, type);
-            }
-            s_index = byFullName;
-            s_indexedAssemblies = assemblies.Length;
-            return s_index;
         }
     }
 }

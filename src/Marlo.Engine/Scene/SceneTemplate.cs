@@ -144,8 +144,29 @@ public sealed class SceneTemplate
             }
             else
             {
-                ((PropertyInfo)member).SetValue(component, converted);
+                SetProperty(component, (PropertyInfo)member, converted);
             }
+        }
+    }
+
+    // A setter written in code when the property has one, else reflection; a value not of the property's
+    // type goes to reflection too, which refuses it as it always did.
+    private static void SetProperty(Component component, PropertyInfo property, object? value)
+    {
+        var set = TemplateSetters.Find(property);
+        if (set == null || (value != null && !property.PropertyType.IsInstanceOfType(value)))
+        {
+            property.SetValue(component, value);
+            return;
+        }
+        try
+        {
+            set(component, value);
+        }
+        catch (Exception e)
+        {
+            // As reflection reports a setter's failure.
+            throw new TargetInvocationException(e);
         }
     }
 

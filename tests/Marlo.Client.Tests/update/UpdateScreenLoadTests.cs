@@ -1,6 +1,7 @@
 using Marlo.Client.Tests.Resource;
 using Marlo.Core;
 using Marlo.Engine;
+using Marlo.Engine.Ui;
 using Marlo.Resource;
 
 namespace Marlo.Client.Tests.Update;
@@ -44,5 +45,32 @@ public sealed class UpdateScreenLoadTests : IDisposable
         UpdateProcessView.Init(first, () => calls.Add("after"));
         Assert.Equal("after", calls[^1]);
         Assert.Same(first, UpdateProcessView.instance.updateStateMvo);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AskingForTheScreenLeavesTheUiRootToALaterFrame(bool withNextFrameActions)
+    {
+        if (withNextFrameActions)
+        {
+            new SceneObject("entry").AddComponent<ActionMono>();
+        }
+        var shown = false;
+        UpdateProcessView.Init(new UpdateStateMVo(), () => shown = true);
+        // The frame that asks has its requests to send: the root, camera and panel are not made in it.
+        Assert.Null(SceneObject.Find(LayerManager.RootName));
+        if (withNextFrameActions)
+        {
+            // The next frame makes it, whether or not the screen has arrived by then.
+            _host.Step();
+            Assert.NotNull(SceneObject.Find(LayerManager.RootName));
+        }
+
+        Assert.True(_host.RunUntil(() => shown, realTimeout: TimeSpan.FromSeconds(20)));
+        var screen = UpdateProcessView.instance!.SceneObject;
+        Assert.Same(LayerManager.Instance.UIRoot2D.Transform, screen.Transform.Parent);
+        Assert.Equal(LayerManager.Instance.UIRoot2D.Layer, screen.Layer);
+        Assert.Single(_host.World.FindComponents<UiRoot>(includeInactive: true));
     }
 }

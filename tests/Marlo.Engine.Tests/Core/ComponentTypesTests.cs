@@ -34,3 +34,42 @@ namespace Marlo.Engine.Tests.KindsB
     {
     }
 }
+
+namespace Marlo.Engine.Tests
+{
+    using System.Reflection;
+    using System.Reflection.Emit;
+    using System.Runtime.Loader;
+
+    public sealed class ComponentTypesLateAssemblyTests
+    {
+        [Fact]
+        public void An_assembly_loaded_after_the_kinds_were_listed_is_listed_at_the_next_look_up()
+        {
+            ComponentTypes.Prepare();
+            Assert.Equal(typeof(AudioSource), ComponentTypes.Find("AudioSource"));
+            var name = "LateKind" + Guid.NewGuid().ToString("N");
+            Assert.Null(ComponentTypes.Find(name));
+
+            var late = LoadAssemblyWithKind(name);
+            var found = ComponentTypes.Find(name);
+            Assert.NotNull(found);
+            Assert.Same(late, found!.Assembly);
+            Assert.Equal(typeof(AudioSource), ComponentTypes.Find("AudioSource"));
+        }
+
+        // A real (not dynamic) assembly referencing the engine, with one component kind, made and loaded now.
+        private static Assembly LoadAssemblyWithKind(string kind)
+        {
+            var builder = new PersistedAssemblyBuilder(new AssemblyName(kind + "Assembly"), typeof(object).Assembly);
+            var module = builder.DefineDynamicModule(kind + "Module");
+            var type = module.DefineType(kind, TypeAttributes.Public | TypeAttributes.Sealed | TypeAttributes.Class, typeof(Component));
+            type.DefineDefaultConstructor(MethodAttributes.Public);
+            type.CreateType();
+            using var bytes = new MemoryStream();
+            builder.Save(bytes);
+            bytes.Position = 0;
+            return AssemblyLoadContext.Default.LoadFromStream(bytes);
+        }
+    }
+}
