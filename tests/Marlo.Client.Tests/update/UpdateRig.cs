@@ -176,6 +176,11 @@ internal sealed class AppRun : IDisposable
         // The unpack commit and the background copy end on later frames.
         Host.RunUntil(() => WaitForCopyLua.Instance == null, maxFrames: 100_000, realTimeout: TimeSpan.FromSeconds(seconds));
         Host.RunFrames(3);
+        // The commit is written to the store on a thread of its own: at rest, it is in the file.
+        if (SceneObject.Find(UpdateManager.ObjectName) != null && UpdateManager.Instance.lastStoreSave is { } save)
+        {
+            Assert.True(save.Wait(TimeSpan.FromSeconds(seconds)), "the unpack's store save did not end");
+        }
         return State;
     }
 
