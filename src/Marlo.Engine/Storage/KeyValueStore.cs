@@ -37,6 +37,9 @@ public sealed class KeyValueStore : IDisposable
     private SqliteConnection? _connection;
     private bool _disposed;
 
+    /// <summary>Test seam: told on the writing thread, with the write's turn taken, just before a batch goes to the file.</summary>
+    internal Action? onWriting;
+
     public KeyValueStore(string folder, string fileName = DefaultFileName)
     {
         FilePath = Path.Combine(folder, fileName);
@@ -196,6 +199,7 @@ public sealed class KeyValueStore : IDisposable
             }
             try
             {
+                onWriting?.Invoke();
                 KeyValueDatabase.Write(connection, deleteAll, batch);
                 return true;
             }
