@@ -133,8 +133,9 @@ public sealed class KeyValueStore : IDisposable
     }
 
     /// <summary>
-    /// Starts a save on a thread of its own and returns at once, for callers that may not wait for the disk
-    /// (the main thread). It writes what is pending when its turn comes, after any save under way, so every
+    /// Starts a save on a pool thread and returns at once, for callers that may not wait for the disk (the
+    /// main thread: a thread of its own would make the caller wait for it to be scheduled, milliseconds on
+    /// busy cores). It writes what is pending when its turn comes, after any save under way, so every
     /// change made before the call is in the file once the task ends with true. False when the write failed:
     /// logged as for <see cref="Save"/>, with the changes kept pending for the next save.
     /// </summary>
@@ -144,7 +145,7 @@ public sealed class KeyValueStore : IDisposable
         {
             ObjectDisposedException.ThrowIf(_disposed, this);
         }
-        return Task.Factory.StartNew(Write, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        return Task.Run(Write);
     }
 
     /// <summary>Saves pending changes and closes the file, after any save under way.</summary>

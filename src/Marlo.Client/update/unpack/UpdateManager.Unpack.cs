@@ -119,8 +119,8 @@ public partial class UpdateManager
         var listsOk = string.IsNullOrEmpty(version.error) && list != null && string.IsNullOrEmpty(list.error);
         if (listsOk)
         {
-            // Both files are on disk: the marker may follow them there. The store writes it on a thread of
-            // its own, before any later save of the store, and logs a failed write.
+            // Both files are on disk: the marker may follow them there. The store writes it on a worker,
+            // before any later save of the store, and logs a failed write.
             AppInfo.Store.SetString(InfoConfig.VersionNumberOld, packageMd5);
             SaveStore();
             m_isUnpackListsStored = true;
