@@ -63,14 +63,26 @@ public partial class UpdateManager
 
         // The tables read nothing the unpack writes: they are read alongside it.
         var tables = StartSteps(InitMaifestInfo());
-        // The package's two reads, and the version file's write (the removal touches neither), go on while
+        // The package's two reads and the two lists' writes (the removal touches none of them) go on while
         // the old scripts are removed; the copy starts after that.
         var clear = new WaitForDelDirectory(ResourcePath.GetDecompressFilePath(ScriptFolderName));
         var version = new WaitForFileWrite(ResourcePath.GetDecompressFilePath(UpdateFileDef.versionFileName), streamVersion);
         var lua = new ABWwwLoader(luaFileName, false, true);
         var luaLoad = StartSteps(lua.LoadAsync(null, LoadType.Stream));
         var listLoader = new ABWwwLoader(UpdateFileDef.resAssetListName, false, true);
-        var listLoad = StartSteps(listLoader.LoadAsync(null, LoadType.Stream));
+        WaitForFileWrite? list = null;
+        // The list is written as soon as it is read, whatever the scripts' side is doing by then.
+        IEnumerator WriteList()
+        {
+            yield return listLoader.LoadAsync(null, LoadType.Stream);
+            StartTrace.Mark("unpack: list read");
+            var listBytes = (listLoader.mainAsset as TextAsset)?.Bytes;
+            if (listBytes is { Length: > 0 })
+            {
+                list = new WaitForFileWrite(ResourcePath.GetDecompressFilePath(UpdateFileDef.resAssetListName), listBytes, -1);
+            }
+        }
+        var listRead = StartSteps(WriteList());
         // The version check reads this text next: once it is on disk, the content network's answer can be
         // compared with it, whichever of the steps below is under way by then.
         var isVersionSeen = false;
@@ -101,12 +113,7 @@ public partial class UpdateManager
         m_copyJob = new WaitForCopyLua(scripts, m_updateStateMVo, OnCopyLuaEnd);
         lua.Unload(true);
 
-        yield return listLoad;
-        StartTrace.Mark("unpack: list read");
-        var listBytes = (listLoader.mainAsset as TextAsset)?.Bytes;
-        var list = listBytes == null || listBytes.Length == 0
-            ? null
-            : new WaitForFileWrite(ResourcePath.GetDecompressFilePath(UpdateFileDef.resAssetListName), listBytes, -1);
+        yield return listRead;
         yield return version;
         OnVersionWritten();
         if (list != null)
