@@ -37,6 +37,11 @@ public sealed class KeyValueStore : IDisposable
     private SqliteConnection? _connection;
     private bool _disposed;
 
+    // Background saves asked for and not yet taken by the writer thread, which wakes on _wake.
+    private readonly List<TaskCompletionSource<bool>> _asked = new();
+    private readonly SemaphoreSlim _wake = new(0);
+    private readonly bool _hasWriter;
+
     /// <summary>Test seam: told on the writing thread, with the write's turn taken, just before a batch goes to the file.</summary>
     internal Action? onWriting;
 
@@ -44,6 +49,14 @@ public sealed class KeyValueStore : IDisposable
     {
         FilePath = Path.Combine(folder, fileName);
         _connection = KeyValueDatabase.Open(FilePath, _values);
+        if (_connection != null)
+        {
+            // Made here, where the file is opened (usually on a worker at start): a thread made when a save is
+            // asked for would make the asking thread wait for it to be scheduled, and a pool thread held in a
+            // flush behind other writes to the disk would be missing from the pool meanwhile.
+            _hasWriter = true;
+            new Thread(WriteAsked) { IsBackground = true, Name = "KeyValueStore writer" }.Start();
+        }
     }
 
     /// <summary>Full path of the database file.</summary>
@@ -133,19 +146,65 @@ public sealed class KeyValueStore : IDisposable
     }
 
     /// <summary>
-    /// Starts a save on a pool thread and returns at once, for callers that may not wait for the disk (the
-    /// main thread: a thread of its own would make the caller wait for it to be scheduled, milliseconds on
-    /// busy cores). It writes what is pending when its turn comes, after any save under way, so every
-    /// change made before the call is in the file once the task ends with true. False when the write failed:
-    /// logged as for <see cref="Save"/>, with the changes kept pending for the next save.
+    /// Hands a save to the store's writer thread and returns at once, for callers that may not wait for the
+    /// disk (the main thread). It writes what is pending when its turn comes, after any save under way, so
+    /// every change made before the call is in the file once the task ends with true. False when the write
+    /// failed (logged as for <see cref="Save"/>, with the changes kept pending for the next save), and for a
+    /// store that keeps its values in memory only.
     /// </summary>
     public Task<bool> SaveInBackground()
     {
+        var asked = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
         lock (_gate)
         {
             ObjectDisposedException.ThrowIf(_disposed, this);
+            if (!_hasWriter)
+            {
+                return Task.FromResult(false);
+            }
+            _asked.Add(asked);
         }
-        return Task.Run(Write);
+        _wake.Release();
+        return asked.Task;
+    }
+
+    private void WriteAsked()
+    {
+        while (true)
+        {
+            _wake.Wait();
+            TaskCompletionSource<bool>[] asked;
+            bool closed;
+            lock (_gate)
+            {
+                asked = _asked.ToArray();
+                _asked.Clear();
+                closed = _disposed;
+            }
+            if (asked.Length > 0)
+            {
+                // One write answers every save asked for before it took the pending changes.
+                try
+                {
+                    var written = Write();
+                    foreach (var one in asked)
+                    {
+                        one.SetResult(written);
+                    }
+                }
+                catch (Exception e)
+                {
+                    foreach (var one in asked)
+                    {
+                        one.SetException(e);
+                    }
+                }
+            }
+            if (closed)
+            {
+                return;
+            }
+        }
     }
 
     /// <summary>Saves pending changes and closes the file, after any save under way.</summary>
@@ -167,6 +226,11 @@ public sealed class KeyValueStore : IDisposable
                 _connection?.Dispose();
                 _connection = null;
             }
+        }
+        // The writer answers what was asked before the close (written by it above) and ends.
+        if (_hasWriter)
+        {
+            _wake.Release();
         }
     }
 
