@@ -34,6 +34,7 @@ public sealed class KeyValueStore : IDisposable
 
     // Counts delete-alls, so that a failed batch taken before one is not put back after it.
     private int _deleteAllCount;
+
     private SqliteConnection? _connection;
     private bool _disposed;
 

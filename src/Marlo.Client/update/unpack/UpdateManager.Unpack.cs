@@ -191,11 +191,7 @@ public partial class UpdateManager
     /// Saves the store off the main thread. Saves reach the file in the order they were asked for, each one
     /// after the files whose state it records were made durable by their own writes.
     /// </summary>
-    private void SaveStore()
-    {
-        var save = AppInfo.Store.SaveInBackground();
-        m_lastStoreSave = save;
-    }
+    private void SaveStore() => m_lastStoreSave = AppInfo.Store.SaveInBackground();
 
     private IEnumerator CheckInstalledFiles(string streamVersion)
     {
