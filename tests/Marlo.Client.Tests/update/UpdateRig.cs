@@ -25,7 +25,7 @@ internal sealed class UpdateRig : IAsyncDisposable
     /// <summary>Where the client is told the content network is: the services, or a proxy in front of them.</summary>
     public Func<string>? ListServerUrl { get; set; }
 
-    public static async Task<UpdateRig> StartAsync(UpdateContent package, bool sign = true, string? appPackage = null)
+    public static async Task<UpdateRig> StartAsync(UpdateContent package, bool sign = true, string? appPackage = null, Action<string>? requestLog = null)
     {
         var rig = new UpdateRig();
         Directory.CreateDirectory(rig.CdnRoot);
@@ -38,6 +38,7 @@ internal sealed class UpdateRig : IAsyncDisposable
             CdnRoot = rig.CdnRoot,
             PostKey = TestKeys.PostKey,
             AppPackagePath = appPackage,
+            RequestLog = requestLog,
         });
         return rig;
     }
@@ -176,6 +177,11 @@ internal sealed class AppRun : IDisposable
         // The unpack commit and the background copy end on later frames.
         Host.RunUntil(() => WaitForCopyLua.Instance == null, maxFrames: 100_000, realTimeout: TimeSpan.FromSeconds(seconds));
         Host.RunFrames(3);
+        // The commit is written to the store on a worker: at rest, it is in the file.
+        if (SceneObject.Find(UpdateManager.ObjectName) != null && UpdateManager.Instance.lastStoreSave is { } save)
+        {
+            Assert.True(save.Wait(TimeSpan.FromSeconds(seconds)), "the unpack's store save did not end");
+        }
         return State;
     }
 

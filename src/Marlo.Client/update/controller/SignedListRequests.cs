@@ -10,9 +10,15 @@ namespace Marlo.Resource;
 internal sealed class SignedListRequests
 {
     public SignedListRequests(string name)
+        : this(ResourcePath.GetServerFilePath(name), ContentSignature.isUnchecked ? null : ResourcePath.GetServerFilePath(name + ContentSignature.Suffix))
     {
-        list = new StartedWwwLoader(string.Empty, WebRequest.Get(ResourcePath.GetServerFilePath(name)).Send());
-        signature = ContentSignature.isUnchecked ? null : WebRequest.Get(ResourcePath.GetServerFilePath(name + ContentSignature.Suffix)).Send();
+    }
+
+    /// <summary>Sends the two requests to addresses made beforehand: callable on a worker, which may not ask the engine.</summary>
+    public SignedListRequests(string listUrl, string? signatureUrl)
+    {
+        list = new StartedWwwLoader(string.Empty, WebRequest.Get(listUrl).Send());
+        signature = signatureUrl == null ? null : WebRequest.Get(signatureUrl).Send();
     }
 
     public StartedWwwLoader list { get; }

@@ -91,9 +91,11 @@ public partial class UpdateManager
         SetState(UpdateState.CheckUpdate);
         var localRead = new WaitForReadFile().ReadLocalPathBytes(UpdateFileDef.resAssetListName, true, true);
         // The content network's list, its signature and its version are asked for while the installed
-        // list is read; each is taken, checked and logged in its turn below.
-        var serverList = new SignedListRequests(UpdateFileDef.resAssetListName);
-        var versionLoader = new StartedWwwLoader(string.Empty, WebRequest.Get(ResourcePath.GetServerFilePath(UpdateFileDef.versionFileName)).Send());
+        // list is read (or were, as soon as the version check's answer was known); each is taken,
+        // checked and logged in its turn below.
+        var ahead = TakeComparisonRequests();
+        var serverList = ahead?.list ?? new SignedListRequests(UpdateFileDef.resAssetListName);
+        var versionLoader = new StartedWwwLoader(string.Empty, ahead?.version ?? WebRequest.Get(ResourcePath.GetServerFilePath(UpdateFileDef.versionFileName)).Send());
         yield return localRead;
         if (localRead.Bytes == null || localRead.Bytes.Length == 0)
         {
@@ -127,8 +129,10 @@ public partial class UpdateManager
         // The two decodes, and below the two comparisons, share nothing, so each pair runs side by side.
         var localDecode = new WaitForSerialze<UpdateFileInfoDic>(localRead.Bytes);
         var serverDecode = new WaitForSerialze<UpdateFileInfoDic>(serverBytes);
+        StartTrace.Mark("compare: list and version in");
         yield return localDecode;
         yield return serverDecode;
+        StartTrace.Mark("compare: lists decoded");
         var local = localDecode.tObj;
         var server = serverDecode.tObj;
         if (local == null || server == null)
@@ -159,6 +163,7 @@ public partial class UpdateManager
         m_updateStateMVo.m_totalUpdateSize += resJob.size;
         yield return luaJob;
         m_updateStateMVo.m_totalUpdateSize += luaJob.size;
+        StartTrace.Mark("compare: lists compared");
         if (!string.IsNullOrEmpty(resJob.error) || !string.IsNullOrEmpty(luaJob.error))
         {
             // The jobs emptied the in-memory maps and refilled them in part: the installed list, read
@@ -297,6 +302,7 @@ public partial class UpdateManager
         {
             using var sig = started.signature;
             yield return sig;
+            StartTrace.Mark("compare: signature in");
             if (sig.Error != null || !ContentSignature.VerifyWithSettings(raw, sig.Bytes))
             {
                 Log.Error("server assetList signature check failed:" + url + (sig.Error != null ? " " + sig.Error : string.Empty));
@@ -304,6 +310,7 @@ public partial class UpdateManager
                 yield break;
             }
         }
+        StartTrace.Mark("compare: signature checked");
         onFetched(listBytes);
     }
 

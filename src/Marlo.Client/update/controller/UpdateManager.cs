@@ -25,6 +25,9 @@ public partial class UpdateManager : Component
     // The content network's version, asked for as soon as its address is known; the next version check takes it.
     private WebRequest? m_startedServerVersion;
 
+    // The comparison's requests, sent ahead once the version answer says a comparison follows; or none.
+    private ComparisonRequests? m_comparisonAhead;
+
     // The tables' read started ahead of the step that waits for it, or none.
     private FrameTask? m_startedTables;
 
@@ -128,23 +131,23 @@ public partial class UpdateManager : Component
             oncall(-1);
             yield break;
         }
+        Log.Info(string.Format("isPre:{0},localV:{1},serverV:{2}", UpdateParmsData.isPreServer ? "True" : "False", localText, serverText));
+        oncall(CompareVersionTexts(localText, serverText));
+    }
+
+    /// <summary>
+    /// The version check's result for two cleaned, non-empty version texts: 1 a newer app, 2 the resource
+    /// or script parts differ, 0 the same.
+    /// </summary>
+    internal static int CompareVersionTexts(string localText, string serverText)
+    {
         var local = localText.Split(':');
         var server = serverText.Split(':');
-        Log.Info(string.Format("isPre:{0},localV:{1},serverV:{2}", UpdateParmsData.isPreServer ? "True" : "False", localText, serverText));
-        int result;
         if (HasNewApp(local[0], server[0]))
         {
-            result = 1;
+            return 1;
         }
-        else if (Part(local, 1) != Part(server, 1) || (local.Length >= 3 && Part(local, 2) != Part(server, 2)))
-        {
-            result = 2;
-        }
-        else
-        {
-            result = 0;
-        }
-        oncall(result);
+        return Part(local, 1) != Part(server, 1) || (local.Length >= 3 && Part(local, 2) != Part(server, 2)) ? 2 : 0;
     }
 
     /// <summary>True when any of the server's three numbers is greater than the local one at its place.</summary>
@@ -278,6 +281,36 @@ public partial class UpdateManager : Component
         }
         var index = urls.Count == 1 ? 0 : Random.Shared.Next(0, urls.Count - 1);
         return JsonText.TryOptionalString(urls[index], out url);
+    }
+
+    /// <summary>
+    /// Called once the installed version text is final (written by the unpack, or checked): the content
+    /// network's version, asked for earlier, is compared with it as soon as it answers, and when a
+    /// comparison will follow, the list, its signature and the version are asked for there and then.
+    /// </summary>
+    protected void StartListRequestsAhead(string localText)
+    {
+        if (Volatile.Read(ref m_startedServerVersion) is not { } serverVersion || string.IsNullOrEmpty(localText))
+        {
+            return;
+        }
+        m_comparisonAhead?.Close();
+        m_comparisonAhead = ComparisonRequests.After(serverVersion, localText);
+    }
+
+    /// <summary>The requests sent ahead for this comparison, once; null when none were.</summary>
+    private (SignedListRequests list, WebRequest version)? TakeComparisonRequests()
+    {
+        var ahead = m_comparisonAhead;
+        m_comparisonAhead = null;
+        return ahead?.Take();
+    }
+
+    /// <summary>Stops requests sent ahead for a comparison that will not run.</summary>
+    protected void CloseComparisonRequests()
+    {
+        m_comparisonAhead?.Close();
+        m_comparisonAhead = null;
     }
 
     /// <summary>Asks for the content network's version now, for the next version check to take.</summary>

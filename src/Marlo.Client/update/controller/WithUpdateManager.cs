@@ -45,6 +45,10 @@ public class WithUpdateManager : PhoneUpdateManager
             // Without the pause this loop would hammer the content network as fast as frames come.
             yield return new RealDelay(MissingVersionRetrySeconds);
         }
+        if (m_intCompareVesResult != 2)
+        {
+            CloseComparisonRequests();
+        }
         switch (m_intCompareVesResult)
         {
             case 1:

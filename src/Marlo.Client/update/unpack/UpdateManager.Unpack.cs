@@ -15,6 +15,10 @@ public partial class UpdateManager
     private bool m_isUnpackCopyClean;
     private string m_strUnpackMd5 = string.Empty;
     private WaitForCopyLua? m_copyJob;
+    private Task<bool>? m_lastStoreSave;
+
+    /// <summary>The unpack's last save of the store, for tools and tests that must know it reached the file.</summary>
+    public Task<bool>? lastStoreSave => m_lastStoreSave;
 
     public IEnumerator DeComposeResource() => DeComposeResource(StartPackageVersionRead());
 
@@ -59,12 +63,41 @@ public partial class UpdateManager
 
         // The tables read nothing the unpack writes: they are read alongside it.
         var tables = StartSteps(InitMaifestInfo());
-        // The package's two reads go on while the old scripts are removed; the copy starts after that.
+        // The package's two reads and the two lists' writes (the removal touches none of them) go on while
+        // the old scripts are removed; the copy starts after that.
         var clear = new WaitForDelDirectory(ResourcePath.GetDecompressFilePath(ScriptFolderName));
+        var version = new WaitForFileWrite(ResourcePath.GetDecompressFilePath(UpdateFileDef.versionFileName), streamVersion);
         var lua = new ABWwwLoader(luaFileName, false, true);
         var luaLoad = StartSteps(lua.LoadAsync(null, LoadType.Stream));
         var listLoader = new ABWwwLoader(UpdateFileDef.resAssetListName, false, true);
-        var listLoad = StartSteps(listLoader.LoadAsync(null, LoadType.Stream));
+        WaitForFileWrite? list = null;
+        // The list is written as soon as it is read, whatever the scripts' side is doing by then.
+        IEnumerator WriteList()
+        {
+            yield return listLoader.LoadAsync(null, LoadType.Stream);
+            StartTrace.Mark("unpack: list read");
+            var listBytes = (listLoader.mainAsset as TextAsset)?.Bytes;
+            if (listBytes is { Length: > 0 })
+            {
+                list = new WaitForFileWrite(ResourcePath.GetDecompressFilePath(UpdateFileDef.resAssetListName), listBytes, -1);
+            }
+        }
+        var listRead = StartSteps(WriteList());
+        // The version check reads this text next: once it is on disk, the content network's answer can be
+        // compared with it, whichever of the steps below is under way by then.
+        var isVersionSeen = false;
+        void OnVersionWritten()
+        {
+            if (!isVersionSeen)
+            {
+                isVersionSeen = true;
+                if (string.IsNullOrEmpty(version.error))
+                {
+                    StartListRequestsAhead(streamVersion);
+                }
+            }
+        }
+        StartSteps(AfterWait(version, OnVersionWritten));
         yield return clear;
         StartTrace.Mark("unpack: old scripts removed");
         if (!string.IsNullOrEmpty(clear.error))
@@ -80,15 +113,9 @@ public partial class UpdateManager
         m_copyJob = new WaitForCopyLua(scripts, m_updateStateMVo, OnCopyLuaEnd);
         lua.Unload(true);
 
-        yield return listLoad;
-        StartTrace.Mark("unpack: list read");
-        // Two files of their own: written side by side; the unpack is committed only once both are.
-        var version = new WaitForFileWrite(ResourcePath.GetDecompressFilePath(UpdateFileDef.versionFileName), streamVersion);
-        var listBytes = (listLoader.mainAsset as TextAsset)?.Bytes;
-        var list = listBytes == null || listBytes.Length == 0
-            ? null
-            : new WaitForFileWrite(ResourcePath.GetDecompressFilePath(UpdateFileDef.resAssetListName), listBytes, -1);
+        yield return listRead;
         yield return version;
+        OnVersionWritten();
         if (list != null)
         {
             yield return list;
@@ -99,8 +126,10 @@ public partial class UpdateManager
         var listsOk = string.IsNullOrEmpty(version.error) && list != null && string.IsNullOrEmpty(list.error);
         if (listsOk)
         {
+            // Both files are on disk: the marker may follow them there. The store writes it on a worker,
+            // before any later save of the store, and logs a failed write.
             AppInfo.Store.SetString(InfoConfig.VersionNumberOld, packageMd5);
-            AppInfo.Store.Save();
+            SaveStore();
             m_isUnpackListsStored = true;
             TryCommitUnpack();
             StartTrace.Mark("unpack: store saved");
@@ -111,6 +140,12 @@ public partial class UpdateManager
         }
         yield return tables;
         StartTrace.Mark("unpack: tables read");
+    }
+
+    private static IEnumerator AfterWait(WaitCondition wait, Action then)
+    {
+        yield return wait;
+        then();
     }
 
     /// <summary>The copy job's end, on its worker: the commit is handed to the main thread.</summary>
@@ -149,8 +184,14 @@ public partial class UpdateManager
             return;
         }
         AppInfo.Store.SetString(InfoConfig.VersionNumber, pending);
-        AppInfo.Store.Save();
+        SaveStore();
     }
+
+    /// <summary>
+    /// Saves the store off the main thread. Saves reach the file in the order they were asked for, each one
+    /// after the files whose state it records were made durable by their own writes.
+    /// </summary>
+    private void SaveStore() => m_lastStoreSave = AppInfo.Store.SaveInBackground();
 
     private IEnumerator CheckInstalledFiles(string streamVersion)
     {
@@ -174,6 +215,10 @@ public partial class UpdateManager
             yield return packageList.LoadAsync(null, LoadType.Stream);
             var version = new WaitForFileWrite(ResourcePath.GetDecompressFilePath(UpdateFileDef.versionFileName), streamVersion);
             yield return version;
+            if (string.IsNullOrEmpty(version.error))
+            {
+                StartListRequestsAhead(streamVersion);
+            }
             var bytes = (packageList.mainAsset as TextAsset)?.Bytes;
             if (bytes is { Length: > 0 })
             {
@@ -218,6 +263,7 @@ public partial class UpdateManager
         if (!luaChange && !resChange)
         {
             Log.Info("local file has not change!");
+            StartListRequestsAhead(localVersion == null ? string.Empty : CleanVersion(localVersion));
         }
         else
         {
@@ -226,6 +272,10 @@ public partial class UpdateManager
             var text = string.Format("{0}:{1}:{2}:", Part(parts, 0), resChange ? "1" : Part(parts, 1), luaChange ? "1" : Part(parts, 2));
             var version = new WaitForFileWrite(ResourcePath.GetDecompressFilePath(UpdateFileDef.versionFileName), text);
             yield return version;
+            if (string.IsNullOrEmpty(version.error))
+            {
+                StartListRequestsAhead(text);
+            }
             var write = new LockWaitforFileWrite(ResourcePath.GetDecompressFilePath(UpdateFileDef.resAssetListName), list);
             yield return write;
         }
