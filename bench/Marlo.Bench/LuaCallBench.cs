@@ -32,6 +32,7 @@ public class LuaCallBench
     private LuaFunctionRef _bindLoop = null!;
     private LuaFunctionRef _rawLoop = null!;
     private LuaFunctionRef _rawDirectLoop = null!;
+    private LuaFunctionRef _luaLoop = null!;
     private Action _empty = null!;
     private int _rawHandlerRef;
 
@@ -55,11 +56,14 @@ public class LuaCallBench
             function rawLoop() for i = 1, {{LuaLoop}} do raw() end end
             local rawDirect = rawDirectNext
             function rawDirectLoop() for i = 1, {{LuaLoop}} do rawDirect() end end
+            local function luaNext() return 1 end
+            function luaLoop() for i = 1, {{LuaLoop}} do luaNext() end end
             """);
         _handler = _lua.GetFunction("onFrame")!;
         _bindLoop = _lua.GetFunction("bindLoop")!;
         _rawLoop = _lua.GetFunction("rawLoop")!;
         _rawDirectLoop = _lua.GetFunction("rawDirectLoop")!;
+        _luaLoop = _lua.GetFunction("luaLoop")!;
         _lua.State.GetGlobal("onFrame");
         _rawHandlerRef = _lua.State.Ref(LuaRegistry.Index);
     }
@@ -100,6 +104,12 @@ public class LuaCallBench
     [Benchmark(OperationsPerInvoke = LuaLoop)]
     [BenchmarkCategory("from Lua")]
     public bool BinderCallFromLua() => _bindLoop.Call();
+
+    /// <summary>
+    /// Not a benchmark: a loop of Lua-to-Lua calls, no host code. <see cref="LuaCallRatio"/> times it beside the
+    /// crossings to show the pace of the core at the time (it slows with them when the core is crowded).
+    /// </summary>
+    internal bool LuaToLuaCallLoop() => _luaLoop.Call();
 
     private static int RawStatic(IntPtr pointer)
     {

@@ -18,6 +18,10 @@ public static class Program
         {
             return WordFilterData.Describe();
         }
+        if (args.Length > 0 && args[0] == "lua-call-ratio")
+        {
+            return LuaCallRatio.Run(args);
+        }
         if (args.Length > 0 && args[0] == "lua-bindings")
         {
             return LuaBindingBuild.Run();
