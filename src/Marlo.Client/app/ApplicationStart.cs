@@ -291,6 +291,7 @@ public class ApplicationStart : Component
             Log.Info(url + "==" + request + "===" + answer + "==========" + post.Text);
             ResourcePath.strRequestListInfo = answer!;
             post.Dispose();
+            StartTrace.Mark("list: answer stored");
             break;
         }
     }

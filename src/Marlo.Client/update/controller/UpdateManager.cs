@@ -67,7 +67,9 @@ public partial class UpdateManager : Component
 
     private IEnumerator LoadSteps(UpdateFinishCallback? callback)
     {
+        StartTrace.Mark("update: load begins");
         yield return (object?)TakeStartedTables() ?? InitMaifestInfo();
+        StartTrace.Mark("update: tables read");
         OnLoad(callback);
     }
 
@@ -177,6 +179,7 @@ public partial class UpdateManager : Component
     /// <summary>Asks the white list and the content-network directory where this run's content lives.</summary>
     public IEnumerator RequestCdnInfo(bool isDesktopVariant = false)
     {
+        StartTrace.Mark("update: directory steps begin");
         while (m_networkState == NetworkState.Disable)
         {
             if (AppInfo.Reachability == NetworkReachability.NotReachable)

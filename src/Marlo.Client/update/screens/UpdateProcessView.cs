@@ -82,6 +82,7 @@ public class UpdateProcessView : Component
                 EndLoad(load);
                 return;
             }
+            StartTrace.Mark("screen: template in");
             var view = screen.AddComponent<UpdateProcessView>();
             view.m_updateStateMvo = load.Mvo ?? mvo;
             var bg = RkUICommonTools.GetChild(screen, "Bg")?.GetComponent<UiTexture>();
@@ -100,6 +101,7 @@ public class UpdateProcessView : Component
                     view.m_updateStateMvo = load.Mvo ?? view.m_updateStateMvo;
                     screen.SetActive(true);
                 }
+                StartTrace.Mark("screen: picture in");
                 EndLoad(load);
             }, false);
         }, null, false, null);
