@@ -38,7 +38,7 @@ public class DownloadLimitTests
             while (finished < 16)
             {
                 ExpectInFlight(2);
-                gate.Release(1);
+                ReleaseOne();
                 AwaitFinished(finished + 1);
             }
             Assert.True(gate.MostHeld <= 2, "held at once under a limit of 2: " + gate.MostHeld);
@@ -47,14 +47,14 @@ public class DownloadLimitTests
             DownResHelper.intMultiCount = 4;
             for (var i = 0; i < 2; i++)
             {
-                gate.Release(1);
+                ReleaseOne();
                 AwaitFinished(finished + 1);
             }
             ExpectInFlight(4);
             while (finished < Files)
             {
                 Assert.True(Downloading() <= 4);
-                gate.Release(1);
+                ReleaseOne();
                 AwaitFinished(finished + 1);
             }
             Assert.True(gate.MostHeld <= 4, "held at once under a limit of 4: " + gate.MostHeld);
@@ -65,6 +65,14 @@ public class DownloadLimitTests
         finally
         {
             DownResHelper.intMultiCount = 8;
+        }
+
+        // A transfer just started may not have reached the server yet: releasing before one is held there
+        // would release nothing, and no file would finish.
+        void ReleaseOne()
+        {
+            Assert.True(host.RunUntil(() => gate.Held > 0, realTimeout: TimeSpan.FromSeconds(30)), "no transfer reached the server");
+            Assert.Equal(1, gate.Release(1));
         }
 
         void AwaitFinished(int count) =>
