@@ -146,7 +146,9 @@ public class ApplicationStart : Component
         // The list-server request goes out first (its routine runs at once up to the wait for an answer); the
         // update's tables come from installed files only and are read while the list server answers.
         var request = StartTask(new UpdateSteps(RequestHttpInfo()));
+        StartTrace.Mark("start: list routine started");
         UpdateManager.Instance.StartTables();
+        StartTrace.Mark("start: tables started");
         yield return request;
         var manager = UpdateManager.Instance;
         yield return manager.StartTask(manager.Load(OnUpdateFinish));

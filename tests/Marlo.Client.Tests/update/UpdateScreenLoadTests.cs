@@ -57,7 +57,9 @@ public sealed class UpdateScreenLoadTests : IDisposable
             new SceneObject("entry").AddComponent<ActionMono>();
         }
         var shown = false;
-        UpdateProcessView.Init(new UpdateStateMVo(), () => shown = true);
+        // Asked as the entry component asks: at the start of a frame, before that frame's queued actions run.
+        new SceneObject("asker").AddComponent<AsksAtStart>().Ask = () => UpdateProcessView.Init(new UpdateStateMVo(), () => shown = true);
+        _host.Step();
         // The frame that asks has its requests to send: the root, camera and panel are not made in it.
         Assert.Null(SceneObject.Find(LayerManager.RootName));
         if (withNextFrameActions)
@@ -72,5 +74,12 @@ public sealed class UpdateScreenLoadTests : IDisposable
         Assert.Same(LayerManager.Instance.UIRoot2D.Transform, screen.Transform.Parent);
         Assert.Equal(LayerManager.Instance.UIRoot2D.Layer, screen.Layer);
         Assert.Single(_host.World.FindComponents<UiRoot>(includeInactive: true));
+    }
+
+    private sealed class AsksAtStart : Component
+    {
+        public Action? Ask;
+
+        protected override void OnStart() => Ask?.Invoke();
     }
 }

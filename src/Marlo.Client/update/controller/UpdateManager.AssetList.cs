@@ -59,7 +59,9 @@ public partial class UpdateManager
         var mergeLoad = StartSteps(merge.LoadAsync(null, ResourcePath.ExitsLocalFile(UpdateFileDef.mergeConfigName) ? LoadType.Cache : LoadType.Stream));
         var manifest = new ABWwwLoader(UpdateFileDef.manifestFileName, false, true);
         var manifestLoad = StartSteps(manifest.LoadAsync(null, LoadType.Default));
+        StartTrace.Mark("tables: reads started");
         yield return mergeLoad;
+        StartTrace.Mark("tables: merge configuration read");
         var decode = new WaitForSerialze<MergeResConfigB>((merge.mainAsset as TextAsset)?.Bytes);
         yield return manifestLoad;
         var bytes = manifest.bytes;
