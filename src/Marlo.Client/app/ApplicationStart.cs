@@ -86,18 +86,8 @@ public class ApplicationStart : Component
     {
         var config = SceneObject.Find(AppDefConfig.HostObjectName)?.GetComponent<AppDefConfig>();
         _ = HttpPolicy.Warm(config?.strRequestHttpLan, config?.strRequestHttpWan);
-        var key = EngineUtils.strHttpPostKey;
-        _ = Task.Run(() =>
-        {
-            try
-            {
-                EngineUtils.AesDecryptBytes(EngineUtils.AesEncryptBytes([0], key), key);
-            }
-            catch (Exception e) when (e is System.Security.Cryptography.CryptographicException or ArgumentException)
-            {
-                // A bad key is the request's to report, when it is made.
-            }
-        });
+        // Under a throwaway key: a bad post key is the request's to report, when it is made.
+        _ = Task.Run(AesEnvelope.WarmUp);
     }
 
     /// <summary>

@@ -28,22 +28,6 @@ public class UIModelManager : Singleton<UIModelManager>
     /// frame, and the start's first frame has its requests to send. It is made in the next frame, while the
     /// template is still being read, or when the template arrives if that is sooner.
     /// </summary>
-    // Queued actions may still run in the asking frame (the entry component asks before they run in the first
-    // one): the root waits until the frame count has moved on.
-    private static void MakeRootAfter(int askedIn)
-    {
-        ActionMono.Instance?.AddNextFrameAction(() =>
-        {
-            if (GameTime.FrameCount == askedIn)
-            {
-                MakeRootAfter(askedIn);
-                return;
-            }
-            _ = LayerManager.Instance.UIRoot2D;
-            StartTrace.Mark("ui: root made");
-        });
-    }
-
     public void GetUIObject(string? modelUrl, LoadUIFinish? call, SceneObject? parent, bool isChangeSceneDestroy, object? parms)
     {
         if (parent == null)
@@ -63,6 +47,22 @@ public class UIModelManager : Singleton<UIModelManager>
             copy?.SetActive(false);
             call?.Invoke(copy, parms);
         }, isChangeSceneDestroy, null);
+    }
+
+    // Queued actions may still run in the asking frame (the entry component asks before they run in the first
+    // one): the root waits until the frame count has moved on.
+    private static void MakeRootAfter(int askedIn)
+    {
+        ActionMono.Instance?.AddNextFrameAction(() =>
+        {
+            if (GameTime.FrameCount == askedIn)
+            {
+                MakeRootAfter(askedIn);
+                return;
+            }
+            _ = LayerManager.Instance.UIRoot2D;
+            StartTrace.Mark("ui: root made");
+        });
     }
 
     public void DestroyUIObject(SceneObject? obj)
