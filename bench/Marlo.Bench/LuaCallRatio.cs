@@ -35,8 +35,14 @@ public static class LuaCallRatio
         {
             return RunChild(double.Parse(args[2], CultureInfo.InvariantCulture));
         }
-        var processes = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 6;
-        var seconds = args.Length > 2 ? double.Parse(args[2], CultureInfo.InvariantCulture) : 3;
+        var processes = 6;
+        var seconds = 3.0;
+        if ((args.Length > 1 && (!int.TryParse(args[1], NumberStyles.None, CultureInfo.InvariantCulture, out processes) || processes < 1))
+            || (args.Length > 2 && (!double.TryParse(args[2], NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out seconds) || seconds <= 0)))
+        {
+            Console.Error.WriteLine("usage: lua-call-ratio [processes (a whole number, at least 1)] [seconds of samples per process (above 0)]");
+            return 2;
+        }
         var pooled = s_names.Select(_ => new List<double>()).ToArray();
         Console.WriteLine($"{processes} processes, {WarmupSeconds} s of warm-up and {seconds} s of alternating samples each; ns per call");
         Console.WriteLine("| process | raw, mean / median | raw-direct, median | bound, mean / median | ratio of the means | ratio of the medians | lua-to-lua, median | cores |");
