@@ -160,7 +160,14 @@ public sealed class DevServices : IAsyncDisposable
     {
         Marlo.Engine.StartTrace.Mark("services: building");
         var options = _options;
-        var builder = WebApplication.CreateSlimBuilder();
+        // No settings file is read from the working folder, and none is watched: watching it for changes set a
+        // recursive file watch over whatever folder the host was started in (a whole source tree, its build
+        // output included), walked on a thread of its own while the client in the same process started.
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
+        {
+            Args = ["--hostBuilder:reloadConfigOnChange=false"],
+            ContentRootPath = AppContext.BaseDirectory,
+        });
         builder.Logging.ClearProviders();
         if (descriptor is { } handle)
         {
