@@ -151,7 +151,7 @@ public sealed class WebRequest : Operation, IDisposable
         {
             if (FileUrl.IsFileUrl(Url) || (Path.IsPathRooted(Url) && !Url.Contains("://", StringComparison.Ordinal)))
             {
-                await ReadFileAsync();
+                ReadFile();
             }
             else if (Uri.TryCreate(Url, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps))
             {
@@ -187,7 +187,10 @@ public sealed class WebRequest : Operation, IDisposable
         }
     }
 
-    private async Task ReadFileAsync()
+    // Read on the request's worker with plain blocking reads: a local file answers at once, and the runtime's
+    // asynchronous file path costs the process's first local read a hundred or so methods compiled on the spot
+    // (20 ms in the published player, on the path to the list server). An abort is seen between chunks.
+    private void ReadFile()
     {
         var path = FileUrl.ToLocalPath(Url);
         if (!File.Exists(path))
@@ -195,9 +198,21 @@ public sealed class WebRequest : Operation, IDisposable
             Fail($"Cannot read file {path}: not found");
             return;
         }
-        await using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 81920, useAsync: true);
-        Interlocked.Exchange(ref _expected, file.Length);
-        Bytes = await ReadAllAsync(file);
+        using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 1, FileOptions.None);
+        var length = file.Length;
+        Interlocked.Exchange(ref _expected, length);
+        // The length read at open is only a first guess: a file still being written may grow or shrink.
+        using var buffer = new MemoryStream(length is > 0 and < int.MaxValue ? (int)length : 0);
+        var chunk = new byte[81920];
+        int read;
+        while ((read = file.Read(chunk, 0, chunk.Length)) > 0)
+        {
+            _cancel.Token.ThrowIfCancellationRequested();
+            buffer.Write(chunk, 0, read);
+            Interlocked.Add(ref _received, read);
+        }
+        _cancel.Token.ThrowIfCancellationRequested();
+        Bytes = buffer.Length == buffer.Capacity ? buffer.GetBuffer() : buffer.ToArray();
     }
 
     private async Task SendHttpAsync(Uri uri)

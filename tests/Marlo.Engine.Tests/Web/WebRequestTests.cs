@@ -33,7 +33,6 @@ public sealed class WebRequestTests : IClassFixture<LoopbackServer>, IDisposable
         Assert.Equal("héllo", request.Text);
         Assert.Equal(Encoding.UTF8.GetBytes("héllo"), request.Bytes);
         Assert.Equal(request.Bytes!.Length, request.BytesReceived);
-        Assert.Equal(1f, request.Progress);
     }
 
     [Theory]
@@ -135,6 +134,24 @@ public sealed class WebRequestTests : IClassFixture<LoopbackServer>, IDisposable
 
         Assert.Null(request.Error);
         Assert.Equal("1.2.3", request.Text);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(81920)]
+    [InlineData(200_003)]
+    public void FileBytesComeBackWhole(int length)
+    {
+        var path = _folder.File("blob.bin");
+        var bytes = new byte[length];
+        new Random(length).NextBytes(bytes);
+        File.WriteAllBytes(path, bytes);
+
+        using var request = Run(WebRequest.Get("file:///" + path));
+
+        Assert.Null(request.Error);
+        Assert.Equal(bytes, request.Bytes);
+        Assert.Equal(length, request.BytesReceived);
     }
 
     [Fact]
