@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using System.Reflection.Metadata;
 
 namespace Marlo.Engine;
 
@@ -45,8 +46,10 @@ public static class ComponentTypes
     }
 
     private static readonly object IndexGate = new();
-    private static readonly Dictionary<string, Type> s_byFullName = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, Type> s_bySimpleName = new(StringComparer.Ordinal);
+    // Every concrete type of the listed assemblies that may be a component, by full and by simple name, in the
+    // order listed; whether it is one is asked only of the types a look-up meets.
+    private static readonly Dictionary<string, List<(Assembly assembly, string fullName)>> s_byFullName = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, List<(Assembly assembly, string fullName)>> s_bySimpleName = new(StringComparer.Ordinal);
     private static readonly HashSet<Assembly> s_indexed = new();
 
     /// <summary>
@@ -64,15 +67,47 @@ public static class ComponentTypes
     /// <summary>
     /// The type a name means among every concrete component type, by full name first, then by simple name
     /// (the first loaded wins a simple name), from the assemblies that can hold components: this one and
-    /// those that reference it. Listing the types of every loaded assembly (the framework's and the
-    /// libraries') costs a cold start a quarter of a second, so each assembly is listed once, when first seen.
+    /// those that reference it. Each assembly is listed once, when first seen, from its metadata alone: loading
+    /// every type of the client's assemblies to ask whether it is a component took 30 ms at start, and the
+    /// runtime's type loads it made held up the other start threads' (the first HTTP request's among them).
     /// </summary>
     private static bool TryIndexed(string name, out Type type)
     {
         lock (IndexGate)
         {
             IndexNewAssemblies();
-            return s_byFullName.TryGetValue(name, out type!) || s_bySimpleName.TryGetValue(name, out type!);
+            return TryCandidates(s_byFullName, name, out type) || TryCandidates(s_bySimpleName, name, out type);
+        }
+    }
+
+    private static bool TryCandidates(Dictionary<string, List<(Assembly assembly, string fullName)>> index, string name, out Type type)
+    {
+        if (index.TryGetValue(name, out var candidates))
+        {
+            foreach (var (assembly, fullName) in candidates)
+            {
+                if (LoadKind(assembly, fullName) is { } kind)
+                {
+                    type = kind;
+                    return true;
+                }
+            }
+        }
+        type = null!;
+        return false;
+    }
+
+    private static Type? LoadKind(Assembly assembly, string fullName)
+    {
+        try
+        {
+            var t = assembly.GetType(fullName, throwOnError: false);
+            return t != null && !t.IsAbstract && !t.ContainsGenericParameters && typeof(Component).IsAssignableFrom(t) ? t : null;
+        }
+        catch (Exception e) when (e is TypeLoadException or FileNotFoundException or FileLoadException or BadImageFormatException)
+        {
+            // A type that cannot load (a dependency missing) is no kind a template can use.
+            return null;
         }
     }
 
@@ -93,27 +128,59 @@ public static class ComponentTypes
             {
                 continue;
             }
-            Type[] types;
-            try
+            foreach (var (fullName, simpleName) in ConcreteTypeNames(assembly))
             {
-                types = assembly.GetTypes();
-            }
-            catch (ReflectionTypeLoadException e)
-            {
-                types = Array.FindAll(e.Types, t => t != null)!;
-            }
-            foreach (var t in types)
-            {
-                if (t.IsAbstract || !typeof(Component).IsAssignableFrom(t))
-                {
-                    continue;
-                }
-                if (t.FullName != null)
-                {
-                    s_byFullName.TryAdd(t.FullName, t);
-                }
-                s_bySimpleName.TryAdd(t.Name, t);
+                Add(s_byFullName, fullName, assembly, fullName);
+                Add(s_bySimpleName, simpleName, assembly, fullName);
             }
         }
+    }
+
+    private static void Add(Dictionary<string, List<(Assembly, string)>> index, string key, Assembly assembly, string fullName)
+    {
+        if (!index.TryGetValue(key, out var list))
+        {
+            index[key] = list = new List<(Assembly, string)>(1);
+        }
+        list.Add((assembly, fullName));
+    }
+
+    /// <summary>The full (nested types with '+') and simple names of an assembly's concrete classes, in definition order.</summary>
+    private static unsafe List<(string fullName, string simpleName)> ConcreteTypeNames(Assembly assembly)
+    {
+        var names = new List<(string, string)>();
+        if (!assembly.TryGetRawMetadata(out var blob, out var length))
+        {
+            return names;
+        }
+        var reader = new MetadataReader(blob, length);
+        foreach (var handle in reader.TypeDefinitions)
+        {
+            var definition = reader.GetTypeDefinition(handle);
+            var attributes = definition.Attributes;
+            if ((attributes & (TypeAttributes.Abstract | TypeAttributes.Interface)) != 0 || definition.BaseType.IsNil)
+            {
+                continue;
+            }
+            var simple = reader.GetString(definition.Name);
+            // Compiler-made classes (closures, state machines) are never components.
+            if (simple.StartsWith('<'))
+            {
+                continue;
+            }
+            names.Add((FullName(reader, definition), simple));
+        }
+        return names;
+    }
+
+    private static string FullName(MetadataReader reader, TypeDefinition definition)
+    {
+        var name = reader.GetString(definition.Name);
+        var declaring = definition.GetDeclaringType();
+        if (!declaring.IsNil)
+        {
+            return FullName(reader, reader.GetTypeDefinition(declaring)) + "+" + name;
+        }
+        return definition.Namespace.IsNil ? name : reader.GetString(definition.Namespace) + "." + name;
     }
 }

@@ -9,10 +9,15 @@ namespace Marlo.Engine.Tests
             Assert.Equal(typeof(KindsA.SameName), ComponentTypes.Find(typeof(KindsA.SameName).FullName!));
             Assert.Equal(typeof(KindsB.SameName), ComponentTypes.Find(typeof(KindsB.SameName).FullName!));
             Assert.Contains(ComponentTypes.Find("SameName"), new[] { typeof(KindsA.SameName), typeof(KindsB.SameName) });
+            Assert.Equal(typeof(KindsA.Outer.NestedKind), ComponentTypes.Find(typeof(KindsA.Outer.NestedKind).FullName!));
+            Assert.Equal(typeof(KindsA.Outer.NestedKind), ComponentTypes.Find("NestedKind"));
             // Not components, or not there at all.
             Assert.Null(ComponentTypes.Find("String"));
             Assert.Null(ComponentTypes.Find("NoSuchKindAnywhere"));
             Assert.Null(ComponentTypes.Find(nameof(KindsA.AbstractKind)));
+            // A class of an assembly that uses the engine, named like a kind, but no component.
+            Assert.Null(ComponentTypes.Find(nameof(ComponentTypesTests)));
+            Assert.Null(ComponentTypes.Find(typeof(KindsA.Outer).FullName!));
         }
     }
 }
@@ -25,6 +30,13 @@ namespace Marlo.Engine.Tests.KindsA
 
     public abstract class AbstractKind : Component
     {
+    }
+
+    public static class Outer
+    {
+        public sealed class NestedKind : Component
+        {
+        }
     }
 }
 
