@@ -24,9 +24,7 @@ public static class UpdateDownloadBench
         // (BENCH_NOWARM=1 leaves both to the client's start, to see what they save).
         if (Environment.GetEnvironmentVariable("BENCH_NOWARM") != "1")
         {
-            _ = Task.Run(() => DescriptorTable.Reserve(ApplicationStart.DescriptorsAhead));
-            _ = HttpPolicy.WarmStack();
-            _ = Task.Run(AesEnvelope.WarmUp);
+            ApplicationStart.WarmProcess();
         }
         var root = Path.Combine(Path.GetTempPath(), "marlo-update-bench-" + Guid.NewGuid().ToString("N"));
         try
@@ -180,6 +178,9 @@ public static class UpdateDownloadBench
         new SceneObject(AppDefConfig.HostObjectName).AddComponent<AppDefConfig>().strRequestHttpLan = listServer;
         if (Environment.GetEnvironmentVariable("BENCH_MULTI") is { } multi) DownResHelper.intMultiCount = int.Parse(multi);
         var cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
+        // BENCH_THREADS=1 reports the CPU each thread kind spent during the client's run, to tell the frame loop,
+        // the server, the fetch workers and the runtime's own threads apart.
+        var threadsBefore = Environment.GetEnvironmentVariable("BENCH_THREADS") == "1" ? ThreadTimes() : null;
         var pauseBefore = GC.GetTotalPauseDuration();
         var gcBefore = new[] { GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2) };
         string? gcAtFirst = null;
@@ -265,6 +266,11 @@ public static class UpdateDownloadBench
         }
         StartTrace.Print();
         var cpu = Process.GetCurrentProcess().TotalProcessorTime - cpuBefore;
+        if (threadsBefore != null)
+        {
+            Console.Write("client, with the server: ");
+            PrintThreadTimes(threadsBefore, ThreadTimes());
+        }
         // The client's memory at its end, before anything is let go: the process's peak also holds the
         // content build of the set-up, which generates every file in memory.
         using (var self = Process.GetCurrentProcess())
@@ -280,6 +286,44 @@ public static class UpdateDownloadBench
             throw new InvalidOperationException("the update did not fetch every file");
         }
         return (watch.Elapsed, cpu);
+    }
+
+    /// <summary>Each live thread's name and CPU ticks (user + system), read from /proc; empty elsewhere.</summary>
+    private static Dictionary<int, (string name, long ticks)> ThreadTimes()
+    {
+        var times = new Dictionary<int, (string, long)>();
+        if (!Directory.Exists("/proc/self/task"))
+        {
+            return times;
+        }
+        foreach (var task in Directory.GetDirectories("/proc/self/task"))
+        {
+            try
+            {
+                var stat = File.ReadAllText(Path.Combine(task, "stat"));
+                var open = stat.IndexOf('(');
+                var close = stat.LastIndexOf(')');
+                var fields = stat[(close + 2)..].Split(' ');
+                // After the name: state is field 3, utime 14 and stime 15 of the whole line.
+                times[int.Parse(Path.GetFileName(task))] = (stat[(open + 1)..close], long.Parse(fields[11]) + long.Parse(fields[12]));
+            }
+            catch (IOException)
+            {
+                // The thread ended between the listing and the read.
+            }
+        }
+        return times;
+    }
+
+    private static void PrintThreadTimes(Dictionary<int, (string name, long ticks)> before, Dictionary<int, (string name, long ticks)> after)
+    {
+        // Threads that ended during the run are not counted; the runtime keeps its pool threads for a while.
+        var spent = after.Select(t => (t.Value.name, ticks: t.Value.ticks - (before.TryGetValue(t.Key, out var b) ? b.ticks : 0)))
+            .Where(t => t.ticks > 0)
+            .GroupBy(t => t.name)
+            .Select(g => (name: g.Key, threads: g.Count(), seconds: g.Sum(t => t.ticks) / 100.0))
+            .OrderByDescending(g => g.seconds);
+        Console.WriteLine("CPU by thread (s): " + string.Join(", ", spent.Select(g => $"{g.name} x{g.threads} {g.seconds:F2}")));
     }
 
     private static string OpenDescriptors()
@@ -358,10 +402,17 @@ public static class UpdateDownloadBench
         {
             Log.MessageReceivedThreaded += (message, _, _) => StartTrace.Mark("log: " + (message.Length > 70 ? message[..70] : message));
         }
+        var serverBefore = Environment.GetEnvironmentVariable("BENCH_THREADS") == "1" ? ThreadTimes() : null;
         using var curl = Process.Start(info)!;
         var times = curl.StandardError.ReadToEnd();
         curl.WaitForExit();
         var fetched = watch.Elapsed;
+        if (serverBefore != null)
+        {
+            // What the in-process server spends answering curl: the same serving is in the client's figure.
+            Console.Write("server, answering curl: ");
+            PrintThreadTimes(serverBefore, ThreadTimes());
+        }
         if (curl.ExitCode != 0)
         {
             throw new InvalidOperationException("curl failed: " + curl.ExitCode + " " + times);

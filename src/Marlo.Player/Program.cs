@@ -14,12 +14,9 @@ public static class Program
         // library (their key check) on the main thread; workers do both meanwhile, while the command line is read.
         _ = Task.Run(ClientSettings.WarmUp);
         _ = Task.Run(ContentSignature.WarmUp);
-        // The list-server request leaves in the first frame; the HTTP code it runs is compiled meanwhile (from the
-        // first on a worker: even making the HTTP clients costs milliseconds), and the table of open files is
-        // grown now, while no request waits on it.
-        _ = Task.Run(HttpPolicy.WarmStack);
-        _ = Task.Run(AesEnvelope.WarmUp);
-        _ = Task.Run(() => DescriptorTable.Reserve(ApplicationStart.DescriptorsAhead));
+        // The list-server request leaves in the first frame; the HTTP code it runs is compiled meanwhile, and the
+        // table of open files grown and the first screen's types loaded while no request waits on them.
+        ApplicationStart.WarmProcess();
         var device = new Option<string>("--device") { Description = "android, ios or desktop", DefaultValueFactory = _ => "android" };
         device.AcceptOnlyFromAmong("android", "ios", "desktop");
         var dataDir = new Option<string?>("--data-dir") { Description = "the writable data folder (default out/player/data of the repository)" };

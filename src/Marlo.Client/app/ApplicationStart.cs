@@ -53,11 +53,31 @@ public class ApplicationStart : Component
         UpdateParmsData.InitAppInfo();
         StartTrace.Mark("entry: app info");
         WarmFirstRequests();
+        WarmProcess();
         StartTrace.Mark("entry: warm started");
-        // Two chores of the start, on a thread of their own: the pool's workers carry the first requests, and
-        // growing the table waits in the kernel. The downloads open sockets and files by the dozen at once: the
-        // table of open files is grown now. The update screen's template names its components by kind: the
-        // loaded assemblies are listed for them now, not in the frame that builds the screen.
+    }
+
+    private static int s_processWarmed;
+
+    /// <summary>
+    /// Starts, once per process, the warm-ups that need nothing of the scene: the HTTP code (clients made on a
+    /// worker), a run of the list server's cipher under a throwaway key (a bad post key is the request's to
+    /// report, when it is made), and, on a thread of the start's own
+    /// (the pool's workers carry the first requests, and growing the table waits in the kernel), the table of
+    /// open files grown for the downloads' sockets and files, the component kinds listed for the update
+    /// screen's template and the toolkit's types the UI root and that screen are made of loaded. The player
+    /// starts them as its process starts, long before its first frame; the entry component does for any other
+    /// host. Loaded in the first frames instead, the toolkit's types and the first request's HTTP types had
+    /// waited on each other's type loads: 20-25 ms each, against 4 ms alone.
+    /// </summary>
+    public static void WarmProcess()
+    {
+        if (Interlocked.Exchange(ref s_processWarmed, 1) != 0)
+        {
+            return;
+        }
+        _ = Task.Run(HttpPolicy.WarmStack);
+        _ = Task.Run(AesEnvelope.WarmUp);
         new Thread(() =>
         {
             try
@@ -66,11 +86,13 @@ public class ApplicationStart : Component
                 StartTrace.Mark("entry: descriptor table grown");
                 ComponentTypes.Prepare();
                 StartTrace.Mark("entry: component kinds listed");
+                LayerManager.LoadKinds();
+                StartTrace.Mark("entry: toolkit kinds loaded");
             }
             catch (Exception e)
             {
-                // Both only run ahead of need (the table grows anyway as files open, kinds are listed at the
-                // first template): a failure here costs time, nothing else.
+                // All of these only run ahead of need (the table grows anyway as files open, kinds are listed at
+                // the first template, types load when first used): a failure here costs time, nothing else.
                 Log.Exception(e);
             }
         })
@@ -86,8 +108,6 @@ public class ApplicationStart : Component
     {
         var config = SceneObject.Find(AppDefConfig.HostObjectName)?.GetComponent<AppDefConfig>();
         _ = HttpPolicy.Warm(config?.strRequestHttpLan, config?.strRequestHttpWan);
-        // Under a throwaway key: a bad post key is the request's to report, when it is made.
-        _ = Task.Run(AesEnvelope.WarmUp);
     }
 
     /// <summary>

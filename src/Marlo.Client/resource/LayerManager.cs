@@ -22,6 +22,18 @@ public class LayerManager : Singleton<LayerManager>
     private static UiEventCamera? s_eventCamera { get => s_eventCameraSlot.Value; set => s_eventCameraSlot.Value = value; }
     private SceneObject? m_uiPool;
 
+    /// <summary>
+    /// Loads the toolkit's types the UI root and the update screen are made of (their statics included), from any
+    /// thread, so the frame that makes the root does not load them.
+    /// </summary>
+    public static void LoadKinds()
+    {
+        foreach (var kind in new[] { typeof(UiRoot), typeof(UiPanel), typeof(Camera), typeof(UiEventCamera), typeof(LiveAndDontDestroy), typeof(UiLabel), typeof(UiSprite), typeof(UiTexture) })
+        {
+            System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(kind.TypeHandle);
+        }
+    }
+
     public SceneObject UIRoot2D
     {
         get

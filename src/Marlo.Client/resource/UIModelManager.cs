@@ -60,6 +60,7 @@ public class UIModelManager : Singleton<UIModelManager>
                 MakeRootAfter(askedIn);
                 return;
             }
+            StartTrace.Mark("ui: root begins");
             _ = LayerManager.Instance.UIRoot2D;
             StartTrace.Mark("ui: root made");
         });
