@@ -62,7 +62,7 @@ public class ApplicationStart : Component
     /// <summary>
     /// Starts, once per process, the warm-ups that need nothing of the scene: the HTTP code (clients made on a
     /// worker), a run of the list server's cipher under a throwaway key (a bad post key is the request's to
-    /// report, when it is made), and, on a thread of the start's own
+    /// report, when it is made), the key-value store's database library (on a store in memory), and, on a thread of the start's own
     /// (the pool's workers carry the first requests, and growing the table waits in the kernel), the table of
     /// open files grown for the downloads' sockets and files, the component kinds listed for the update
     /// screen's template and the toolkit's types the UI root and that screen are made of loaded. The player
@@ -78,6 +78,7 @@ public class ApplicationStart : Component
         }
         _ = Task.Run(HttpPolicy.WarmStack);
         _ = Task.Run(AesEnvelope.WarmUp);
+        _ = Task.Run(KeyValueStore.WarmUp);
         new Thread(() =>
         {
             try

@@ -87,6 +87,22 @@ internal static class KeyValueDatabase
         transaction.Commit();
     }
 
+    /// <summary>
+    /// Runs the store's whole path once on a throwaway database in memory: the database library's first use
+    /// loads its assemblies and native library and sets up its provider, which a store opened in the first
+    /// frames would otherwise do beside the first requests and screens.
+    /// </summary>
+    public static void WarmUp()
+    {
+        using var connection = new SqliteConnection("Data Source=:memory:;Pooling=False");
+        connection.Open();
+        Execute(connection,
+            "CREATE TABLE entries (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, " +
+            "int_value INTEGER, real_value REAL, text_value TEXT)");
+        Write(connection, false, new Dictionary<string, KeyValueEntry?> { ["warm"] = new KeyValueEntry(KeyValueKind.Text, 0, 0, "warm") });
+        ReadAll(connection, new Dictionary<string, KeyValueEntry>());
+    }
+
     private static SqliteConnection OpenAndRead(string path, Dictionary<string, KeyValueEntry> values)
     {
         // No pooling: a closed store must release the file at once (tests delete it, a restart reopens it).

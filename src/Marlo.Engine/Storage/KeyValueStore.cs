@@ -35,6 +35,9 @@ public sealed class KeyValueStore : IDisposable
     // Counts delete-alls, so that a failed batch taken before one is not put back after it.
     private int _deleteAllCount;
 
+    /// <summary>Readies the database library on a throwaway store in memory; nothing is written to disk.</summary>
+    public static void WarmUp() => KeyValueDatabase.WarmUp();
+
     private SqliteConnection? _connection;
     private bool _disposed;
 
