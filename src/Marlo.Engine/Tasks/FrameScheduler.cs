@@ -3,6 +3,14 @@ using System.Collections;
 namespace Marlo.Engine;
 
 /// <summary>
+/// A routine that goes on past every wait already over when it meets one, and so may be resumed a second
+/// time in the frame when a wait it was passed over for ends later in that frame's task pass.
+/// </summary>
+public interface IGoesOnWhenReady
+{
+}
+
+/// <summary>
 /// Runs the frame tasks of one world. Tasks resume after the per-frame hooks (or at the end of the frame
 /// for <see cref="EndOfFrame"/>); a wait that is satisfied resumes the task on the first frame after the
 /// frame in which it yielded. An exception ends only the task that threw it.
@@ -77,6 +85,20 @@ public sealed class FrameScheduler
         {
             var task = _tasks[i];
             if (task.IsFinished || task.Kind == WaitKind.EndOfFrame || !IsReady(task, time))
+            {
+                continue;
+            }
+            StepInTick(task, i, time);
+        }
+        // A second look at the routines that go on past waits already over: a wait that a task later in this
+        // tick ended (a job whose last part was recorded further down the list) is over now, and waiting for
+        // the next look would cost such a routine a whole frame at a display's pace. Other tasks keep the rule
+        // of one look per frame; a task stepped in this tick yielded in this frame and is not looked at again.
+        for (var i = 0; i < end; i++)
+        {
+            var task = _tasks[i];
+            if (task.IsFinished || task.Routine is not IGoesOnWhenReady
+                || task.Kind is not (WaitKind.Condition or WaitKind.Operation or WaitKind.Task) || !IsReady(task, time))
             {
                 continue;
             }

@@ -144,6 +144,36 @@ public class FrameTaskTests
         Assert.Equal(new[] { "begin@0", "null@1", "null@2", "waiter-after@2" }, log);
     }
 
+    // Stands for a routine of the update: it goes on past waits already over.
+    private sealed class GoesOn(IEnumerator inner) : IEnumerator, IGoesOnWhenReady
+    {
+        public object? Current => inner.Current;
+        public bool MoveNext() => inner.MoveNext();
+        public void Reset() => inner.Reset();
+    }
+
+    [Theory]
+    [InlineData(true, "Flag@1")]
+    [InlineData(false, "Flag@2")]
+    public void AWaitEndedLaterInTheTickResumesOnlyARoutineThatGoesOnInTheSameFrame(bool goesOn, string expected)
+    {
+        using var host = new HeadlessHost();
+        var owner = new SceneObject("o").AddComponent<Host>();
+        var log = new List<string>();
+        var flag = new Flag();
+        IEnumerator Waiter() => Steps(log, flag);
+        IEnumerator Ender()
+        {
+            yield return null;
+            flag.Waiting = false;
+        }
+        // The waiter stands first in the queue, so in frame 1 it is looked at before the flag comes down.
+        owner.StartTask(goesOn ? new GoesOn(Waiter()) : Waiter());
+        owner.StartTask(Ender());
+        host.RunFrames(3);
+        Assert.Equal(new[] { "begin@0", expected }, log);
+    }
+
     [Fact]
     public void StopAllAndDestroyEndTheOwnersTasksOnly()
     {

@@ -16,7 +16,7 @@ namespace Marlo.Resource;
 /// the loop. A nested routine that throws ends as a task of its own would: the error is logged and the
 /// routine that yielded it goes on; the outermost routine's error ends the task.
 /// </remarks>
-public sealed class UpdateSteps : IEnumerator
+public sealed class UpdateSteps : IEnumerator, IGoesOnWhenReady
 {
     private readonly Stack<IEnumerator> m_stack = new();
     private object? m_current;
