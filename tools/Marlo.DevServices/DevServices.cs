@@ -160,9 +160,10 @@ public sealed class DevServices : IAsyncDisposable
     {
         Marlo.Engine.StartTrace.Mark("services: building");
         var options = _options;
-        // No settings file is read from the working folder, and none is watched: watching it for changes set a
-        // recursive file watch over whatever folder the host was started in (a whole source tree, its build
-        // output included), walked on a thread of its own while the client in the same process started.
+        // Settings files are looked for in the program's folder (none ships) and never watched: watching them in the
+        // working folder had set a recursive file watch over whatever folder the host was started in (a whole
+        // source tree, its build output included), walked on a thread of its own while the client in the same
+        // process started.
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
         {
             Args = ["--hostBuilder:reloadConfigOnChange=false"],

@@ -62,13 +62,13 @@ public class ApplicationStart : Component
     /// <summary>
     /// Starts, once per process, the warm-ups that need nothing of the scene: the HTTP code (clients made on a
     /// worker), a run of the list server's cipher under a throwaway key (a bad post key is the request's to
-    /// report, when it is made), the key-value store's database library (on a store in memory), and, on a thread of the start's own
-    /// (the pool's workers carry the first requests, and growing the table waits in the kernel), the table of
-    /// open files grown for the downloads' sockets and files, the component kinds listed for the update
-    /// screen's template and the toolkit's types the UI root and that screen are made of loaded. The player
-    /// starts them as its process starts, long before its first frame; the entry component does for any other
-    /// host. Loaded in the first frames instead, the toolkit's types and the first request's HTTP types had
-    /// waited on each other's type loads: 20-25 ms each, against 4 ms alone.
+    /// report, when it is made), the key-value store's database library (on a store in memory), and, on a thread
+    /// of the start's own (the pool's workers carry the first requests, and growing the table waits in the
+    /// kernel), the table of open files grown for the downloads' sockets and files, the component kinds listed
+    /// for the update screen's template and the toolkit's types the UI root and that screen are made of loaded.
+    /// The player starts them as its process starts, long before its first frame; the entry component does for
+    /// any other host. Loaded in the first frames instead, the toolkit's types and the first request's HTTP
+    /// types had waited on each other's type loads: 14-26 ms each, against 1.5-4 ms alone.
     /// </summary>
     public static void WarmProcess()
     {

@@ -28,7 +28,12 @@ public class LayerManager : Singleton<LayerManager>
     /// </summary>
     public static void LoadKinds()
     {
-        foreach (var kind in new[] { typeof(UiRoot), typeof(UiPanel), typeof(Camera), typeof(UiEventCamera), typeof(LiveAndDontDestroy), typeof(UiLabel), typeof(UiSprite), typeof(UiTexture) })
+        var kinds = new[]
+        {
+            typeof(UiRoot), typeof(UiPanel), typeof(Camera), typeof(UiEventCamera), typeof(LiveAndDontDestroy),
+            typeof(UiLabel), typeof(UiSprite), typeof(UiTexture),
+        };
+        foreach (var kind in kinds)
         {
             System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(kind.TypeHandle);
         }

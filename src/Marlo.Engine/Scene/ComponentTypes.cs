@@ -68,7 +68,7 @@ public static class ComponentTypes
     /// The type a name means among every concrete component type, by full name first, then by simple name
     /// (the first loaded wins a simple name), from the assemblies that can hold components: this one and
     /// those that reference it. Each assembly is listed once, when first seen, from its metadata alone: loading
-    /// every type of the client's assemblies to ask whether it is a component took 30 ms at start, and the
+    /// every type of the client's assemblies to ask whether it is a component took about 35 ms at start, and the
     /// runtime's type loads it made held up the other start threads' (the first HTTP request's among them).
     /// </summary>
     private static bool TryIndexed(string name, out Type type)

@@ -189,7 +189,7 @@ public sealed class WebRequest : Operation, IDisposable
 
     // Read on the request's worker with plain blocking reads: a local file answers at once, and the runtime's
     // asynchronous file path costs the process's first local read a hundred or so methods compiled on the spot
-    // (20 ms in the published player, on the path to the list server). An abort is seen between chunks.
+    // (20 ms in a build compiled ahead of time, on the path to the list server). An abort is seen between chunks.
     private void ReadFile()
     {
         var path = FileUrl.ToLocalPath(Url);
